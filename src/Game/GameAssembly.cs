@@ -1,0 +1,1 @@
+namespace Trilane; internal static class GameAssembly { }

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>
+/// One finger on the screen, in the manner of touch-finger packages. The left mouse button, each
+/// touch and the Space key (at the screen centre) each act as a finger.
+/// </summary>
+public sealed class Finger
+{
+    internal int sourceId;
+    internal bool seenThisFrame;
+
+    public int Index { get; internal set; }
+    /// <summary>Window pixels, origin top-left.</summary>
+    public Vector2 ScreenPosition { get; internal set; }
+    public Vector2 StartScreenPosition { get; internal set; }
+    public bool Down { get; internal set; }
+    public bool Set { get; internal set; }
+    public bool Up { get; internal set; }
+    /// <summary>The press began on an interactable control; it belongs to the UI.</summary>
+    public bool StartedOverGui { get; internal set; }
+    public float Age { get; internal set; }
+
+    // Readable aliases.
+    public bool WentDown => Down;
+    public bool IsHeld => Set;
+    public bool WentUp => Up;
+}
+
+/// <summary>Turns raw device state into keys and fingers, once per frame at the start of the frame.</summary>
+public sealed class InputSystem
+{
+    private const int SpaceSource = -2, MouseSource = -1;
+    private readonly RawInput _raw = new();
+    private readonly bool[] _prevKeys = new bool[(int)Key.Count];
+    private readonly List<Finger> _all = new(4);
+    private readonly List<Finger> _game = new(4);
+    private readonly Stack<Finger> _pool = new();
+    private readonly List<char> _typed = new(8);
+    private bool _prevMouse;
+    private int _nextIndex;
+
+    /// <summary>Answers whether a press starting at a screen point lands on an interactable control. Set by the UI.</summary>
+    public Func<Vector2, bool>? PressClaimer { get; set; }
+
+    internal IInputBackend? Backend { get; set; }
+    public Vector2 ScreenSize { get; internal set; } = new(540, 960);
+
+    /// <summary>Fingers that belong to the game: presses that did not start on the UI.</summary>
+    public IReadOnlyList<Finger> Fingers => _game;
+    /// <summary>Every finger, UI presses included.</summary>
+    public IReadOnlyList<Finger> AllFingers => _all;
+    public Vector2 MousePosition => _raw.MousePosition;
+    public bool MouseHeld => _raw.MouseLeftHeld;
+    public bool MouseDown => _raw.MouseLeftHeld && !_prevMouse;
+    public bool MouseUp => !_raw.MouseLeftHeld && _prevMouse;
+    public float MouseWheel => _raw.MouseWheel;
+    public IReadOnlyList<char> TypedChars => _typed;
+    public bool FocusLost => _raw.FocusLost;
+
+    public bool GetKey(Key k) => _raw.KeysHeld[(int)k];
+    public bool GetKeyDown(Key k) => _raw.KeysHeld[(int)k] && !_prevKeys[(int)k];
+    public bool GetKeyUp(Key k) => !_raw.KeysHeld[(int)k] && _prevKeys[(int)k];
+    /// <summary>The platform's "back" action (Escape).</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    internal void BeginFrame(float dt)
+    {
+        Array.Copy(_raw.KeysHeld, _prevKeys, _prevKeys.Length);
+        _prevMouse = _raw.MouseLeftHeld;
+        _raw.ClearFrame();
+        Backend?.Poll(_raw);
+        _typed.Clear();
+        _typed.AddRange(_raw.TypedChars);
+
+        // Retire fingers that went up last frame, then age the rest.
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var f = _all[i];
+            if (f.Up) { _all.RemoveAt(i); _pool.Push(f); continue; }
+            f.Down = false; f.seenThisFrame = false; f.Age += dt;
+        }
+
+        if (_raw.MouseLeftHeld) Touch(MouseSource, _raw.MousePosition, allowUi: true);
+        for (int t = 0; t < _raw.TouchCount && t < RawInput.MaxTouches; t++) Touch(_raw.TouchIds[t], _raw.TouchPositions[t], allowUi: true);
+        if (_raw.KeysHeld[(int)Key.Space]) Touch(SpaceSource, ScreenSize / 2f, allowUi: false);
+
+        foreach (var f in _all)
+            if (!f.seenThisFrame && f.Set) { f.Set = false; f.Up = true; }
+        if (_all.Count == 0) _nextIndex = 0;
+
+        _game.Clear();
+        foreach (var f in _all) if (!f.StartedOverGui) _game.Add(f);
+    }
+
+    private void Touch(int source, Vector2 pos, bool allowUi)
+    {
+        foreach (var f in _all)
+        {
+            if (f.sourceId != source || f.Up) continue;
+            f.ScreenPosition = pos; f.seenThisFrame = true;
+            return;
+        }
+        var n = _pool.Count > 0 ? _pool.Pop() : new Finger();
+        n.sourceId = source; n.Index = _nextIndex++;
+        n.ScreenPosition = pos; n.StartScreenPosition = pos;
+        n.Down = true; n.Set = true; n.Up = false; n.Age = 0f; n.seenThisFrame = true;
+        n.StartedOverGui = allowUi && PressClaimer is not null && SafeClaim(pos);
+        _all.Add(n);
+    }
+
+    private bool SafeClaim(Vector2 pos)
+    {
+        try { return PressClaimer!(pos); } catch (Exception e) { Log.Exception(e); return false; }
+    }
+}
+
+/// <summary>Static access to the running engine's input.</summary>
+public static class Input
+{
+    private static InputSystem S => Engine.Current.Input;
+    public static IReadOnlyList<Finger> Fingers => S.Fingers;
+    public static IReadOnlyList<Finger> AllFingers => S.AllFingers;
+    public static Vector2 MousePosition => S.MousePosition;
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static bool BackPressed => S.BackPressed;
+}

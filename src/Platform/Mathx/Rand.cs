@@ -1,0 +1,62 @@
+namespace Trilane.Platform;
+
+/// <summary>
+/// The engine's seedable random source. Float ranges include both ends; integer ranges [a, b)
+/// exclude the upper end. One seed makes a headless run repeatable.
+/// </summary>
+public static class Rand
+{
+    private static Random s_rng = new(1);
+
+    public static int Seed { get; private set; } = 1;
+
+    public static void InitState(int seed) { Seed = seed; s_rng = new Random(seed); }
+
+    /// <summary>In [0, 1], both ends included.</summary>
+    public static float Value => (float)(s_rng.Next(0, 16777217) / 16777216.0);
+
+    /// <summary>In [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>In [min, max), upper end excluded; min when the range is empty.</summary>
+    public static int Range(int min, int max) => max <= min ? min : s_rng.Next(min, max);
+
+    public static bool Chance(float probability) => Value < probability;
+
+    /// <summary>A random colour from hue, saturation and value ranges (each in [0, 1]).</summary>
+    public static Color ColorHSV(float hueMin = 0f, float hueMax = 1f, float satMin = 0f, float satMax = 1f,
+        float valMin = 0f, float valMax = 1f, float alphaMin = 1f, float alphaMax = 1f)
+    {
+        var c = Color.FromHSV(Mathx.Lerp(hueMin, hueMax, Value), Mathx.Lerp(satMin, satMax, Value), Mathx.Lerp(valMin, valMax, Value));
+        c.A = Mathx.Lerp(alphaMin, alphaMax, Value);
+        return c;
+    }
+
+    /// <summary>Forward Fisher–Yates: for i from 0, swap i with a uniform j in [i, count).</summary>
+    public static void Shuffle<T>(IList<T> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            int j = Range(i, list.Count);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    public static System.Numerics.Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    public static System.Numerics.Vector2 InsideUnitCircle()
+    {
+        while (true)
+        {
+            var v = new System.Numerics.Vector2(Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+}
