@@ -1,0 +1,18 @@
+namespace Trilane.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions
+{
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>A file path, "-" for standard output, or null.</summary>
+    public string? ReportPath { get; init; }
+    public bool ValidateContent { get; init; }
+    /// <summary>Demo scene to open instead of the game, e.g. "runner-lab".</summary>
+    public string? Scene { get; init; }
+}
