@@ -1,1 +1,21 @@
-Console.WriteLine("Trilane Dash");
+using Trilane;
+using Trilane.Desktop;
+using Trilane.Platform;
+
+var (options, error) = CommandLine.Parse(args);
+if (error is not null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+if (options is null)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.Scene is not null && !GameScenes.DemoScenes.ContainsKey(options.Scene))
+{
+    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known: {string.Join(", ", GameScenes.DemoScenes.Keys)}");
+    return 2;
+}
+return AppMain.Run(options);

@@ -1,1 +1,0 @@
-namespace Trilane; internal static class GameAssembly { }
