@@ -75,16 +75,20 @@ internal static class DesktopHost
         Log.Info($"First frame after {ms:0} ms");
     }
 
-    /// <summary>CPU time per frame excluding presentation, skipping the warm-up frames.</summary>
+    /// <summary>CPU time and managed allocation per frame, presentation excluded, after the warm-up frames.</summary>
     private sealed class FrameStats
     {
-        private const int WarmUp = 10;
-        private long _count;
+        private const int WarmUp = 30;
+        private long _count, _bytesAtWarmUp;
         private double _sum, _max;
 
         public void Add(double ms)
         {
-            if (++_count <= WarmUp) return;
+            if (++_count <= WarmUp)
+            {
+                if (_count == WarmUp) _bytesAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
             _sum += ms;
             if (ms > _max) _max = ms;
         }
@@ -93,7 +97,8 @@ internal static class DesktopHost
         {
             var n = _count - WarmUp;
             if (n <= 0) return;
-            Log.Info($"Frame work over {n} frames: average {_sum / n:0.00} ms, worst {_max:0.00} ms (presenting excluded)");
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtWarmUp) / (double)n;
+            Log.Info($"Frame work over {n} frames: average {_sum / n:0.00} ms, worst {_max:0.00} ms (presenting excluded), {bytes:0} bytes allocated per frame");
         }
     }
 }

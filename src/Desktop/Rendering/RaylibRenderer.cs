@@ -133,8 +133,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             for (int k = 0; k < ShadowSegments; k++)
             {
                 var p0 = _circle[k] * s.Radius; var p1 = _circle[k + 1] * s.Radius;
-                Rlgl.Color4ub(10, 14, 40, a); Rlgl.Vertex3f(s.Centre.X, y, s.Centre.Z);
-                Rlgl.Color4ub(10, 14, 40, 0); Rlgl.Vertex3f(s.Centre.X + p0.X, y, s.Centre.Z + p0.Y);
+                Rlgl.Color4ub(28, 18, 64, a); Rlgl.Vertex3f(s.Centre.X, y, s.Centre.Z);
+                Rlgl.Color4ub(28, 18, 64, 0); Rlgl.Vertex3f(s.Centre.X + p0.X, y, s.Centre.Z + p0.Y);
                 Rlgl.Vertex3f(s.Centre.X + p1.X, y, s.Centre.Z + p1.Y);
             }
             Rlgl.End();

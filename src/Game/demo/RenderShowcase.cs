@@ -19,7 +19,7 @@ internal static class RenderShowcase
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
-        light.Intensity = 0.72f;
+        light.Intensity = 0.68f;
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = new Vector3(0f, 6.5f, -10f);
@@ -29,7 +29,7 @@ internal static class RenderShowcase
 
         // Ground: grass either side of a three-lane track with a fog layer held low by its material.
         var grass = new Material("Grass", Color.FromHex("#7BD36A"));
-        var track = new Material("Track", Color.FromHex("#F3E6D0"));
+        var track = new Material("Track", Color.FromHex("#A89CD6"));
         var stripe = new Material("Stripe", Color.FromHex("#FFFFFF"));
         var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, grass);
         ground.Transform.LocalScale = new Vector3(12f, 1f, 24f);

@@ -15,7 +15,7 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Disc radius on the ground; 0 sizes it from the renderer's bounds.</summary>
     public float Radius { get; set; }
     /// <summary>Darkness right under the object, 0..1.</summary>
-    public float Strength { get; set; } = 0.35f;
+    public float Strength { get; set; } = 0.45f;
     /// <summary>Height above the ground at which the shadow has faded away.</summary>
     public float FadeHeight { get; set; } = 5f;
     /// <summary>A fixed ground height for this shadow, instead of the probe or the default.</summary>
