@@ -33,15 +33,16 @@ internal static class RenderShowcase
         var stripe = new Material("Stripe", Color.FromHex("#FFFFFF"));
         var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, grass);
         ground.Transform.LocalScale = new Vector3(12f, 1f, 24f);
-        ground.Transform.Position = new Vector3(0f, 0f, 90f);
+        ground.Transform.Position = new Vector3(0f, -0.05f, 90f);
         var trackMesh = new MeshBuilder().AddRoundedBox(new Vector3(7.5f, 0.4f, 240f), 0.18f, 2).Build("Track");
-        Primitives.Create(trackMesh, "Track", null, track).Transform.Position = new Vector3(0f, -0.12f, 100f);
+        // The track top is the ground (y = 0) that blob shadows lie on.
+        Primitives.Create(trackMesh, "Track", null, track).Transform.Position = new Vector3(0f, -0.2f, 100f);
         for (int lane = -1; lane <= 1; lane += 2)
             for (int i = 0; i < 40; i++)
             {
                 var s = Primitives.Create(PrimitiveShape.Box, "Stripe", null, stripe);
                 s.Transform.LocalScale = new Vector3(0.14f, 0.02f, 1.4f);
-                s.Transform.Position = new Vector3(lane * 1.25f, 0.09f, -4f + i * 4f);
+                s.Transform.Position = new Vector3(lane * 1.25f, 0f, -4f + i * 4f);
             }
         yield return 0.5f;
 
