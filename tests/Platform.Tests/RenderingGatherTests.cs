@@ -11,6 +11,12 @@ public class RenderingGatherTests
         public void Draw(IDraw3D draw) { }
     }
 
+    private sealed class Broken : Behaviour, ICustomDrawable
+    {
+        public bool IsTransparent => throw new InvalidOperationException("broken drawable");
+        public void Draw(IDraw3D draw) { }
+    }
+
     private static Camera ForwardCamera()
     {
         var cam = new SceneObject("cam").AddComponent<Camera>();
@@ -73,6 +79,8 @@ public class RenderingGatherTests
         var far = new SceneObject("far sparkle").AddComponent<Sparkle>(); far.Transform.Position = new Vector3(0, 0, 30);
         var opaque = new SceneObject("opaque sparkle").AddComponent<Sparkle>(); opaque.IsTransparent = false;
         new SceneObject("off sparkle").AddComponent<Sparkle>().Enabled = false;
+        new SceneObject("broken").AddComponent<Broken>();
+        using var cap = Log.Capture();
 
         var list = new RenderList();
         list.Gather(host.Engine, cam);
@@ -84,6 +92,8 @@ public class RenderingGatherTests
         Assert.Same(near, list.TransparentCustom[1].Drawable);
         Assert.Equal(1, list.OpaqueCustom.Count);
         Assert.Same(opaque, list.OpaqueCustom[0].Drawable);
+        // A drawable that throws is reported and left out; the rest of the frame is unaffected.
+        Assert.Contains(cap.At(LogLevel.Error), m => m.Contains("broken drawable"));
     }
 
     [Fact]

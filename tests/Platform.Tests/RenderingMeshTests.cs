@@ -92,9 +92,10 @@ public class RenderingMeshTests
     public void Merged_mesh_keeps_the_source_triangles_and_versions_track_changes()
     {
         var box = Mesh.Primitive(PrimitiveShape.Box);
-        var merged = new MeshBuilder().AddMesh(box).AddMesh(box, MeshBuilder.Pose(new Vector3(2, 0, 0))).Build();
+        var merged = new MeshBuilder().AddMesh(box).AddMesh(box, MeshBuilder.Pose(new Vector3(2, 0, 0), scale: new Vector3(1, -1, 1))).Build();
         Assert.Equal(box.TriangleCount * 2, merged.TriangleCount);
         AssertWoundOutwards(merged);
+        AssertClosed(merged);
 
         var v0 = merged.Version;
         merged.Vertices[0] = new Vector3(0, 5, 0);

@@ -67,6 +67,12 @@ internal static class RenderShowcase
         ball.Transform.Position = new Vector3(-2.5f, 1.4f, 10f);
         ball.AddComponent<Bouncer>();
         ball.AddComponent<BlobShadow>();
+        ball.AddComponent<Trail>();
+
+        // Glints circling the crate: camera-facing billboards drawn after the meshes.
+        var glints = new SceneObject("Glints");
+        glints.Transform.Position = new Vector3(0f, 1f, 6f);
+        glints.AddComponent<Glints>();
 
         // A figure: capsule body, sphere head, on the right lane.
         var figure = new SceneObject("Figure");
@@ -110,6 +116,55 @@ internal static class RenderShowcase
     {
         public Vector3 DegreesPerSecond;
         protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    }
+
+    /// <summary>Soft sparkles orbiting their object.</summary>
+    private sealed class Glints : Behaviour, ICustomDrawable
+    {
+        public bool IsTransparent => true;
+
+        public void Draw(IDraw3D draw)
+        {
+            var centre = Transform.Position;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = Time.GameTime * 1.5f + i * MathF.PI / 4f;
+                var p = centre + new Vector3(MathF.Cos(a) * 1.6f, 0.6f + MathF.Sin(a * 2f) * 0.4f, MathF.Sin(a) * 1.6f);
+                draw.Billboard(p, 0.28f, a * 40f, new Color(1f, 1f, 0.85f, 0.85f));
+            }
+        }
+    }
+
+    /// <summary>A fading ribbon through the last positions of its object.</summary>
+    private sealed class Trail : Behaviour, ICustomDrawable
+    {
+        private const int Points = 24;
+        private readonly Vector3[] _points = new Vector3[Points];
+        private readonly float[] _widths = new float[Points];
+        private readonly Color[] _colors = new Color[Points];
+        private int _count;
+
+        public bool IsTransparent => true;
+
+        protected override void LateUpdate()
+        {
+            Array.Copy(_points, 0, _points, 1, Points - 1);
+            // The world scrolls past the ball as it would past a runner.
+            for (int i = 1; i < Points; i++) _points[i] -= new Vector3(0f, 0f, 6f * Time.DeltaTime);
+            _points[0] = Transform.Position;
+            _count = Math.Min(_count + 1, Points);
+        }
+
+        public void Draw(IDraw3D draw)
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                float t = (float)i / Points;
+                _widths[i] = 0.9f * (1f - t);
+                _colors[i] = new Color(1f, 0.55f, 0.6f, 0.6f * (1f - t));
+            }
+            draw.Ribbon(_points.AsSpan(0, _count), _widths.AsSpan(0, _count), _colors.AsSpan(0, _count));
+        }
     }
 
     /// <summary>Hops up and down so its shadow can be seen following.</summary>
