@@ -168,4 +168,27 @@ public class RenderingGatherTests
         }
         finally { BlobShadow.GroundProbe = null; }
     }
+
+    [Fact]
+    public void Draw_matrix_matches_the_transform_under_a_scaled_rotated_parent()
+    {
+        using var host = new HeadlessHost();
+        var cam = ForwardCamera();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1, 2, 8);
+        parent.Transform.Rotation = Mathx.Euler(10, 40, -20);
+        parent.Transform.LocalScale = new Vector3(2, 0.5f, 1.5f);
+        var child = Box("child", Vector3.Zero);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0.5f, 1, -1);
+        child.Transform.LocalRotation = Mathx.Euler(0, 0, 30);
+
+        var list = new RenderList();
+        list.Gather(host.Engine, cam);
+
+        var expected = child.Transform.LocalToWorldMatrix;
+        var drawn = list.Opaque[0].World;
+        foreach (var corner in new[] { new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, -0.5f), Vector3.Zero })
+            Assert.True((Vector3.Transform(corner, drawn) - Vector3.Transform(corner, expected)).Length() < 1e-4f);
+    }
 }
