@@ -35,7 +35,7 @@ internal static class DesktopHost
                 backend.Renderer.FirstFramePresented += LogFirstFrame;
                 boot(engine);
                 RunLoop(engine, backend, options, stats);
-                stats.Report();
+                stats.Report(engine.Time.UnscaledTime);
             }
             finally
             {
@@ -93,12 +93,12 @@ internal static class DesktopHost
             if (ms > _max) _max = ms;
         }
 
-        public void Report()
+        public void Report(float seconds)
         {
             var n = _count - WarmUp;
             if (n <= 0) return;
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtWarmUp) / (double)n;
-            Log.Info($"Frame work over {n} frames: average {_sum / n:0.00} ms, worst {_max:0.00} ms (presenting excluded), {bytes:0} bytes allocated per frame");
+            Log.Info($"Frame work over {n} frames ({seconds:0.0} s): average {_sum / n:0.00} ms, worst {_max:0.00} ms (presenting excluded), {bytes:0} bytes allocated per frame");
         }
     }
 }

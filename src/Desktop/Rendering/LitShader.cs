@@ -149,8 +149,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    public void Dispose()
-    {
-        if (IsValid) Raylib.UnloadShader(Shader);
-    }
+    /// <summary>Frees the material's maps and, with them, our shader (raylib keeps its default one).</summary>
+    public void Dispose() => Raylib.UnloadMaterial(Material);
 }

@@ -69,6 +69,13 @@ internal static class RenderShowcase
         ball.AddComponent<BlobShadow>();
         ball.AddComponent<Trail>();
 
+        // A see-through bubble over the right lane, drawn after the solid meshes.
+        var bubbleMat = new Material("Bubble", new Color(0.6f, 0.95f, 1f, 0.45f)) { IsTransparent = true };
+        bubbleMat.SetFloat(Material.GlossinessProperty, 0.9f);
+        var bubble = Primitives.Create(PrimitiveShape.Sphere, "Bubble", null, bubbleMat);
+        bubble.Transform.Position = new Vector3(1.6f, 1.2f, 3.5f);
+        bubble.Transform.LocalScale = new Vector3(1.1f);
+
         // Glints circling the crate: camera-facing billboards drawn after the meshes.
         var glints = new SceneObject("Glints");
         glints.Transform.Position = new Vector3(0f, 1f, 6f);
@@ -161,7 +168,7 @@ internal static class RenderShowcase
             {
                 float t = (float)i / Points;
                 _widths[i] = 0.9f * (1f - t);
-                _colors[i] = new Color(1f, 0.55f, 0.6f, 0.6f * (1f - t));
+                _colors[i] = new Color(1f, 0.9f, 0.95f, 0.85f * (1f - t));
             }
             draw.Ribbon(_points.AsSpan(0, _count), _widths.AsSpan(0, _count), _colors.AsSpan(0, _count));
         }
