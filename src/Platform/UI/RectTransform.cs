@@ -121,8 +121,9 @@ public class RectTransform : Transform
     /// <summary>True when a canvas-space point falls inside this rectangle, honouring rotation and scale.</summary>
     public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {
+        var r = Rect;
         var local = InverseTransformPoint(new Vector3(canvasPoint, 0));
-        return Rect.Contains(new Vector2(local.X, local.Y));
+        return r.Contains(new Vector2(local.X, local.Y));
     }
 
     /// <summary>Converts a canvas-space point into this element's local space.</summary>

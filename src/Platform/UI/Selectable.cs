@@ -27,7 +27,8 @@ public readonly record struct PointerEvent(Vector2 ScreenPosition, Vector2 Canva
 /// </summary>
 public abstract class Selectable : Behaviour
 {
-    private Color _tint = Color.White;
+    private Color _tint = Color.White, _fadeFrom = Color.White, _fadeTo = Color.White;
+    private float _fadeT = 1f;
     private bool _tintInitialised;
 
     public bool Interactable { get; set; } = true;
@@ -70,8 +71,14 @@ public abstract class Selectable : Behaviour
         var c = Colors;
         var target = !IsInteractable ? c.Disabled : IsPressedInside ? c.Pressed : IsHovered || IsPressed ? c.Highlighted : c.Normal;
         var dt = Engine.Current.Time.UnscaledDeltaTime;
-        if (!_tintInitialised || c.FadeDuration <= 0f) { _tint = target; _tintInitialised = true; }
-        else _tint = Color.Lerp(_tint, target, dt / c.FadeDuration);
+        if (!_tintInitialised || c.FadeDuration <= 0f) { _tint = _fadeTo = target; _fadeT = 1f; _tintInitialised = true; }
+        else
+        {
+            // A linear fade of FadeDuration from wherever the tint is when the state changes.
+            if (target != _fadeTo) { _fadeFrom = _tint; _fadeTo = target; _fadeT = 0f; }
+            _fadeT = Math.Min(1f, _fadeT + dt / c.FadeDuration);
+            _tint = _fadeT >= 1f ? _fadeTo : Color.Lerp(_fadeFrom, _fadeTo, _fadeT);
+        }
         if (TargetGraphic.IsAlive()) TargetGraphic.Tint = _tint;
         UpdateVisuals(dt);
     }
