@@ -129,6 +129,24 @@ public class UiControlTests
         Assert.Equal(10f, s.Value);
     }
 
+    [Fact]
+    public void A_copied_slider_drives_its_own_fill_and_handle()
+    {
+        using var ui = new UiFixture();
+        var original = MakeSlider(ui);
+        original.Value = 0.5f;
+        var copy = Templates.Instantiate(original, ui.Root);
+        copy.SceneObject.RectTransform!.AnchoredPosition = new(540, 400);
+
+        Assert.NotSame(original.FillRect, copy.FillRect);
+        Assert.True(copy.FillRect!.IsChildOf(copy.Transform));
+        ui.Host.Tap(ui.Px(40 + 100, 400));
+        Assert.Equal(0.1f, copy.Value, 3);
+        Assert.Equal(0.1f, copy.FillRect.AnchorMax.X, 3);
+        Assert.Equal(0.5f, original.Value);
+        Assert.Equal(0.5f, original.FillRect!.AnchorMax.X);
+    }
+
     private static InputField MakeField(UiFixture ui, int limit)
     {
         var box = ui.BoxAt("field", new(540, 960), new(600, 120));

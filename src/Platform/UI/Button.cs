@@ -6,9 +6,9 @@ namespace Trilane.Platform;
 /// </summary>
 public sealed class Button : Selectable
 {
-    private float _scale = 1f, _velocity;
+    [NotCopied] private float _scale = 1f, _velocity;
 
-    public UiEvent OnClick { get; } = new();
+    public GameEvent OnClick { get; } = new();
     /// <summary>Visual scale while held; 1 turns the feedback off.</summary>
     public float PressedScale { get; set; } = 0.94f;
 

@@ -15,7 +15,7 @@ public sealed class Canvas : Behaviour
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 
     private int _sortOrder;
-    internal int registrationIndex;
+    [NotCopied] internal int registrationIndex;
 
     public int SortOrder
     {

@@ -8,7 +8,7 @@ namespace Trilane.Platform;
 public sealed class InputField : Selectable
 {
     private string _value = "";
-    private float _focusTime;
+    [NotCopied] private float _focusTime;
 
     /// <summary>Shows the typed text.</summary>
     public Text? TextComponent { get; set; }
@@ -16,11 +16,11 @@ public sealed class InputField : Selectable
     public Graphic? Placeholder { get; set; }
     /// <summary>0 for no limit.</summary>
     public int CharacterLimit { get; set; }
-    public bool IsFocused { get; private set; }
+    [field: NotCopied] public bool IsFocused { get; private set; }
 
-    public UiEvent<string> OnValueChanged { get; } = new();
-    public UiEvent<string> OnEndEdit { get; } = new();
-    public UiEvent<string> OnSubmit { get; } = new();
+    public GameEvent<string> OnValueChanged { get; } = new();
+    public GameEvent<string> OnEndEdit { get; } = new();
+    public GameEvent<string> OnSubmit { get; } = new();
 
     public string Value
     {

@@ -27,11 +27,12 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100), _anchoredPosition;
 
     // Layout cache: valid while nothing of ours changed and the parent's rect is the one we saw.
-    private bool _layoutDirty = true;
-    private RectTransform? _seenParent;
-    private int _seenParentRectVersion = -1;
-    private UiRect _rect;
-    internal int rectVersion;
+    // Copies start with a fresh cache.
+    [NotCopied] private bool _layoutDirty = true;
+    [NotCopied] private RectTransform? _seenParent;
+    [NotCopied] private int _seenParentRectVersion = -1;
+    [NotCopied] private UiRect _rect;
+    [NotCopied] internal int rectVersion;
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; _layoutDirty = true; } } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; _layoutDirty = true; } } }

@@ -27,9 +27,9 @@ public readonly record struct PointerEvent(Vector2 ScreenPosition, Vector2 Canva
 /// </summary>
 public abstract class Selectable : Behaviour
 {
-    private Color _tint = Color.White, _fadeFrom = Color.White, _fadeTo = Color.White;
-    private float _fadeT = 1f;
-    private bool _tintInitialised;
+    [NotCopied] private Color _tint = Color.White, _fadeFrom = Color.White, _fadeTo = Color.White;
+    [NotCopied] private float _fadeT = 1f;
+    [NotCopied] private bool _tintInitialised;
 
     public bool Interactable { get; set; } = true;
     /// <summary>The graphic that shows the state colours; defaults to a graphic on this object.</summary>
@@ -37,13 +37,13 @@ public abstract class Selectable : Behaviour
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     /// <summary>A pointer hovers over it (mouse only).</summary>
-    public bool IsHovered { get; internal set; }
+    [field: NotCopied] public bool IsHovered { get; internal set; }
     /// <summary>A press that began on this control is still held.</summary>
     public bool IsPressed => pressFinger is not null;
     /// <summary>Held and the pointer is over the control.</summary>
-    public bool IsPressedInside { get; internal set; }
+    [field: NotCopied] public bool IsPressedInside { get; internal set; }
 
-    internal Finger? pressFinger;
+    [NotCopied] internal Finger? pressFinger;
 
     /// <summary>Interactable here and in every enclosing canvas group.</summary>
     public bool IsInteractable

@@ -10,7 +10,7 @@ public sealed class Slider : Selectable
 {
     private float _value, _min, _max = 1f;
 
-    public UiEvent<float> OnValueChanged { get; } = new();
+    public GameEvent<float> OnValueChanged { get; } = new();
     public RectTransform? FillRect { get; set; }
     public RectTransform? HandleRect { get; set; }
     public bool WholeNumbers { get; set; }

@@ -13,15 +13,15 @@ public enum TextAlign { TopLeft, TopCenter, TopRight, MiddleLeft, MiddleCenter, 
 public sealed class Text : Graphic
 {
     private string _value = "";
-    private readonly TextLayout _layout = new();
-    private bool _layoutDirty = true;
-    private int _seenRectVersion = -1, _seenMetricsVersion = -1;
+    [NotCopied] private readonly TextLayout _layout = new();
+    [NotCopied] private bool _layoutDirty = true;
+    [NotCopied] private int _seenRectVersion = -1, _seenMetricsVersion = -1;
     private string _font = FontRegistry.DefaultFont;
     private float _fontSize = 48, _minSize = 10, _maxSize = 48, _lineSpacing = 1f;
     private bool _wrap = true, _autoSize;
 
     /// <summary>An input field that wants a caret drawn after this text.</summary>
-    internal InputField? caretOwner;
+    [NotCopied] internal InputField? caretOwner;
 
     public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; _layoutDirty = true; } } }
     public string Font { get => _font; set { value = string.IsNullOrEmpty(value) ? FontRegistry.DefaultFont : value; if (_font != value) { _font = value; _layoutDirty = true; } } }
