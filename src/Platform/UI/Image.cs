@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Trilane.Platform;
 
 /// <summary>How an <see cref="Image"/> shows a partial <see cref="Image.FillAmount"/>.</summary>
@@ -25,6 +27,11 @@ public sealed class Image : Graphic
     /// <summary>Radial fill direction.</summary>
     public bool FillClockwise { get; set; } = true;
     public float FillAmount { get => _fill; set => _fill = float.IsFinite(value) ? Mathx.Clamp01(value) : 1f; }
+    /// <summary>A drop shadow: the same shape in this colour, offset, drawn first. Clear for none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    /// <summary>Shadow offset in canvas units (y up, so negative y falls below).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0, -12);
+
     /// <summary>Keeps the sprite's aspect ratio, fitted and centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 

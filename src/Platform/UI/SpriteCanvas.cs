@@ -18,8 +18,36 @@ public sealed class SpriteCanvas
     public int Width => Sprite.Width;
     public int Height => Sprite.Height;
 
-    /// <summary>Marks the sprite changed and returns it.</summary>
-    public Sprite Finish() { Sprite.Apply(); return Sprite; }
+    /// <summary>Bleeds edge colours into the transparent pixels beside them, marks the sprite changed and returns it.</summary>
+    public Sprite Finish() { BleedEdges(); Sprite.Apply(); return Sprite; }
+
+    /// <summary>
+    /// Gives fully transparent pixels next to a shape that shape's colour (still transparent), so filtered
+    /// scaling does not pull dark fringes in from the black of empty pixels.
+    /// </summary>
+    private void BleedEdges()
+    {
+        var px = Sprite.Pixels;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 4;
+                if (px[i + 3] != 0) continue;
+                float r = 0, g = 0, b = 0, w = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
+                        int j = (ny * Width + nx) * 4;
+                        float a = px[j + 3];
+                        if (a == 0) continue;
+                        r += px[j] * a; g += px[j + 1] * a; b += px[j + 2] * a; w += a;
+                    }
+                if (w <= 0) continue;
+                px[i] = (byte)(r / w); px[i + 1] = (byte)(g / w); px[i + 2] = (byte)(b / w);
+            }
+    }
 
     public SpriteCanvas Clear(Color c)
     {
