@@ -230,14 +230,15 @@ internal static class UiPainter
         var centre = r.Center;
         float hx = r.Width / 2f, hy = r.Height / 2f;
 
+        // Quads with a repeated corner: a mode switch to triangles would drop the bound texture.
         if (tex is { } t) Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = EdgePoint(start);
         for (int i = 1; i <= n; i++)
         {
             var next = EdgePoint(start + sweep * i / n);
-            Vertex(centre); Vertex(prev); Vertex(next);
+            Vertex(centre); Vertex(prev); Vertex(next); Vertex(next);
             prev = next;
         }
         Rlgl.End();
