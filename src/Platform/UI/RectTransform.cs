@@ -127,6 +127,14 @@ public class RectTransform : Transform
         return r.Contains(new Vector2(local.X, local.Y));
     }
 
+    /// <summary>Hit test for a top-down walk: the parent chain is already laid out.</summary>
+    internal bool ContainsCanvasPointLaidOut(Vector2 canvasPoint)
+    {
+        UpdateSelf();
+        var local = InverseTransformPoint(new Vector3(canvasPoint, 0));
+        return _rect.Contains(new Vector2(local.X, local.Y));
+    }
+
     /// <summary>Converts a canvas-space point into this element's local space.</summary>
     public Vector2 CanvasToLocal(Vector2 canvasPoint)
     {
