@@ -40,7 +40,7 @@ internal static class UiPainter
             Rlgl.Translatef(view.X, view.Y + view.Height, 0);
             Rlgl.Scalef(s, -s, 1);
             int pushed = PushAncestors(root.Parent, 0);
-            float alpha = AncestorAlpha(root.Parent);
+            float alpha = CanvasGroup.CombinedAlpha(root.Parent);
             if (alpha > 0.002f) DrawNode(root, canvas, alpha, pushed);
             for (int k = 0; k < pushed; k++) Rlgl.PopMatrix();
             Rlgl.PopMatrix();
@@ -68,14 +68,6 @@ internal static class UiPainter
         int n = PushAncestors(rt.Parent, depth);
         PushLocal(rt);
         return n + 1;
-    }
-
-    private static float AncestorAlpha(Transform? t)
-    {
-        float a = 1f;
-        for (; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
-        return a;
     }
 
     private static void PushLocal(RectTransform rt)
