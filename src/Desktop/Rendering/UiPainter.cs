@@ -178,7 +178,7 @@ internal static class UiPainter
         else Raylib.DrawRectangleRounded(rec, Roundness(r.Width, r.Height, radius), CornerSegments, color);
     }
 
-    /// <summary>The part of a rectangle a linear fill shows, and the matching texture window (u0, vTop, u1, vBottom; v from the top).</summary>
+    /// <summary>The slice of a rectangle a linear fill shows, and the matching texture window (u0, vTop, u1, vBottom; v from the top).</summary>
     private static (UiRect dest, Vector4 uv) Cut(UiRect r, FillMethod method, FillOrigin origin, float fill)
     {
         if (method == FillMethod.Horizontal && fill < 1f)

@@ -42,7 +42,7 @@ public class RectTransform : Transform
     /// <summary>Pivot offset from the anchor reference point.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; _layoutDirty = true; } } }
 
-    /// <summary>Visual-only scale about the pivot (press feedback); not part of hit testing.</summary>
+    /// <summary>Visual-only scale about the pivot (press feedback); hit testing ignores it.</summary>
     public float FeedbackScale { get; set; } = 1f;
 
     /// <summary>Sets both anchors at once.</summary>
