@@ -81,9 +81,11 @@ internal sealed class TypeRules
         return declared == typeof(string) || (declared.IsSealed && Classify(declared) == CopyKind.Shared);
     }
 
-    private static bool ContainsReferences(Type valueType) =>
+    private static readonly ConcurrentDictionary<Type, bool> s_containsReferences = new();
+
+    private static bool ContainsReferences(Type valueType) => s_containsReferences.GetOrAdd(valueType, static t =>
         (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
-            .MakeGenericMethod(valueType).Invoke(null, null)!;
+            .MakeGenericMethod(t).Invoke(null, null)!);
 
     private static TypeRules Build(Type t) => Classify(t) switch
     {
