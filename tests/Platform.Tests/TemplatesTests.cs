@@ -32,6 +32,9 @@ public class TemplatesTests
         public Slot Slot;
         public Dictionary<SceneObject, string> ByObject = new();
         public object? Boxed;
+        public HashSet<Component> Set = new();
+        public SceneObject?[,] Grid = new SceneObject?[0, 0];
+        public Slot[] Slots = [];
         public Asset? Asset;
         public AnimationCurve Curve = new();
 
@@ -111,6 +114,9 @@ public class TemplatesTests
         h.ByObject[a] = "a";
         h.ByObject[outside] = "outside";
         h.Boxed = new Slot { Index = 5, Obj = a };
+        h.Set.Add(bProbe);
+        h.Grid = new SceneObject?[2, 2] { { null, a }, { outside, b } };
+        h.Slots = [new Slot { Index = 6, Obj = b }];
 
         var copy = Templates.Instantiate(root);
         var ch = copy.GetComponent<Holder>()!;
@@ -134,6 +140,9 @@ public class TemplatesTests
         Assert.False(ch.ByObject.ContainsKey(a));
         var boxed = Assert.IsType<Slot>(ch.Boxed);
         Assert.Same(ca, boxed.Obj);
+        Assert.True(ch.Set.Contains(cbProbe) && ch.Set.Count == 1);
+        Assert.Equal(new SceneObject?[,] { { null, ca }, { outside, cb } }, ch.Grid);
+        Assert.Equal((6, cb), (ch.Slots[0].Index, ch.Slots[0].Obj));
         // The template itself is untouched.
         Assert.Same(h, h.Self);
         Assert.Same(b, h.Slot.Obj);
@@ -243,6 +252,24 @@ public class TemplatesTests
         Probe.Calls.Clear();
         host.Step();
         Assert.Equal(new[] { "A.Start", "B.Start", "C.Start" }, Probe.Calls);
+    }
+
+    [Fact]
+    public void Copy_under_a_template_stays_dormant_as_part_of_it()
+    {
+        using var host = new HeadlessHost();
+        var (root, _, _, _) = BuildTemplate();
+        var shelf = SceneObject.CreateTemplate("Shelf");
+        Probe.Calls.Clear();
+        var copy = Templates.Instantiate(root, shelf.Transform);
+        host.Step();
+        Assert.True(copy.IsTemplate);
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.Empty(Probe.Calls);
+
+        var live = Templates.Instantiate(shelf);
+        Assert.Equal(3, Probe.Calls.Count(c => c.EndsWith(".OnEnable")));
+        Assert.Same(live.Transform.Find("Root(Clone)/A")!.SceneObject, live.GetComponentInChildren<Holder>()!.Obj);
     }
 
     [Fact]
