@@ -41,8 +41,25 @@ public class TemplatesTests
         public Holder? Self { get => _self; set => _self = value; }
     }
 
+    [NotCopied]
+    private sealed class RuntimeHandle { public int Id; }
+
+    private sealed class Fragile
+    {
+        public static bool Explode;
+        public int Value;
+        public Fragile() { if (Explode) throw new InvalidOperationException("cannot build"); }
+    }
+
+    private sealed class WithFragile : Behaviour
+    {
+        public Fragile? Part;
+        public int After;
+    }
+
     private sealed class Marked : Component
     {
+        public RuntimeHandle? Handle;
         [NonSerialized] public int Transient = 7;
         [NotCopied] public string Fresh = "constructed";
         public Action? Callback;
@@ -185,11 +202,34 @@ public class TemplatesTests
         m.Callback = () => { };
         m.Listen(() => { });
         m.Plain = 5;
+        m.Handle = new RuntimeHandle { Id = 3 };
 
         var c = Templates.Instantiate(m);
+        Assert.Null(c.Handle);
 
         Assert.Equal((7, "constructed", false, 5), (c.Transient, c.Fresh, c.HasChangedListener, c.Plain));
         Assert.Null(c.Callback);
+    }
+
+    [Fact]
+    public void A_field_that_cannot_be_copied_is_logged_and_the_rest_still_comes_alive()
+    {
+        using var host = new HeadlessHost();
+        var t = SceneObject.CreateTemplate("T");
+        var w = t.AddComponent<WithFragile>();
+        w.Part = new Fragile { Value = 1 };
+        w.After = 9;
+        using var cap = Log.Capture();
+        Fragile.Explode = true;
+        try
+        {
+            var c = Templates.Instantiate(w);
+            Assert.Null(c.Part);
+            Assert.Equal(9, c.After);
+            Assert.True(c.IsActiveAndEnabled);
+            Assert.Contains("WithFragile.Part", Assert.Single(cap.At(LogLevel.Error)));
+        }
+        finally { Fragile.Explode = false; }
     }
 
     // ---- Object state and pose ----
