@@ -119,12 +119,16 @@ internal sealed class TypeRules
     private static bool IsComparer(Type t) =>
         t.GetInterfaces().Any(i => i.IsGenericType && (i.GetGenericTypeDefinition() == typeof(IEqualityComparer<>) || i.GetGenericTypeDefinition() == typeof(IComparer<>)));
 
-    /// <summary>The parameterless constructor (public or not) when there is one, else an uninitialised instance.</summary>
+    /// <summary>
+    /// The parameterless constructor (public or not) when there is one. Otherwise a plain object is made
+    /// uninitialised (its fields are all copied anyway); an engine object cannot be, as its base must run.
+    /// </summary>
     private static Func<object> FactoryFor(Type t)
     {
         if (t.IsAbstract) return () => throw new InvalidOperationException($"{t.Name} is abstract");
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is not null) return () => Activator.CreateInstance(t, nonPublic: true)!;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return () => throw new InvalidOperationException($"{t.Name} has no parameterless constructor");
         return () => RuntimeHelpers.GetUninitializedObject(t);
     }
 }
