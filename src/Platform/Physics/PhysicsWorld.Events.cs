@@ -179,9 +179,10 @@ public sealed partial class PhysicsWorld
 
     private static bool CanReceive(SceneObject o) => !o.IsDestroyed && !o.IsDestroyScheduled && o.ActiveInHierarchy;
 
+    /// <summary>A collider destroyed on a living object still lets that object hear its exits.</summary>
     private void SendTrigger(Collider self, Collider other, bool enter)
     {
-        if (self.IsDestroyed || !self.IsAttached) return;
+        if (!self.IsAttached) return;
         GatherReceivers(self);
         foreach (var r in _receivers)
         {
