@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal Vector3 staticPos;
     internal Quaternion staticRot;
     internal int registryIndex = -1;
+    internal int lastLayer;
 
     /// <summary>Disabled colliders leave the simulation and end their trigger pairs.</summary>
     public bool Enabled { get => _enabled; set => _enabled = value; }
@@ -178,7 +179,8 @@ public sealed class CapsuleCollider : Collider
 
 /// <summary>
 /// A static triangle mesh (the track), given as vertices in the object's space and triangle indices.
-/// It never moves with a rigidbody: on a dynamic object it is refused with an error.
+/// It never moves with a rigidbody: under one it is refused with an error. A triangle faces the side from which
+/// its corners run clockwise (the engine's front face); rays meet front faces only.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -218,7 +218,18 @@ public sealed partial class PhysicsWorld
             if (owner is not null && owner.body is null) continue;   // the body is not in the simulation
             if (owner is null) SyncStatic(c);
             else SyncCompound(c, owner);
+            if (c.Layer != c.lastLayer) OnLayerChanged(c);
         }
+    }
+
+    /// <summary>A layer change may end a resting contact: wake whatever the collider touches so it notices.</summary>
+    private static void OnLayerChanged(Collider c)
+    {
+        c.lastLayer = c.Layer;
+        if (c.attachedTo is not { } b) return;
+        if (b.MotionType == MotionType.Static) b.Position = b.Position;   // moving a static body wakes its neighbours
+        else b.SetActivationState(true);
+        b.ClearContactCache();
     }
 
     private void SyncStatic(Collider c)
@@ -272,11 +283,12 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
-    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
 
     private void Attach(Collider c, JBody body, Rigidbody? owner, Vector3 relPos, Quaternion relRot, Vector3 scale)
     {
         c.shapeDirty = false;
+        c.lastLayer = c.Layer;
         c.poseInBodyPos = relPos; c.poseInBodyRot = relRot; c.poseScale = scale;
         _shapeScratch.Clear();
         try { c.BuildShapes(relPos, relRot, scale, _shapeScratch); }
@@ -366,10 +378,12 @@ public sealed partial class PhysicsWorld
             if (rb.body is not { } b) continue;
             if (rb.IsKinematic) { DriveKinematic(rb, b, dt); continue; }
             // Damping as the per-step factor that matches drag per second.
-            b.Damping = (1f - 1f / (1f + rb.Drag * dt), 1f - 1f / (1f + rb.AngularDrag * dt));
+            var damping = (1f - 1f / (1f + rb.Drag * dt), 1f - 1f / (1f + rb.AngularDrag * dt));
+            if (b.Damping != damping) b.Damping = damping;
             var t = rb.Transform;
             var pos = t.Position; var rot = t.Rotation;
-            if (!Near(pos, rb.writtenPosition) || !Near(rot, rb.writtenRotation))
+            // The written pose was read back from the transform, so untouched transforms compare exactly equal.
+            if (pos != rb.writtenPosition || rot != rb.writtenRotation)
             {
                 b.Position = pos.ToJ();
                 b.Orientation = rot.ToJ();

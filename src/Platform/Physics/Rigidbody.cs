@@ -185,7 +185,11 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
     public bool IsSleeping => body is not null && !body.IsActive;
-    public void Sleep() => body?.SetActivationState(false);
+    /// <summary>Puts the body (and what rests on it) to sleep at once; velocities are cleared.</summary>
+    public void Sleep()
+    {
+        if (body is { IsActive: true } b && b.MotionType != MotionType.Static) b.World.ForceSleepIsland(b.Island);
+    }
     public void WakeUp() => body?.SetActivationState(true);
 
     internal void MarkMassDirty() => massDirty = true;
