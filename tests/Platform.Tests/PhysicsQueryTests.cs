@@ -65,7 +65,7 @@ public class PhysicsQueryTests
     public void OverlapSphere_finds_touching_colliders_on_the_mask_only()
     {
         using var host = new HeadlessHost();
-        Layers.Define(9, "Character");
+        Layers.Define(9, "Character");   // process-wide; the layer tests reset names
         var a = Ball(new Vector3(0, 0, 0), "A");
         var b = Ball(new Vector3(1.2f, 0, 0), "B");
         var c = Ball(new Vector3(3f, 0, 0), "C");

@@ -103,26 +103,24 @@ public sealed partial class PhysicsWorld
     }
     internal void Register(Joint j) { if (!_joints.Contains(j)) _joints.Add(j); }
 
+    // A component of an engine that is gone, or never registered here, leaves this world alone.
     internal void Unregister(Rigidbody rb)
     {
-        _bodies.Remove(rb);
-        if (_world.IsDisposed) return;
+        if (!_bodies.Remove(rb) || _world.IsDisposed) return;
         RemoveBody(rb);
     }
 
     internal void Unregister(Collider c)
     {
-        _colliders.Remove(c);
-        if (_world.IsDisposed) return;
+        if (!_colliders.Remove(c) || _world.IsDisposed) return;
         Detach(c);
         EndPairs(c);
-        if (c.owner is { } o) o.massDirty = true;
     }
 
     internal void Unregister(Joint j)
     {
-        _joints.Remove(j);
-        if (!_world.IsDisposed) j.RemoveConstraints();
+        if (!_joints.Remove(j) || _world.IsDisposed) return;
+        j.RemoveConstraints();
     }
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
@@ -198,7 +196,7 @@ public sealed partial class PhysicsWorld
         rb.StoreStateFrom(b);
         // Colliders on this body lose their shapes with it; they re-attach on the next sync.
         foreach (var c in _colliders)
-            if (ReferenceEquals(c.attachedTo, b)) ForgetShapes(c);
+            if (ReferenceEquals(c.attachedTo, b)) { ForgetShapes(c); EndPairs(c); }
         rb.body = null;
         if (b.IsValid) _world.Remove(b);
     }
