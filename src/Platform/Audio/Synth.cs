@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trilane.Platform;
 
 /// <summary>
@@ -7,8 +9,9 @@ namespace Trilane.Platform;
 public static class Synth
 {
     public const int Rate = AudioClip.SampleRate;
-    // The filter follows its envelope in small blocks: tan() per sample would dominate the cost.
-    private const int FilterBlock = 32;
+    // Pitch and filter follow their envelopes in blocks of this many samples (under a millisecond):
+    // pow() and tan() per sample would dominate the cost.
+    private const int Block = 32;
 
     public static int Samples(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds * Rate));
 
@@ -20,6 +23,7 @@ public static class Synth
     /// held for <paramref name="gate"/> seconds, then its release. With <paramref name="wrap"/> a tail that
     /// runs past the end continues at the start (for seamless loops); otherwise it is cut.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RenderNote(SynthInstrument inst, Glide pitch, float gate, float velocity, Span<float> dst, int start, bool wrap = false)
     {
         int length = dst.Length;
@@ -28,51 +32,55 @@ public static class Synth
         if (!wrap) total = Math.Min(total, length - start);
         if (total <= 0) return;
 
-        Span<SynthOscillator> osc = stackalloc SynthOscillator[Math.Min(inst.Layers.Length, 8)];
-        Span<float> detune = stackalloc float[osc.Length];
-        for (int l = 0; l < osc.Length; l++)
+        int layers = Math.Min(inst.Layers.Length, 8);
+        Span<SynthOscillator> osc = stackalloc SynthOscillator[layers];
+        Span<float> ratio = stackalloc float[layers];
+        Span<float> fixedHz = stackalloc float[layers];
+        Span<float> layerGain = stackalloc float[layers];
+        for (int l = 0; l < layers; l++)
         {
             var layer = inst.Layers[l];
             osc[l] = new SynthOscillator(layer.Wave, layer.Duty, inst.Seed * 7919 + l * 104729 + 1, layer.Phase);
-            detune[l] = MathF.Pow(2f, layer.DetuneCents / 1200f) * layer.Ratio;
+            ratio[l] = MathF.Pow(2f, layer.DetuneCents / 1200f) * layer.Ratio;
+            fixedHz[l] = layer.FixedHz;
+            layerGain[l] = layer.Gain;
         }
 
-        var filter = inst.Filter is { } mode ? new StateVariableFilter(mode, inst.Cutoff.FromHz, inst.Resonance) : default;
+        var env = inst.Envelope;
+        var fenvShape = inst.FilterEnvelope ?? env;
+        var cutoff = inst.Cutoff;
+        float envAmount = inst.CutoffEnvelopeAmount, q = inst.Resonance;
+        var filter = inst.Filter is { } mode ? new StateVariableFilter(mode, cutoff.FromHz, q) : default;
         bool filtered = inst.Filter is not null;
         float gain = inst.Gain * velocity;
-        float vibRate = MathF.Tau * inst.VibratoHz / Rate;
+        bool gliding = pitch.Time > 0f && pitch.FromHz != pitch.ToHz;
+        bool vibrato = inst.VibratoDepth > 0f && inst.VibratoHz > 0f;
+        float vibDepth = inst.VibratoDepth, vibDelay = inst.VibratoDelay, vibRate = MathF.Tau * inst.VibratoHz;
         const float inv = 1f / Rate;
 
+        // Pitch, vibrato and filter move in small blocks; the oscillators and envelope run per sample.
+        float hz = pitch.At(0f);
         int w = ((start % length) + length) % length;
         for (int i = 0; i < total; i++)
         {
             float t = i * inv;
-            float env = inst.Envelope.At(t, gate);
-            float hz = pitch.At(t);
-            if (inst.VibratoDepth > 0f && t > inst.VibratoDelay)
+            if (i % Block == 0)
             {
-                float fadeIn = Math.Min(1f, (t - inst.VibratoDelay) * 4f);
-                hz *= MathF.Pow(2f, inst.VibratoDepth * fadeIn * MathF.Sin(vibRate * i) / 12f);
+                hz = gliding ? pitch.At(t) : pitch.ToHz;
+                if (vibrato && t > vibDelay)
+                {
+                    float fadeIn = Math.Min(1f, (t - vibDelay) * 4f);
+                    hz *= MathF.Pow(2f, vibDepth * fadeIn * MathF.Sin(vibRate * t) / 12f);
+                }
+                if (filtered) filter.Set(cutoff.At(t) * (1f + envAmount * fenvShape.At(t, gate)), q);
             }
 
             float s = 0f;
-            for (int l = 0; l < osc.Length; l++)
-            {
-                var layer = inst.Layers[l];
-                s += osc[l].Next(layer.FixedHz > 0f ? layer.FixedHz : hz * detune[l]) * layer.Gain;
-            }
+            for (int l = 0; l < layers; l++)
+                s += osc[l].Next(fixedHz[l] > 0f ? fixedHz[l] : hz * ratio[l]) * layerGain[l];
+            if (filtered) s = filter.Process(s);
 
-            if (filtered)
-            {
-                if (i % FilterBlock == 0)
-                {
-                    float fenv = inst.FilterEnvelope is { } fe ? fe.At(t, gate) : env;
-                    filter.Set(inst.Cutoff.At(t) * (1f + inst.CutoffEnvelopeAmount * fenv), inst.Resonance);
-                }
-                s = filter.Process(s);
-            }
-
-            dst[w] += s * env * gain;
+            dst[w] += s * env.At(t, gate) * gain;
             if (++w == length) { if (!wrap) break; w = 0; }
         }
     }
@@ -82,6 +90,7 @@ public static class Synth
         RenderNote(inst, Glide.Constant(hz), gate, velocity, dst, start, wrap);
 
     /// <summary>Adds <paramref name="src"/> × <paramref name="gain"/> into <paramref name="dst"/> from <paramref name="offset"/> (cut at the end).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Mix(Span<float> dst, ReadOnlySpan<float> src, int offset = 0, float gain = 1f)
     {
         for (int i = 0; i < src.Length; i++)
@@ -97,6 +106,7 @@ public static class Synth
     /// mixed in at <paramref name="mix"/>, darkened a little per repeat. With <paramref name="circular"/>
     /// the repeats wrap around, so a loop stays seamless.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(Span<float> buf, float delaySeconds, float feedback, float mix, bool circular = false, float dampingHz = 5000f)
     {
         int n = buf.Length;
@@ -118,13 +128,24 @@ public static class Synth
     }
 
     /// <summary>Gentle saturation: louder parts round off instead of clipping hard. Peaks of 1 stay 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(Span<float> buf, float drive = 1.5f)
     {
         drive = Math.Max(0.01f, drive);
-        float norm = 1f / MathF.Tanh(drive);
-        for (int i = 0; i < buf.Length; i++) buf[i] = MathF.Tanh(buf[i] * drive) * norm;
+        float norm = 1f / Saturate(drive);
+        for (int i = 0; i < buf.Length; i++) buf[i] = Saturate(buf[i] * drive) * norm;
     }
 
+    // A rational tanh: smooth, odd, flat at ±1 beyond ±3, and far cheaper than MathF.Tanh.
+    private static float Saturate(float x)
+    {
+        if (x >= 3f) return 1f;
+        if (x <= -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buf)
     {
         float p = 0f;
@@ -132,6 +153,7 @@ public static class Synth
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Rms(ReadOnlySpan<float> buf)
     {
         if (buf.Length == 0) return 0f;
@@ -141,6 +163,7 @@ public static class Synth
     }
 
     /// <summary>Scales so the loudest sample is <paramref name="peak"/>. Silence stays silence.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(Span<float> buf, float peak = 0.9f)
     {
         var p = Peak(buf);
@@ -168,6 +191,7 @@ public static class Synth
     }
 
     /// <summary>Removes a constant offset (DC), which would otherwise thump at start and end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(Span<float> buf)
     {
         if (buf.Length == 0) return;

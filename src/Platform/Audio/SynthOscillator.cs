@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trilane.Platform;
 
 public enum Waveform { Sine, Triangle, Square, Saw, Noise }
@@ -26,6 +28,7 @@ public struct SynthOscillator
     public float Duty;
 
     /// <summary>The next sample in [-1, 1] at <paramref name="hz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next(float hz)
     {
         double dt = hz / (double)AudioClip.SampleRate;

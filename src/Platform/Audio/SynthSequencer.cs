@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trilane.Platform;
 
 public enum DrumSound { Kick, Snare, ClosedHat, OpenHat, Clap, Shaker }
@@ -68,9 +70,45 @@ public sealed class SynthSequencer
             length += Synth.Samples(longest);
         }
         var buf = new float[length];
-        foreach (var e in _events)
-            Synth.RenderNote(e.Instrument, e.Pitch, Gate(e), e.Velocity, buf, StepSample(((e.Step % TotalSteps) + TotalSteps) % TotalSteps), wrap: loop);
+        // Songs repeat themselves: each distinct note is rendered once (side by side, each on its own)
+        // and then laid down at every step it plays, in event order so the sum is always the same.
+        var keys = new Dictionary<NoteKey, int>();
+        var distinct = new List<Event>();
+        var eventNote = new int[_events.Count];
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var key = new NoteKey(e.Instrument, e.Pitch, Gate(e), e.Velocity);
+            if (!keys.TryGetValue(key, out var n)) { n = distinct.Count; keys[key] = n; distinct.Add(e); }
+            eventNote[i] = n;
+        }
+        var notes = new float[distinct.Count][];
+        Parallel.For(0, distinct.Count, n =>
+        {
+            var e = distinct[n];
+            var gate = Gate(e);
+            notes[n] = new float[Synth.Samples(e.Instrument.Envelope.Span(gate))];
+            Synth.RenderNote(e.Instrument, e.Pitch, gate, e.Velocity, notes[n], 0);
+        });
+        for (int i = 0; i < _events.Count; i++)
+        {
+            int at = StepSample(((_events[i].Step % TotalSteps) + TotalSteps) % TotalSteps);
+            if (loop) AddWrapped(buf, notes[eventNote[i]], at); else Synth.Mix(buf, notes[eventNote[i]], at);
+        }
         return buf;
+    }
+
+    private readonly record struct NoteKey(SynthInstrument Instrument, Glide Pitch, float Gate, float Velocity);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddWrapped(float[] dst, float[] src, int at)
+    {
+        int n = dst.Length;
+        for (int i = 0, w = at % n; i < src.Length; i++)
+        {
+            dst[w] += src[i];
+            if (++w == n) w = 0;
+        }
     }
 
     private float Gate(in Event e) => e.GateOverride >= 0f ? e.GateOverride : Math.Max(0f, e.Steps * StepSeconds);
