@@ -127,13 +127,15 @@ public static class Synth
         for (int i = 0; i < n; i++) buf[i] = dry[i] + mix * (line[i] - dry[i]);
     }
 
-    /// <summary>Gentle saturation: louder parts round off instead of clipping hard. Peaks of 1 stay 1.</summary>
+    /// <summary>
+    /// Gentle saturation: louder parts round off instead of clipping hard. The result never leaves ±1
+    /// (reached where input × <paramref name="drive"/> is 3); quiet parts are lifted by about <paramref name="drive"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(Span<float> buf, float drive = 1.5f)
     {
         drive = Math.Max(0.01f, drive);
-        float norm = 1f / Saturate(drive);
-        for (int i = 0; i < buf.Length; i++) buf[i] = Saturate(buf[i] * drive) * norm;
+        for (int i = 0; i < buf.Length; i++) buf[i] = Saturate(buf[i] * drive);
     }
 
     // A rational tanh: smooth, odd, flat at ±1 beyond ±3, and far cheaper than MathF.Tanh.
