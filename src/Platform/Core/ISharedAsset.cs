@@ -1,0 +1,4 @@
+namespace Trilane.Platform;
+
+/// <summary>Shared by reference when templates are copied.</summary>
+public interface ISharedAsset { }
