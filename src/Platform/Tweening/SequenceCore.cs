@@ -24,6 +24,8 @@ internal sealed class SequenceCore : TweenCore
     private readonly List<TimedCallback> _callbacks = new();
     private float _lastAppendStart;
     private float _lastTime;
+    /// <summary>Callbacks up to this time have fired on the current pass.</summary>
+    private float _callbackCursor;
     private bool _rewindPending;
 
     internal override void Reset()
@@ -32,7 +34,7 @@ internal sealed class SequenceCore : TweenCore
         _children.Clear();
         _callbacks.Clear();
         _lastAppendStart = 0f;
-        _lastTime = -1f;
+        _lastTime = _callbackCursor = -1f;
         _rewindPending = false;
         ease = Ease.Linear;
     }
@@ -99,7 +101,7 @@ internal sealed class SequenceCore : TweenCore
             _rewindPending = false;
             PlaceBackwards(0f);
             if (version != v) return;
-            _lastTime = -1f;
+            _lastTime = _callbackCursor = -1f;
         }
         if (time >= _lastTime) PlaceForwards(time);
         else PlaceBackwards(time);
@@ -118,13 +120,14 @@ internal sealed class SequenceCore : TweenCore
         for (int i = 0; i < _callbacks.Count; i++)
         {
             var cb = _callbacks[i];
-            if (cb.At > _lastTime && cb.At <= time)
+            if (cb.At > _callbackCursor && cb.At <= time + TimeEpsilon)
             {
                 Fire(cb.Callback);
                 if (version != v) return;
             }
         }
         _lastTime = time;
+        _callbackCursor = time + TimeEpsilon;
     }
 
     private void PlaceBackwards(float time)
@@ -138,6 +141,7 @@ internal sealed class SequenceCore : TweenCore
             if (version != v) return;
         }
         _lastTime = time;
+        _callbackCursor = time;
     }
 
     /// <summary>Kills the children with the sequence, quietly: the sequence's own kill callback speaks for them.</summary>

@@ -63,6 +63,9 @@ internal abstract class TweenCore
         delayElapsed = 0f; loop = 0; position = 0f;
     }
 
+    /// <summary>Frame times summed in floats miss exact ends by a hair; closer than this counts as there.</summary>
+    internal const float TimeEpsilon = 1e-5f;
+
     internal bool IsInfinite => loops < 0;
     internal bool IsNested => parent is not null;
     internal EngineObject? LifetimeObject => driven ?? target as EngineObject;
@@ -91,23 +94,23 @@ internal abstract class TweenCore
             if (delayElapsed < delay)
             {
                 delayElapsed += dt;
-                if (delayElapsed < delay) return;
-                dt = delayElapsed - delay;
+                if (delayElapsed < delay - TimeEpsilon) return;
+                dt = MathF.Max(0f, delayElapsed - delay);
                 delayElapsed = delay;
             }
             int l = loop;
             float p = position + dt;
             if (duration <= 0f) { MoveTo(IsInfinite ? 0 : loops - 1, 0f); return; }
-            while (p >= duration && (IsInfinite || l < loops - 1)) { p -= duration; l++; }
-            if (!IsInfinite && p > duration) p = duration;
+            while (p >= duration - TimeEpsilon && (IsInfinite || l < loops - 1)) { p = MathF.Max(0f, p - duration); l++; }
+            if (!IsInfinite && p >= duration - TimeEpsilon) p = duration;
             MoveTo(l, p);
         }
         else
         {
             int l = loop;
             float p = position - dt;
-            while (p < 0f && l > 0) { p += duration; l--; }
-            if (p < 0f) p = 0f;
+            while (p <= TimeEpsilon && l > 0) { p = MathF.Min(duration, p + duration); l--; }
+            if (p <= TimeEpsilon) p = 0f;
             var v = version;
             MoveTo(l, p);
             if (version == v && l == 0 && p <= 0f)
@@ -129,7 +132,7 @@ internal abstract class TweenCore
         }
         int l; float p;
         if (duration <= 0f) { l = loops - 1; p = 0f; }
-        else if (mt >= duration * loops) { l = loops - 1; p = duration; }
+        else if (mt >= duration * loops - TimeEpsilon) { l = loops - 1; p = duration; }
         else
         {
             l = Math.Min((int)(mt / duration), loops - 1);
