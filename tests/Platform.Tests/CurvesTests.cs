@@ -81,4 +81,18 @@ public class CurvesTests
     }
 
     private static bool Vector4Near(Color a, Color b) => (a.ToVector4() - b.ToVector4()).Length() < 1e-5f;
+
+    [Fact]
+    public void Evaluating_allocates_nothing()
+    {
+        var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 3), new Keyframe(2, 1), new Keyframe(4, 2));
+        var g = new Gradient();
+        g.SetKeys([new(Color.Red, 0f), new(Color.Blue, 1f)], [new(1f, 0f)]);
+        float sum = curve.Evaluate(0.5f) + g.Evaluate(0.5f).R;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) sum += curve.Evaluate(i * 0.05f) + g.Evaluate(i * 0.01f).B;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sum > 0);
+    }
 }

@@ -133,4 +133,29 @@ public class EventsTests
         Assert.Equal(new[] { "ping" }, outside.Calls);
         Assert.Equal(0, copy.OnClick.ListenerCount);
     }
+
+    private sealed class Tally : Behaviour
+    {
+        public int Sum;
+        public void Add(int n) => Sum += n;
+        public void One() => Sum++;
+    }
+
+    [Fact]
+    public void Invoking_allocates_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        var t = new SceneObject("T").AddComponent<Tally>();
+        var e = new GameEvent();
+        e.AddPersistentCall(t, nameof(Tally.Add)).WithInt(2);
+        e.AddPersistentCall(t, nameof(Tally.One));
+        Action listener = t.One;
+        e.AddListener(listener);
+        for (int i = 0; i < 50; i++) e.Invoke();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) e.Invoke();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4 * 150, t.Sum);
+    }
 }

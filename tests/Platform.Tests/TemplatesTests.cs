@@ -32,14 +32,34 @@ public class TemplatesTests
         public Slot Slot;
         public Dictionary<SceneObject, string> ByObject = new();
         public object? Boxed;
+        public HashSet<Component> Set = new();
+        public SceneObject?[,] Grid = new SceneObject?[0, 0];
+        public Slot[] Slots = [];
         public Asset? Asset;
         public AnimationCurve Curve = new();
 
         public Holder? Self { get => _self; set => _self = value; }
     }
 
+    [NotCopied]
+    private sealed class RuntimeHandle { public int Id; }
+
+    private sealed class Fragile
+    {
+        public static bool Explode;
+        public int Value;
+        public Fragile() { if (Explode) throw new InvalidOperationException("cannot build"); }
+    }
+
+    private sealed class WithFragile : Behaviour
+    {
+        public Fragile? Part;
+        public int After;
+    }
+
     private sealed class Marked : Component
     {
+        public RuntimeHandle? Handle;
         [NonSerialized] public int Transient = 7;
         [NotCopied] public string Fresh = "constructed";
         public Action? Callback;
@@ -111,6 +131,9 @@ public class TemplatesTests
         h.ByObject[a] = "a";
         h.ByObject[outside] = "outside";
         h.Boxed = new Slot { Index = 5, Obj = a };
+        h.Set.Add(bProbe);
+        h.Grid = new SceneObject?[2, 2] { { null, a }, { outside, b } };
+        h.Slots = [new Slot { Index = 6, Obj = b }];
 
         var copy = Templates.Instantiate(root);
         var ch = copy.GetComponent<Holder>()!;
@@ -134,6 +157,9 @@ public class TemplatesTests
         Assert.False(ch.ByObject.ContainsKey(a));
         var boxed = Assert.IsType<Slot>(ch.Boxed);
         Assert.Same(ca, boxed.Obj);
+        Assert.True(ch.Set.Contains(cbProbe) && ch.Set.Count == 1);
+        Assert.Equal(new SceneObject?[,] { { null, ca }, { outside, cb } }, ch.Grid);
+        Assert.Equal((6, cb), (ch.Slots[0].Index, ch.Slots[0].Obj));
         // The template itself is untouched.
         Assert.Same(h, h.Self);
         Assert.Same(b, h.Slot.Obj);
@@ -176,11 +202,34 @@ public class TemplatesTests
         m.Callback = () => { };
         m.Listen(() => { });
         m.Plain = 5;
+        m.Handle = new RuntimeHandle { Id = 3 };
 
         var c = Templates.Instantiate(m);
+        Assert.Null(c.Handle);
 
         Assert.Equal((7, "constructed", false, 5), (c.Transient, c.Fresh, c.HasChangedListener, c.Plain));
         Assert.Null(c.Callback);
+    }
+
+    [Fact]
+    public void A_field_that_cannot_be_copied_is_logged_and_the_rest_still_comes_alive()
+    {
+        using var host = new HeadlessHost();
+        var t = SceneObject.CreateTemplate("T");
+        var w = t.AddComponent<WithFragile>();
+        w.Part = new Fragile { Value = 1 };
+        w.After = 9;
+        using var cap = Log.Capture();
+        Fragile.Explode = true;
+        try
+        {
+            var c = Templates.Instantiate(w);
+            Assert.Null(c.Part);
+            Assert.Equal(9, c.After);
+            Assert.True(c.IsActiveAndEnabled);
+            Assert.Contains("WithFragile.Part", Assert.Single(cap.At(LogLevel.Error)));
+        }
+        finally { Fragile.Explode = false; }
     }
 
     // ---- Object state and pose ----
@@ -243,6 +292,24 @@ public class TemplatesTests
         Probe.Calls.Clear();
         host.Step();
         Assert.Equal(new[] { "A.Start", "B.Start", "C.Start" }, Probe.Calls);
+    }
+
+    [Fact]
+    public void Copy_under_a_template_stays_dormant_as_part_of_it()
+    {
+        using var host = new HeadlessHost();
+        var (root, _, _, _) = BuildTemplate();
+        var shelf = SceneObject.CreateTemplate("Shelf");
+        Probe.Calls.Clear();
+        var copy = Templates.Instantiate(root, shelf.Transform);
+        host.Step();
+        Assert.True(copy.IsTemplate);
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.Empty(Probe.Calls);
+
+        var live = Templates.Instantiate(shelf);
+        Assert.Equal(3, Probe.Calls.Count(c => c.EndsWith(".OnEnable")));
+        Assert.Same(live.Transform.Find("Root(Clone)/A")!.SceneObject, live.GetComponentInChildren<Holder>()!.Obj);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ internal static class CollectionCloners
     private static object CloneArray<T>(TemplateCopier copier, object source)
     {
         var src = (T[])source;
-        if (TypeRules.IsShallowDeclared(typeof(T))) return copier.Remember(src, src.Clone());
+        if (Shallow<T>.Value) return copier.Remember(src, src.Clone());
         var dst = new T[src.Length];
         copier.Remember(src, dst);
         for (int i = 0; i < src.Length; i++) dst[i] = copier.Clone(src[i]);
@@ -70,7 +70,7 @@ internal static class CollectionCloners
     private static object CloneList<T>(TemplateCopier copier, object source)
     {
         var src = (List<T>)source;
-        if (TypeRules.IsShallowDeclared(typeof(T))) return copier.Remember(src, new List<T>(src));
+        if (Shallow<T>.Value) return copier.Remember(src, new List<T>(src));
         var dst = new List<T>(src.Count);
         copier.Remember(src, dst);
         foreach (var item in src) dst.Add(copier.Clone(item));
@@ -93,5 +93,11 @@ internal static class CollectionCloners
         copier.Remember(src, dst);
         foreach (var item in src) dst.Add(copier.Clone(item));
         return dst;
+    }
+
+    /// <summary>Whether elements of type T are copied as they are, worked out once per element type.</summary>
+    private static class Shallow<T>
+    {
+        public static readonly bool Value = TypeRules.IsShallowDeclared(typeof(T));
     }
 }

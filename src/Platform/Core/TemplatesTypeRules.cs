@@ -81,9 +81,11 @@ internal sealed class TypeRules
         return declared == typeof(string) || (declared.IsSealed && Classify(declared) == CopyKind.Shared);
     }
 
-    private static bool ContainsReferences(Type valueType) =>
+    private static readonly ConcurrentDictionary<Type, bool> s_containsReferences = new();
+
+    private static bool ContainsReferences(Type valueType) => s_containsReferences.GetOrAdd(valueType, static t =>
         (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
-            .MakeGenericMethod(valueType).Invoke(null, null)!;
+            .MakeGenericMethod(t).Invoke(null, null)!);
 
     private static TypeRules Build(Type t) => Classify(t) switch
     {
@@ -117,12 +119,16 @@ internal sealed class TypeRules
     private static bool IsComparer(Type t) =>
         t.GetInterfaces().Any(i => i.IsGenericType && (i.GetGenericTypeDefinition() == typeof(IEqualityComparer<>) || i.GetGenericTypeDefinition() == typeof(IComparer<>)));
 
-    /// <summary>The parameterless constructor (public or not) when there is one, else an uninitialised instance.</summary>
+    /// <summary>
+    /// The parameterless constructor (public or not) when there is one. Otherwise a plain object is made
+    /// uninitialised (its fields are all copied anyway); an engine object cannot be, as its base must run.
+    /// </summary>
     private static Func<object> FactoryFor(Type t)
     {
         if (t.IsAbstract) return () => throw new InvalidOperationException($"{t.Name} is abstract");
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is not null) return () => Activator.CreateInstance(t, nonPublic: true)!;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return () => throw new InvalidOperationException($"{t.Name} has no parameterless constructor");
         return () => RuntimeHelpers.GetUninitializedObject(t);
     }
 }
