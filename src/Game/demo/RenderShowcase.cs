@@ -31,6 +31,10 @@ internal static class RenderShowcase
         var grass = new Material("Grass", Color.FromHex("#7BD36A"));
         var track = new Material("Track", Color.FromHex("#A89CD6"));
         var stripe = new Material("Stripe", Color.FromHex("#FFFFFF"));
+        // A low mist lies on the grass only: the grass material carries its own height fog.
+        grass.SetFloat(Material.FogHeightProperty, 0.35f);
+        grass.SetFloat(Material.FogDensityProperty, 0.9f);
+        grass.SetColor(Material.FogColorProperty, Color.FromHex("#E4FFF0"));
         var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, grass);
         ground.Transform.LocalScale = new Vector3(12f, 1f, 24f);
         ground.Transform.Position = new Vector3(0f, -0.05f, 90f);
