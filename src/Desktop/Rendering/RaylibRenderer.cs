@@ -83,6 +83,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             default: if (first) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor); break;
         }
         Rlgl.DrawRenderBatchActive();
+        if (!first) ClearDepth();
 
         Begin3D(view, in frame);
         var light = _list.Light;
@@ -176,15 +177,27 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.DrawRectangle((int)v.X, top + Math.Max(h, 0), (int)v.Width, (int)v.Height - Math.Max(h, 0), horizonColor);
     }
 
+    /// <summary>Clears depth only: a clear with colour writes masked leaves the earlier cameras' picture.</summary>
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     private static void FillView(PixelRect v, Color top, Color bottom) =>
         Raylib.DrawRectangleGradientV((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height, GlSpace.ToRl(top), GlSpace.ToRl(bottom));
 
     private static void Begin3D(PixelRect view, in CameraFrame frame)
     {
         Rlgl.DrawRenderBatchActive();
-        // GL viewports count from the bottom-left corner of the window.
-        var windowHeight = Raylib.GetRenderHeight();
-        Rlgl.Viewport((int)view.X, windowHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
+        // GL viewports count framebuffer pixels from the bottom-left corner; on high-DPI screens the
+        // framebuffer is larger than the window's logical size that the game view is measured in.
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        float sx = renderW / MathF.Max(1f, Raylib.GetScreenWidth()), sy = renderH / MathF.Max(1f, Raylib.GetScreenHeight());
+        int x = (int)MathF.Round(view.X * sx), w = (int)MathF.Round(view.Width * sx);
+        int h = (int)MathF.Round(view.Height * sy), y = renderH - (int)MathF.Round(view.Y * sy) - h;
+        Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
