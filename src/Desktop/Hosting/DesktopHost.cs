@@ -36,6 +36,7 @@ internal static class DesktopHost
                 boot(engine);
                 RunLoop(engine, backend, options, stats);
                 stats.Report(engine.Time.UnscaledTime);
+                Log.Info($"Renderer: {backend.Renderer.StatsLine}");
             }
             finally
             {

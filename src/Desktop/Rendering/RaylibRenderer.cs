@@ -42,6 +42,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draw calls and culled renderers of the last frame, for the stats line.</summary>
     public int LastMeshDraws { get; private set; }
     public int LastCulled { get; private set; }
+    /// <summary>One line about GPU mesh traffic and the last frame's draws.</summary>
+    public string StatsLine => $"{LastMeshDraws} mesh draws, {LastCulled} culled; GPU meshes: {_meshes.Count} resident, {_meshes.Uploads} uploads, {_meshes.Refills} refills";
     /// <summary>Raised right after the first frame has been presented.</summary>
     public event Action? FirstFramePresented;
     private bool _presentedOnce;

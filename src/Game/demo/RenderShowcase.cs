@@ -80,6 +80,13 @@ internal static class RenderShowcase
         bubble.Transform.Position = new Vector3(1.6f, 1.2f, 3.5f);
         bubble.Transform.LocalScale = new Vector3(1.1f);
 
+        // A jelly block on the grass whose mesh is edited every frame (the renderer refills its buffers).
+        var jellyMesh = new MeshBuilder().AddRoundedBox(new Vector3(1.2f), 0.35f, 3).Build("Jelly");
+        var jelly = Primitives.Create(jellyMesh, "Jelly", null, Paint(4, 0.7f));
+        jelly.Transform.Position = new Vector3(-5.6f, 0.6f, 14f);
+        jelly.AddComponent<Jelly>();
+        jelly.AddComponent<BlobShadow>();
+
         // Glints circling the crate: camera-facing billboards drawn after the meshes.
         var glints = new SceneObject("Glints");
         glints.Transform.Position = new Vector3(0f, 1f, 6f);
@@ -127,6 +134,35 @@ internal static class RenderShowcase
     {
         public Vector3 DegreesPerSecond;
         protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    }
+
+    /// <summary>Squashes and stretches its own mesh copy, vertex by vertex.</summary>
+    private sealed class Jelly : Behaviour
+    {
+        private Mesh _mesh = null!;
+        private Vector3[] _rest = [];
+
+        protected override void Start()
+        {
+            var filter = GetComponent<MeshFilter>()!;
+            _mesh = filter.Mesh!;
+            _rest = (Vector3[])_mesh.Vertices.Clone();
+        }
+
+        protected override void Update()
+        {
+            var v = _mesh.Vertices;
+            float t = Time.GameTime * 5f;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var r = _rest[i];
+                float squash = MathF.Sin(t) * 0.12f;
+                float wobble = 1f + MathF.Sin(t * 1.3f + r.Y * 4f) * 0.05f;
+                v[i] = new Vector3(r.X * (1f + squash) * wobble, r.Y * (1f - squash), r.Z * (1f + squash) * wobble);
+            }
+            _mesh.MarkChanged();
+            _mesh.RecalculateNormals();
+        }
     }
 
     /// <summary>Soft sparkles orbiting their object.</summary>
