@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Camera> _cameras = new(4);
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit;
+    private readonly FlatShader _flat;
     private readonly RaylibDraw3D _draw;
     private readonly Vector2[] _circle = new Vector2[ShadowSegments + 1];
     private readonly Stopwatch _clock = new();
@@ -27,6 +28,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer()
     {
         _lit = new LitShader();
+        _flat = new FlatShader();
         _draw = new RaylibDraw3D(_lit, _meshes);
         for (int i = 0; i <= ShadowSegments; i++)
         {
@@ -95,14 +97,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _draw.BeginFrame(in frame);
 
         DrawMeshes(_list.Opaque.Items);
-        DrawShadows(_list.Shadows.Items);
-        DrawCustom(_list.OpaqueCustom.Items);
+        DrawShadows(_list.Shadows.Items, frame.Position);
+        DrawCustom(_list.OpaqueCustom.Items, frame.Position);
 
         // Transparent surfaces: blended, depth-tested but not written, back to front.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawMeshes(_list.Transparent.Items);
-        DrawCustom(_list.TransparentCustom.Items);
+        DrawCustom(_list.TransparentCustom.Items, frame.Position);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -121,10 +123,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawShadows(ReadOnlySpan<ShadowDisc> discs)
+    private void DrawShadows(ReadOnlySpan<ShadowDisc> discs, Vector3 cameraPos)
     {
         if (discs.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
+        _flat.Begin(cameraPos, fadeAlpha: true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var s in discs)
@@ -143,20 +146,23 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
+        _flat.End();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawCustom(ReadOnlySpan<CustomDraw> items)
+    private void DrawCustom(ReadOnlySpan<CustomDraw> items, Vector3 cameraPos)
     {
         if (items.Length == 0) return;
         Rlgl.DisableBackfaceCulling();
+        _flat.Begin(cameraPos, fadeAlpha: false);
         foreach (var item in items)
         {
             try { item.Drawable.Draw(_draw); }
             catch (Exception e) { Log.Exception(e, item.Drawable as EngineObject); }
         }
         Rlgl.DrawRenderBatchActive();
+        _flat.End();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -243,6 +249,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _flat.Dispose();
         _lit.Dispose();
     }
 }
