@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly RaylibDraw3D _draw;
     private readonly Vector2[] _circle = new Vector2[ShadowSegments + 1];
     private readonly Stopwatch _clock = new();
+    private readonly RepeatedErrors _errors = new();
 
     public RaylibRenderer()
     {
@@ -66,7 +67,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         _list.Clear();
 
-        UiPainter.Paint(engine);
+        try { UiPainter.Paint(engine); }
+        catch (Exception e) { _errors.Report(e, "Painting the UI"); }
         if (CapturePath is { } path) { Capture(path); CapturePath = null; }
 
         _clock.Restart();
@@ -159,7 +161,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var item in items)
         {
             try { item.Drawable.Draw(_draw); }
-            catch (Exception e) { Log.Exception(e, item.Drawable as EngineObject); }
+            catch (Exception e) { _errors.Report(e, $"Drawing {item.Drawable.GetType().Name}", item.Drawable as EngineObject); }
         }
         Rlgl.DrawRenderBatchActive();
         _flat.End();
