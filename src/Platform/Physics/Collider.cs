@@ -34,7 +34,7 @@ public abstract class Collider : Component
     /// <summary>Disabled colliders leave the simulation and end their trigger pairs.</summary>
     public bool Enabled { get => _enabled; set => _enabled = value; }
 
-    /// <summary>Triggers report overlaps and never push.</summary>
+    /// <summary>Triggers report overlaps and never push. A pair counts when at least one side has a rigidbody.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -210,7 +210,10 @@ public sealed partial class PhysicsWorld
         _receivers.Clear();
     }
 
-    /// <summary>Behaviours of the collider's object and, when different, of its rigidbody's object.</summary>
+    /// <summary>
+    /// Behaviours of the collider's object and, when different, of its rigidbody's object. Disabled behaviours
+    /// are included (physics messages are not per-frame work); inactive, destroyed or dying objects are not.
+    /// </summary>
     private void GatherReceivers(Collider c)
     {
         _receivers.Clear();
