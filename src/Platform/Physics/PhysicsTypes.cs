@@ -43,16 +43,6 @@ public enum QueryTriggerInteraction { Ignore, Collide }
 /// <summary>Which way a capsule's long axis points in its object's space.</summary>
 public enum CapsuleDirection { X = 0, Y = 1, Z = 2 }
 
-/// <summary>An axis-aligned box in world space.</summary>
-public readonly record struct Bounds(Vector3 Center, Vector3 Size)
-{
-    public Vector3 Extents => Size * 0.5f;
-    public Vector3 Min => Center - Extents;
-    public Vector3 Max => Center + Extents;
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
-    public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
-}
-
 /// <summary>What a ray or sphere cast met.</summary>
 public struct RaycastHit
 {

@@ -1,13 +1,213 @@
 namespace Trilane.Platform;
 
-/// <summary>Runs every active tween, on frames or on physics steps.</summary>
+/// <summary>
+/// Runs every active tween, on frames or on physics steps. Owns the pools tween bodies come from and
+/// go back to. Killed tweens leave the active list, and go back to their pool, at the end of the next update.
+/// </summary>
 public sealed class TweenEngine
 {
     private readonly Engine _engine;
-    internal TweenEngine(Engine engine) => _engine = engine;
+    private readonly List<TweenCore> _active = new();
+    private readonly List<TweenCore> _graveyard = new();
+    private int _updating;
+    private bool _dirty;
+
+    internal readonly TweenPool<Vector3Tweener> vectors = new();
+    internal readonly TweenPool<FloatTweener> floats = new();
+    internal readonly TweenPool<ColorTweener> colors = new();
+    internal readonly TweenPool<RotationTweener> rotations = new();
+    internal readonly TweenPool<PathTweener> paths = new();
+    internal readonly TweenPool<IntervalTweener> intervals = new();
+    internal readonly TweenPool<SequenceCore> sequences = new();
+
+    internal TweenEngine(Engine engine)
+    {
+        _engine = engine;
+        Reserve(Tweens.DefaultTweeners, Tweens.DefaultSequences);
+    }
+
+    /// <summary>Tweens and sequences running or waiting, not counting those nested in sequences.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _active) if (t.active && !t.IsNested) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Preallocates bodies: moves and scales get the full <paramref name="tweeners"/>, the rarer kinds a
+    /// quarter each. Pools still grow past this if a scene needs more.
+    /// </summary>
+    internal void Reserve(int tweeners, int sequenceCount)
+    {
+        tweeners = Math.Max(0, tweeners);
+        var quarter = tweeners / 4;
+        vectors.Prewarm(tweeners);
+        rotations.Prewarm(quarter);
+        floats.Prewarm(quarter);
+        colors.Prewarm(quarter);
+        intervals.Prewarm(quarter);
+        paths.Prewarm(Math.Min(quarter, 32));
+        sequences.Prewarm(Math.Max(0, sequenceCount));
+        if (_active.Capacity < tweeners + sequenceCount) _active.Capacity = tweeners + sequenceCount;
+        if (_graveyard.Capacity < tweeners) _graveyard.Capacity = tweeners;
+    }
+
+    internal T Spawn<T>(TweenPool<T> pool) where T : TweenCore, new()
+    {
+        var t = pool.Get();
+        t.Reset();
+        t.engine = this;
+        t.active = true;
+        t.inActiveList = true;
+        _active.Add(t);
+        return t;
+    }
+
+    /// <summary>
+    /// The newer tween wins: an older top-level tween driving the same channel of the same object is
+    /// killed (its OnKill runs, OnComplete does not).
+    /// </summary>
+    internal void ResolveConflicts(TweenCore newer)
+    {
+        if (newer.valueOwner is null || newer.channel == TweenChannel.None) return;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t == newer || !t.active || t.IsNested) continue;
+            if (ReferenceEquals(t.valueOwner, newer.valueOwner) && t.channel == newer.channel) Kill(t, complete: false, quiet: false);
+        }
+    }
+
+    internal void MarkDirty() => _dirty = true;
 
     /// <summary>Advances tweens of one update kind: physics-step tweens inside each step, the rest once per frame.</summary>
-    internal void Update(bool physicsStep, float dt, float unscaledDt) { }
+    internal void Update(bool physicsStep, float dt, float unscaledDt)
+    {
+        var kind = physicsStep ? UpdateKind.Physics : UpdateKind.Frame;
+        _updating++;
+        try
+        {
+            int n = _active.Count;      // tweens made during this pass start on the next one
+            for (int i = 0; i < n; i++)
+            {
+                var t = _active[i];
+                if (!t.active || t.IsNested || t.updateKind != kind || !t.playing) continue;
+                if (t.TargetGone) { Kill(t, complete: false, quiet: true); continue; }
+                try
+                {
+                    t.Advance(t.ignoreTimeScale ? unscaledDt : dt);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Tween on '{Describe(t)}' failed and was killed: {e.GetType().Name}: {e.Message}");
+                    Kill(t, complete: false, quiet: true);
+                }
+            }
+        }
+        finally { _updating--; }
+        if (_updating == 0) Sweep();
+    }
 
-    internal void Shutdown() { }
+    /// <summary>
+    /// Ends a tween. With <paramref name="complete"/> it first jumps to its end (OnComplete runs).
+    /// <paramref name="quiet"/> skips OnKill: used for destroyed targets and for children of a dying sequence.
+    /// </summary>
+    internal void Kill(TweenCore t, bool complete, bool quiet)
+    {
+        if (!t.active) return;
+        if (complete && !t.IsInfinite && !t.complete)
+        {
+            var v = t.version;
+            var keep = t.autoKill;
+            t.autoKill = false;                 // we are killing it ourselves below
+            try { t.Complete(); }
+            catch (Exception e) { Log.Error($"Tween on '{Describe(t)}' failed while completing: {e.Message}"); }
+            if (t.version != v) return;          // a callback killed it already
+            t.autoKill = keep;
+        }
+        t.active = false;
+        t.playing = false;
+        t.version++;
+        if (!quiet) t.Fire(t.onKill);
+        if (t is SequenceCore s) s.KillChildren();
+        _graveyard.Add(t);
+        _dirty = true;      // recycled at the end of the next update, never under a running callback
+    }
+
+    /// <summary>Kills every top-level tween whose target or id is <paramref name="targetOrId"/>. Returns how many.</summary>
+    internal int KillWhere(object targetOrId, bool complete)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (!t.active || t.IsNested) continue;
+            if (Equals(t.target, targetOrId) || Equals(t.id, targetOrId)) { Kill(t, complete, quiet: false); n++; }
+        }
+        return n;
+    }
+
+    internal int KillAll(bool complete)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (!t.active || t.IsNested) continue;
+            Kill(t, complete, quiet: false);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Runs <paramref name="action"/> on every top-level tween with this target or id. Returns how many.</summary>
+    internal int ForEachWhere(object targetOrId, Action<TweenCore> action)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (!t.active || t.IsNested) continue;
+            if (Equals(t.target, targetOrId) || Equals(t.id, targetOrId)) { action(t); n++; }
+        }
+        return n;
+    }
+
+    /// <summary>Drops killed and nested tweens from the active list and returns dead bodies to their pools.</summary>
+    private void Sweep()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        int w = 0;
+        for (int r = 0; r < _active.Count; r++)
+        {
+            var t = _active[r];
+            if (t.active && !t.IsNested) _active[w++] = t;
+            else t.inActiveList = false;
+        }
+        _active.RemoveRange(w, _active.Count - w);
+        foreach (var t in _graveyard)
+        {
+            t.Reset();
+            t.ReturnToPool();
+        }
+        _graveyard.Clear();
+    }
+
+    private static string Describe(TweenCore t)
+    {
+        try { return t.LifetimeObject?.Name ?? t.target?.ToString() ?? t.GetType().Name; }
+        catch { return "?"; }
+    }
+
+    internal void Shutdown()
+    {
+        foreach (var t in _active) { t.active = false; t.version++; }
+        _active.Clear();
+        _graveyard.Clear();
+    }
 }

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Trilane.Platform;
+
+namespace Trilane.Desktop;
+
+/// <summary>
+/// Measures a run frame by frame (wall time per frame, managed allocation, GC) and writes the
+/// JSON-lines report: one object per finished level, then one summary object.
+/// </summary>
+internal sealed class RunMonitor : IDisposable
+{
+    // Frame times go into 1 µs bins up to 200 ms, so percentiles need no per-frame storage.
+    private const double BinMs = 0.001;
+    private readonly int[] _bins = new int[200_000];
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly TextWriter? _out;
+    private readonly bool _ownsWriter;
+    private readonly int _warmupFrames;
+    private long _frameStart;
+    private long _frames, _measuredFrames;
+    private long _allocAtWarmup, _gen0AtWarmup;
+    private readonly int _gen0AtStart = GC.CollectionCount(0);
+    private readonly List<LevelOutcome> _levels = new();
+
+    public RunMonitor(string? reportPath, int warmupFrames = 60)
+    {
+        _warmupFrames = warmupFrames;
+        if (reportPath == "-") _out = Console.Out;
+        else if (reportPath is not null)
+        {
+            var full = Path.GetFullPath(reportPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _out = new StreamWriter(full, append: false) { AutoFlush = true };
+            _ownsWriter = true;
+        }
+        RunEvents.LevelFinished += OnLevel;
+    }
+
+    public int LevelsFinished => _levels.Count;
+    public long Frames => _frames;
+
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    public void EndFrame()
+    {
+        var ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        _frames++;
+        if (_frames == _warmupFrames)
+        {
+            _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            _gen0AtWarmup = GC.CollectionCount(0);
+        }
+        if (_frames <= _warmupFrames) return;
+        _measuredFrames++;
+        _bins[Math.Min(_bins.Length - 1, (int)(ms / BinMs))]++;
+    }
+
+    private void OnLevel(LevelOutcome o)
+    {
+        _levels.Add(o);
+        Write(new Dictionary<string, object?>
+        {
+            ["level"] = o.Level, ["result"] = o.Result, ["place"] = o.Place, ["coins"] = o.Coins, ["frames"] = o.Frames,
+        });
+    }
+
+    /// <summary>The summary object; also written to the report when one was asked for.</summary>
+    public Dictionary<string, object?> Summary(Engine engine)
+    {
+        var measured = Math.Max(1, _measuredFrames);
+        var alloc = _frames > _warmupFrames ? GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmup : 0;
+        return new Dictionary<string, object?>
+        {
+            ["summary"] = true,
+            ["frames"] = _frames,
+            ["simSeconds"] = Math.Round(engine.Time.TimeAsDouble, 3),
+            ["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 3),
+            ["frameMsP50"] = Percentile(0.50),
+            ["frameMsP99"] = Percentile(0.99),
+            ["allocBytesPerFrame"] = Math.Round((double)alloc / measured, 1),
+            ["gen0Collections"] = GC.CollectionCount(0) - _gen0AtStart,
+            ["gen0CollectionsAfterWarmup"] = _frames > _warmupFrames ? GC.CollectionCount(0) - _gen0AtWarmup : 0,
+            ["fixedSteps"] = engine.FixedStepCount,
+            ["levels"] = _levels.Count,
+            ["wins"] = _levels.Count(l => l.Result == "win"),
+            ["seed"] = Rand.Seed,
+        };
+    }
+
+    public void WriteSummary(Engine engine) => Write(Summary(engine));
+
+    private double Percentile(double p)
+    {
+        if (_measuredFrames == 0) return 0;
+        var target = (long)Math.Ceiling(p * _measuredFrames);
+        long seen = 0;
+        for (int i = 0; i < _bins.Length; i++)
+        {
+            seen += _bins[i];
+            if (seen >= target) return Math.Round((i + 1) * BinMs, 3);
+        }
+        return Math.Round(_bins.Length * BinMs, 3);
+    }
+
+    private void Write(Dictionary<string, object?> obj)
+    {
+        if (_out is null) return;
+        _out.WriteLine(JsonSerializer.Serialize(obj));
+        _out.Flush();
+    }
+
+    public void Dispose()
+    {
+        RunEvents.LevelFinished -= OnLevel;
+        if (_ownsWriter) _out?.Dispose();
+    }
+}

@@ -1,0 +1,13 @@
+namespace Trilane;
+
+/// <summary>How a level ended, as the run report and the autopilot see it.</summary>
+public sealed record LevelOutcome(int Level, string Result, int Place, int Coins, long Frames);
+
+/// <summary>Notices the race raises for tools that watch a run (report, autopilot, benchmarks).</summary>
+public static class RunEvents
+{
+    /// <summary>Raised once per finished level: "win", "botwin" or "fail".</summary>
+    public static event Action<LevelOutcome>? LevelFinished;
+
+    internal static void RaiseLevelFinished(LevelOutcome outcome) => LevelFinished?.Invoke(outcome);
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>Tweens of a transform's position, rotation and scale.</summary>
+public static class TransformTweenExtensions
+{
+    public static Tween TweenMove(this Transform t, Vector3 to, float duration) =>
+        TweenFactory.Vector(t, null, Vector3Slot.Position, to, duration, TweenChannel.Position, "TweenMove");
+
+    public static Tween TweenLocalMove(this Transform t, Vector3 to, float duration) =>
+        TweenFactory.Vector(t, null, Vector3Slot.LocalPosition, to, duration, TweenChannel.Position, "TweenLocalMove");
+
+    /// <summary>Rotates to (or, in the add modes, by) Euler angles in world space.</summary>
+    public static Tween TweenRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
+        TweenFactory.Rotation(t, null, RotationSlot.World, euler, duration, mode, "TweenRotate");
+
+    public static Tween TweenLocalRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
+        TweenFactory.Rotation(t, null, RotationSlot.Local, euler, duration, mode, "TweenLocalRotate");
+
+    /// <summary>Tweens the local scale.</summary>
+    public static Tween TweenScale(this Transform t, Vector3 to, float duration) =>
+        TweenFactory.Vector(t, null, Vector3Slot.Scale, to, duration, TweenChannel.Scale, "TweenScale");
+
+    public static Tween TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to), duration);
+
+    public static Tween TweenPath(this Transform t, IReadOnlyList<Vector3> waypoints, float duration, PathKind kind = PathKind.CatmullRom) =>
+        TweenFactory.Path(t, null, waypoints, duration, kind);
+}
+
+/// <summary>
+/// Tweens of a body. Kinematic bodies are driven with MovePosition / MoveRotation so they push what
+/// they meet; other bodies are placed directly. Give these tweens <see cref="UpdateKind.Physics"/>.
+/// </summary>
+public static class RigidbodyTweenExtensions
+{
+    public static Tween TweenMove(this Rigidbody b, Vector3 to, float duration) =>
+        TweenFactory.Vector(null, b, Vector3Slot.BodyPosition, to, duration, TweenChannel.Position, "TweenMove");
+
+    /// <summary>Moves to a position given in the space of the body's parent object.</summary>
+    public static Tween TweenLocalMove(this Rigidbody b, Vector3 to, float duration) =>
+        TweenFactory.Vector(null, b, Vector3Slot.BodyLocalPosition, to, duration, TweenChannel.Position, "TweenLocalMove");
+
+    public static Tween TweenRotate(this Rigidbody b, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
+        TweenFactory.Rotation(null, b, RotationSlot.Body, euler, duration, mode, "TweenRotate");
+
+    public static Tween TweenPath(this Rigidbody b, IReadOnlyList<Vector3> waypoints, float duration, PathKind kind = PathKind.CatmullRom) =>
+        TweenFactory.Path(null, b, waypoints, duration, kind);
+}
+
+/// <summary>Tweens of UI opacity and colour.</summary>
+public static class UiTweenExtensions
+{
+    public static Tween TweenFade(this ITweenAlpha target, float to, float duration)
+    {
+        if (!TweenFactory.CheckTarget(target, "TweenFade")) return default;
+        var t = TweenFactory.Begin(static e => e.floats, duration);
+        if (t is null) return default;
+        t.alphaTarget = target; t.endValue = to;
+        return Bind(t, target, TweenChannel.Alpha);
+    }
+
+    public static Tween TweenColor(this ITweenColor target, Color to, float duration)
+    {
+        if (!TweenFactory.CheckTarget(target, "TweenColor")) return default;
+        var t = TweenFactory.Begin(static e => e.colors, duration);
+        if (t is null) return default;
+        t.colorTarget = target; t.endValue = to;
+        return Bind(t, target, TweenChannel.Color);
+    }
+
+    private static Tween Bind(TweenCore t, object target, TweenChannel channel)
+    {
+        // Engine objects also end their tweens when destroyed.
+        return TweenFactory.Bind(t, target as EngineObject, target, channel);
+    }
+}

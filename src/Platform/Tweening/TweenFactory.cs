@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>Shared checks and set-up for every way of making a tween.</summary>
+internal static class TweenFactory
+{
+    internal static TweenEngine? Engine()
+    {
+        if (Platform.Engine.HasCurrent) return Platform.Engine.Current.Tweens;
+        Log.Error("Tweens need a running engine; the tween was not made");
+        return null;
+    }
+
+    internal static float SafeSeconds(float seconds, string what)
+    {
+        if (float.IsFinite(seconds) && seconds >= 0f) return seconds;
+        Log.Warning($"Tween {what} {seconds} is not a usable number of seconds; using 0");
+        return 0f;
+    }
+
+    internal static bool CheckDelegates(Delegate? getter, Delegate? setter)
+    {
+        if (getter is not null && setter is not null) return true;
+        Log.Error("Tween.To needs both a getter and a setter; the tween was not made");
+        return false;
+    }
+
+    internal static bool CheckTarget(object? target, string what)
+    {
+        if (target is null) { Log.Error($"{what}: the target is null; the tween was not made"); return false; }
+        if (target is EngineObject { IsDestroyed: true } eo) { Log.Warning($"{what}: '{eo.Name}' is destroyed; the tween was not made"); return false; }
+        return true;
+    }
+
+    internal static T? Begin<T>(Func<TweenEngine, TweenPool<T>> pool, float duration) where T : TweenCore, new()
+    {
+        var e = Engine();
+        if (e is null) return null;
+        var t = e.Spawn(pool(e));
+        t.duration = SafeSeconds(duration, "duration");
+        return t;
+    }
+
+    /// <summary>Ties a tween to the object it writes and lets it take over from older tweens of the same value.</summary>
+    internal static Tween Bind(TweenCore t, EngineObject? driven, object target, TweenChannel channel)
+    {
+        t.driven = driven;
+        t.valueOwner = target;
+        t.target = target;
+        t.channel = channel;
+        t.engine.ResolveConflicts(t);
+        return new Tween(t);
+    }
+
+    internal static Tween Vector(Transform? transform, Rigidbody? body, Vector3Slot slot, Vector3 to, float duration, TweenChannel channel, string what)
+    {
+        EngineObject? owner = (EngineObject?)transform ?? body;
+        if (!CheckTarget(owner, what)) return default;
+        var t = Begin(static e => e.vectors, duration);
+        if (t is null) return default;
+        t.transform = transform; t.body = body; t.slot = slot; t.endValue = to;
+        return Bind(t, owner!, owner!, channel);
+    }
+
+    internal static Tween Rotation(Transform? transform, Rigidbody? body, RotationSlot slot, Vector3 to, float duration, RotateMode mode, string what)
+    {
+        EngineObject? owner = (EngineObject?)transform ?? body;
+        if (!CheckTarget(owner, what)) return default;
+        var t = Begin(static e => e.rotations, duration);
+        if (t is null) return default;
+        t.transform = transform; t.body = body; t.slot = slot; t.endValue = to; t.mode = mode;
+        return Bind(t, owner!, owner!, TweenChannel.Rotation);
+    }
+
+    internal static Tween Path(Transform? transform, Rigidbody? body, IReadOnlyList<Vector3>? waypoints, float duration, PathKind kind)
+    {
+        EngineObject? owner = (EngineObject?)transform ?? body;
+        if (!CheckTarget(owner, "Path tween")) return default;
+        if (waypoints is null || waypoints.Count == 0) { Log.Error("Path tween: no waypoints; the tween was not made"); return default; }
+        var t = Begin(static e => e.paths, duration);
+        if (t is null) return default;
+        t.transform = transform; t.body = body; t.kind = kind;
+        for (int i = 0; i < waypoints.Count; i++) t.waypoints.Add(waypoints[i]);
+        return Bind(t, owner!, owner!, TweenChannel.Position);
+    }
+}
