@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
             // The written pose was read back from the transform, so untouched transforms compare exactly equal.
             if (pos != rb.writtenPosition || rot != rb.writtenRotation)
             {
+                if (!IsFinite(pos, rot)) { RefuseBadPose(rb); continue; }
                 b.Position = pos.ToJ();
                 b.Orientation = rot.ToJ();
                 rb.writtenPosition = pos; rb.writtenRotation = rot;
@@ -77,11 +78,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool IsFinite(Vector3 p, Quaternion q) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) &&
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>A transform written with NaN or infinity: put it back where the body is, so nothing spreads.</summary>
+    private static void RefuseBadPose(Rigidbody rb)
+    {
+        Log.Error($"Rigidbody on '{rb.Name}': its transform was given a non-finite pose; put back at the body's pose.");
+        var b = rb.body!;
+        rb.hasMoveTarget = false;
+        rb.Transform.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
+        rb.RememberWrittenPose();
+        if (b.MotionType == MotionType.Kinematic) { b.Velocity = default; b.AngularVelocity = default; }
+    }
+
     private static void DriveKinematic(Rigidbody rb, JBody b, float dt)
     {
         Vector3 target; Quaternion targetRot;
         if (rb.hasMoveTarget) { target = rb.movePosition; targetRot = rb.moveRotation; }
         else { target = rb.Transform.Position; targetRot = rb.Transform.Rotation; }
+        if (!IsFinite(target, targetRot)) { RefuseBadPose(rb); return; }
         var pos = b.Position.ToV();
         var rot = b.Orientation.ToQ();
         var v = (target - pos) / dt;
