@@ -7,8 +7,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Trilane.Platform;
 
 /// <summary>
-/// A shape that takes part in physics, on its object's layer and tag (read live, so changing the object's
-/// layer changes what it meets). With a <see cref="Rigidbody"/> on this object or a parent it is part of that
+/// A shape in the physics simulation, on its object's layer and tag (read live, so changing the object's
+/// layer changes what it meets). With a <see cref="Rigidbody"/> on this object or a parent it belongs to that
 /// body (several such colliders form one compound body); without one it is static and owns a fixed body
 /// that follows its transform if that ever moves.
 /// </summary>

@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os, out var other)) continue;
                     if (ReferenceEquals(other, t) || !other.IsLive) continue;
-                    if (ReferenceEquals(other.attachedTo, t.attachedTo)) continue;        // parts of one body
+                    if (ReferenceEquals(other.attachedTo, t.attachedTo)) continue;        // one body's own colliders
                     if (t.owner is null && other.owner is null) continue;                  // static meets static
                     if (GetIgnoreLayerCollision(t.Layer, other.Layer)) continue;
                     var pair = new ColliderPair(t, other);
