@@ -58,6 +58,15 @@ public class AudioSourceTests
         host.Step(12);
         Assert.True(s.IsPlaying);
         Assert.Equal(held + 0.2f, s.Time, 0.02f);
+
+        // Losing focus holds every voice too, and regaining it carries on.
+        held = s.Time;
+        host.SetFocus(false);
+        host.Step(30);
+        Assert.Equal(held, s.Time);
+        host.SetFocus(true);
+        host.Step(6);
+        Assert.Equal(held + 0.1f, s.Time, 0.02f);
     }
 
     [Fact]

@@ -82,12 +82,14 @@ public sealed class AudioSystem
     internal void Update()
     {
         var dt = _engine.Time.UnscaledDeltaTime;
+        // While the app is paused (focus lost, minimised) every voice holds its place.
+        var appPaused = _engine.IsPaused;
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var v = ref _voices[i];
             var owner = v.Owner;
             if (owner.IsDestroyed || !owner.IsActiveAndEnabled) { EndAt(i); continue; }
-            var paused = owner.IsPaused;
+            var paused = owner.IsPaused || appPaused;
             var pitch = owner.EffectivePitch;
             if (!paused)
             {
