@@ -9,14 +9,14 @@ internal static class AnimShowcase
     [DemoScene("anim", Description = "Capsule runners playing Idle, Run, a win and the hanging pose, with the other clips behind")]
     public static IEnumerable<float> Build(Scene scene)
     {
-        SetUpStage(new Vector3(0f, 3.6f, 7.8f), new Vector3(0f, 0.3f, -2.4f));
+        SetUpStage(new Vector3(0f, 5.0f, 6.4f), new Vector3(0f, 0.2f, -3.0f));
         yield return 0.3f;
 
         string[] front = ["Idle", "Run", "Win1", "tempState"];
-        for (int i = 0; i < front.Length; i++) Spawn(front[i], new Vector3(-1.95f + i * 1.3f, 0f, 0f), i);
+        for (int i = 0; i < front.Length; i++) Spawn(front[i], new Vector3(-1.65f + i * 1.1f, 0f, 0f), i);
         string[] back = ["Jog", "Win2", "Win3", "Airborne", "Fall", "PushBack", "GetUp", "Lose1", "Lose2", "Lose3"];
         for (int i = 0; i < back.Length; i++)
-            Spawn(back[i], new Vector3(-2.6f + (i % 5) * 1.3f, 0f, -2.4f - (i / 5) * 2.4f), i + front.Length);
+            Spawn(back[i], new Vector3(-2.2f + (i % 5) * 1.1f, 0f, -2.2f - (i / 5) * 2.2f), i + front.Length);
         yield return 1f;
     }
 

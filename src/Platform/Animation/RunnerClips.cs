@@ -79,7 +79,7 @@ public static class RunnerClips
 
     private static AnimationClip BuildRun()
     {
-        var clip = Cycle(Run, 0.6f, 16, p => Stride(p, 38, 95, 48, 12, 0.045f));
+        var clip = Cycle(Run, 0.6f, 16, p => Stride(p, 42, 100, 52, 16, 0.05f));
         return clip.AddEvent(0f, "FootL").AddEvent(0.3f, "FootR");
     }
 
@@ -107,8 +107,8 @@ public static class RunnerClips
         .Hips(pitch: -10, roll: 4 * Wave(p))
         .Spine(lean: -14, side: 5 * Wave(p, 1f, 0.25f))
         .Head(nod: -18 + 5 * Wave(p, 2f), tilt: 8 * Wave(p, 1f, 0.1f))
-        .ArmL(swing: 80 + 75 * Wave(p), raise: 70 + 20 * CosWave(p), elbow: 30 + 20 * Wave(p, 2f))
-        .ArmR(swing: 80 + 75 * Wave(p, 1f, 0.5f), raise: 70 + 20 * CosWave(p, 1f, 0.5f), elbow: 30 + 20 * Wave(p, 2f, 0.25f))
+        .ArmL(swing: 80 + 75 * Wave(p), raise: 95 + 20 * CosWave(p), elbow: 30 + 20 * Wave(p, 2f))
+        .ArmR(swing: 80 + 75 * Wave(p, 1f, 0.5f), raise: 95 + 20 * CosWave(p, 1f, 0.5f), elbow: 30 + 20 * Wave(p, 2f, 0.25f))
         .LegL(lift: 25 + 30 * Wave(p, 1f, 0.1f), spread: 14, knee: 45 + 30 * Wave(p, 1f, 0.35f))
         .LegR(lift: 25 + 30 * Wave(p, 1f, 0.6f), spread: 14, knee: 45 + 30 * Wave(p, 1f, 0.85f)));
 
@@ -236,7 +236,7 @@ public static class RunnerClips
             .Hips(pitch: -25 + 4 * rock)
             .Spine(lean: 45 + 3 * rock)
             .Head(nod: 30 + 4 * rock)
-            .Arms(swing: 75, raise: 14, elbow: 55)
+            .Arms(swing: 50, raise: 22, elbow: 85)
             .Legs(lift: 100, spread: 10, knee: 110)
             .Ground();
     });

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>
+/// A <see cref="BezierPath"/> sampled at an even spacing along its length: points, cumulative
+/// distances, unit tangents and normals. Distance queries are constant time; closest-point queries
+/// use a bounding-box index. Nothing here allocates after construction.
+/// </summary>
+public sealed class VertexPath
+{
+    public const float DefaultSpacing = 0.1f;
+
+    private readonly Vector3[] _points;
+    private readonly Vector3[] _tangents;
+    private readonly Vector3[] _normals;
+    private readonly float[] _distances;
+    private readonly PathSearchIndex _index;
+
+    /// <summary>Samples <paramref name="bezier"/> every <paramref name="spacing"/> metres (the last gap may be shorter).</summary>
+    public VertexPath(BezierPath bezier, float spacing = DefaultSpacing)
+    {
+        ArgumentNullException.ThrowIfNull(bezier);
+        if (!float.IsFinite(spacing) || spacing < 0.001f)
+        {
+            Log.Warning($"Vertex path: spacing {spacing} is unusable; using {DefaultSpacing}");
+            spacing = DefaultSpacing;
+        }
+        Spacing = spacing;
+        VertexSampler.Sample(bezier, spacing, out _points, out _tangents, out _distances);
+        _normals = VertexSampler.Normals(_tangents, bezier.NormalsAngle);
+        Length = _distances[^1];
+        NormalsAngle = bezier.NormalsAngle;
+        _index = new PathSearchIndex(_points);
+    }
+
+    private VertexPath(VertexPath o)
+    {
+        _points = (Vector3[])o._points.Clone();
+        _tangents = (Vector3[])o._tangents.Clone();
+        _normals = (Vector3[])o._normals.Clone();
+        _distances = (float[])o._distances.Clone();
+        Spacing = o.Spacing; Length = o.Length; NormalsAngle = o.NormalsAngle;
+        _index = new PathSearchIndex(_points);
+    }
+
+    public VertexPath Clone() => new(this);
+
+    public float Length { get; }
+    public float Spacing { get; }
+    public float NormalsAngle { get; }
+    public int VertexCount => _points.Length;
+    public Vector3 GetVertex(int i) => _points[i];
+    public Vector3 GetTangent(int i) => _tangents[i];
+    public Vector3 GetNormalAt(int i) => _normals[i];
+    public float GetDistance(int i) => _distances[i];
+
+    // ---- By distance ----
+
+    /// <summary>Folds a distance into [0, Length] as the end mode says.</summary>
+    public float WrapDistance(float d, EndOfPath end = EndOfPath.Stop)
+    {
+        if (!float.IsFinite(d)) d = 0f;
+        if (Length <= 0f) return 0f;
+        return end switch
+        {
+            EndOfPath.Loop => Mathx.Repeat(d, Length),
+            EndOfPath.Reverse => Mathx.PingPong(d, Length),
+            _ => Mathx.Clamp(d, 0f, Length),
+        };
+    }
+
+    public Vector3 GetPointAtDistance(float d, EndOfPath end = EndOfPath.Stop)
+    {
+        var (i, t) = Locate(WrapDistance(d, end));
+        return t <= 0f ? _points[i] : Vector3.Lerp(_points[i], _points[i + 1], t);
+    }
+
+    /// <summary>Unit tangent (direction of travel) at a distance.</summary>
+    public Vector3 GetDirectionAtDistance(float d, EndOfPath end = EndOfPath.Stop)
+    {
+        var (i, t) = Locate(WrapDistance(d, end));
+        return t <= 0f ? _tangents[i] : Mathx.Normalized(Vector3.Lerp(_tangents[i], _tangents[i + 1], t));
+    }
+
+    /// <summary>The frame's normal at a distance: world up on a level path with the upright normals angle.</summary>
+    public Vector3 GetNormal(float d, EndOfPath end = EndOfPath.Stop)
+    {
+        var (i, t) = Locate(WrapDistance(d, end));
+        return t <= 0f ? _normals[i] : Mathx.Normalized(Vector3.Lerp(_normals[i], _normals[i + 1], t));
+    }
+
+    /// <summary>Rotation with +Z along the path and +Y along the frame's normal.</summary>
+    public Quaternion GetRotationAtDistance(float d, EndOfPath end = EndOfPath.Stop) =>
+        Mathx.LookRotation(GetDirectionAtDistance(d, end), GetNormal(d, end));
+
+    // ---- By time (fraction of the length) ----
+
+    public Vector3 GetPointAtTime(float t, EndOfPath end = EndOfPath.Stop) => GetPointAtDistance(t * Length, end);
+    public Vector3 GetDirectionAtTime(float t, EndOfPath end = EndOfPath.Stop) => GetDirectionAtDistance(t * Length, end);
+    public Quaternion GetRotationAtTime(float t, EndOfPath end = EndOfPath.Stop) => GetRotationAtDistance(t * Length, end);
+
+    // ---- Closest ----
+
+    /// <summary>Distance along the path of the point on it nearest to <paramref name="point"/>.</summary>
+    public float GetClosestDistanceAlongPath(Vector3 point)
+    {
+        if (_points.Length < 2) return 0f;
+        var (i, t) = _index.Closest(point);
+        return _distances[i] + (_distances[i + 1] - _distances[i]) * t;
+    }
+
+    public Vector3 GetClosestPointOnPath(Vector3 point)
+    {
+        if (_points.Length < 2) return _points[0];
+        var (i, t) = _index.Closest(point);
+        return Vector3.Lerp(_points[i], _points[i + 1], t);
+    }
+
+    /// <summary>Fraction of the length (0–1) of the nearest point.</summary>
+    public float GetClosestTimeOnPath(Vector3 point) => Length > 0f ? GetClosestDistanceAlongPath(point) / Length : 0f;
+
+    /// <summary>The vertex gap holding distance <paramref name="d"/> (already in range) and the fraction across it.</summary>
+    private (int index, float t) Locate(float d)
+    {
+        int last = _points.Length - 1;
+        if (last == 0) return (0, 0f);
+        // Vertices sit at whole multiples of the spacing, so the gap is found by division.
+        int i = Math.Min((int)(d / Spacing), last - 1);
+        while (i > 0 && _distances[i] > d) i--;
+        while (i < last - 1 && _distances[i + 1] < d) i++;
+        float span = _distances[i + 1] - _distances[i];
+        return (i, span > 0f ? Mathx.Clamp01((d - _distances[i]) / span) : 0f);
+    }
+}

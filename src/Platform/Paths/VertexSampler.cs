@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>Turns a Bezier curve into evenly spaced vertices with tangents, and frames' normals.</summary>
+internal static class VertexSampler
+{
+    /// <summary>Dense samples per spacing while measuring arc length.</summary>
+    private const int Oversample = 4;
+
+    internal static void Sample(BezierPath bezier, float spacing, out Vector3[] points, out Vector3[] tangents, out float[] distances)
+    {
+        var pts = new List<Vector3>();
+        var tans = new List<Vector3>();
+        var dist = new List<float>();
+        if (bezier.SegmentCount == 0)
+        {
+            points = [bezier.GetAnchor(0)];
+            tangents = [Vector3.UnitZ];
+            distances = [0f];
+            return;
+        }
+
+        pts.Add(bezier.GetAnchor(0));
+        tans.Add(Tangent(bezier, 0, 0f, Vector3.UnitZ));
+        dist.Add(0f);
+
+        float travelled = 0f;          // arc length measured so far
+        float nextMark = spacing;
+        for (int s = 0; s < bezier.SegmentCount; s++)
+        {
+            var (c1, c2) = bezier.GetControls(s);
+            var hull = Vector3.Distance(bezier.GetAnchor(s), c1) + Vector3.Distance(c1, c2) + Vector3.Distance(c2, bezier.GetAnchor(s + 1));
+            int steps = Math.Max(8, (int)MathF.Ceiling(hull / spacing * Oversample));
+            var prev = bezier.Evaluate(s, 0f);
+            float prevT = 0f;
+            for (int k = 1; k <= steps; k++)
+            {
+                float t = k / (float)steps;
+                var p = bezier.Evaluate(s, t);
+                var step = Vector3.Distance(prev, p);
+                while (step > 0f && travelled + step >= nextMark)
+                {
+                    // Place a vertex at the exact mark, found on the curve between the two dense samples.
+                    float f = (nextMark - travelled) / step;
+                    float tm = prevT + (t - prevT) * f;
+                    pts.Add(bezier.Evaluate(s, tm));
+                    tans.Add(Tangent(bezier, s, tm, tans[^1]));
+                    dist.Add(nextMark);
+                    nextMark += spacing;
+                }
+                travelled += step;
+                prev = p;
+                prevT = t;
+            }
+        }
+
+        // The end anchor closes the path; drop a mark that landed a hair before it.
+        var end = bezier.GetAnchor(bezier.AnchorCount - 1);
+        if (dist.Count > 1 && travelled - dist[^1] < spacing * 0.01f) { pts.RemoveAt(pts.Count - 1); tans.RemoveAt(tans.Count - 1); dist.RemoveAt(dist.Count - 1); }
+        pts.Add(end);
+        tans.Add(Tangent(bezier, bezier.SegmentCount - 1, 1f, tans[^1]));
+        dist.Add(MathF.Max(travelled, dist[^1]));
+
+        points = pts.ToArray();
+        tangents = tans.ToArray();
+        distances = dist.ToArray();
+    }
+
+    private static Vector3 Tangent(BezierPath b, int segment, float t, Vector3 fallback)
+    {
+        var d = b.Derivative(segment, t);
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : fallback;
+    }
+
+    /// <summary>
+    /// The normal at each vertex: the path's right (world up × tangent) turned by
+    /// <paramref name="normalsAngle"/> about the tangent towards the path's up. Where the path runs
+    /// straight up or down the previous right is kept.
+    /// </summary>
+    internal static Vector3[] Normals(Vector3[] tangents, float normalsAngle)
+    {
+        var normals = new Vector3[tangents.Length];
+        var right = Vector3.UnitX;
+        float cos = MathF.Cos(normalsAngle * Mathx.Deg2Rad), sin = MathF.Sin(normalsAngle * Mathx.Deg2Rad);
+        for (int i = 0; i < tangents.Length; i++)
+        {
+            var t = tangents[i];
+            var r = Vector3.Cross(Vector3.UnitY, t);
+            if (r.LengthSquared() > 1e-8f) right = Vector3.Normalize(r);
+            else right = Vector3.Normalize(right - t * Vector3.Dot(right, t));
+            var up = Vector3.Cross(t, right);
+            normals[i] = Vector3.Normalize(right * cos + up * sin);
+        }
+        return normals;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Trilane.Platform.Tests;
+
+/// <summary>Bezier lane paths: sampling, distance queries, closest-point search, holders.</summary>
+public class PathTests
+{
+    private static readonly Vector3[] Straight = [new(0, 0, 0), new(0, 0, 10), new(0, 0, 20), new(0, 0, 30)];
+
+    // An S bend that also climbs, with uneven anchor gaps.
+    private static readonly Vector3[] SBend =
+    [
+        new(0, 0, 0), new(0, 0, 12), new(8, 1, 20), new(16, 2, 22), new(22, 2, 30), new(20, 1, 42), new(10, 0, 48), new(4, 0, 60),
+    ];
+
+    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(3, 1, 5, 5)]
+    [InlineData(0, 0, -4, 0)]
+    [InlineData(2, 0, 35, 30)]
+    [InlineData(-1, 7, 12.34f, 12.34f)]
+    [InlineData(0, 0, 29.97f, 29.97f)]
+    public void Closest_distance_on_a_straight_path_is_exact(float x, float y, float z, float expected)
+    {
+        var path = new VertexPath(new BezierPath(Straight));
+        Assert.Equal(30f, path.Length, 3);
+        Assert.Equal(expected, path.GetClosestDistanceAlongPath(new Vector3(x, y, z)), 3);
+        Near(new Vector3(0, 0, expected), path.GetClosestPointOnPath(new Vector3(x, y, z)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(5, 3, 15)]
+    [InlineData(30, 0, 30)]
+    [InlineData(12, -4, 21)]
+    [InlineData(-20, 10, 70)]
+    [InlineData(15, 1, 40)]
+    [InlineData(21.5f, 2, 31)]
+    [InlineData(500, 0, -300)]
+    public void Closest_distance_on_an_s_bend_matches_brute_force(float x, float y, float z)
+    {
+        var path = new VertexPath(new BezierPath(SBend), spacing: 0.25f);
+        var p = new Vector3(x, y, z);
+
+        float bestD2 = float.PositiveInfinity, bestAlong = 0f;
+        for (int i = 0; i < path.VertexCount - 1; i++)
+        {
+            var a = path.GetVertex(i); var ab = path.GetVertex(i + 1) - a;
+            var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            var d2 = Vector3.DistanceSquared(p, a + ab * t);
+            if (d2 < bestD2) { bestD2 = d2; bestAlong = path.GetDistance(i) + (path.GetDistance(i + 1) - path.GetDistance(i)) * t; }
+        }
+
+        Assert.Equal(bestAlong, path.GetClosestDistanceAlongPath(p), 3);
+        Assert.Equal(MathF.Sqrt(bestD2), Vector3.Distance(p, path.GetClosestPointOnPath(p)), 3);
+    }
+
+    [Fact]
+    public void Vertices_are_evenly_spaced_and_end_on_the_anchors()
+    {
+        var bezier = new BezierPath(SBend);
+        var path = new VertexPath(bezier, spacing: 0.1f);
+        Near(SBend[0], path.GetVertex(0), 1e-5f);
+        Near(SBend[^1], path.GetVertex(path.VertexCount - 1), 1e-5f);
+        for (int i = 1; i < path.VertexCount - 1; i++)
+            Assert.InRange(Vector3.Distance(path.GetVertex(i - 1), path.GetVertex(i)), 0.0995f, 0.1001f);
+        // The curve goes through every anchor.
+        foreach (var a in SBend)
+            Assert.True(Vector3.Distance(a, path.GetClosestPointOnPath(a)) < 0.002f, $"anchor {a} is off the path");
+    }
+
+    [Theory]
+    // distance, end mode, expected z on a 30 m path along +Z
+    [InlineData(12f, EndOfPath.Stop, 12f)]
+    [InlineData(45f, EndOfPath.Stop, 30f)]
+    [InlineData(-5f, EndOfPath.Stop, 0f)]
+    [InlineData(45f, EndOfPath.Loop, 15f)]
+    [InlineData(-5f, EndOfPath.Loop, 25f)]
+    [InlineData(45f, EndOfPath.Reverse, 15f)]
+    public void Point_at_distance_honours_the_end_mode(float d, EndOfPath end, float z)
+    {
+        var path = new VertexPath(new BezierPath(Straight));
+        Near(new Vector3(0, 0, z), path.GetPointAtDistance(d, end));
+        Near(new Vector3(0, 0, z), path.GetPointAtTime(d / 30f, end));
+        Near(Vector3.UnitZ, path.GetDirectionAtDistance(d, end), 1e-4f);
+    }
+
+    [Theory]
+    // normals angle, expected normal on a level path heading +X
+    [InlineData(90f, 0, 1, 0)]
+    [InlineData(0f, 0, 0, -1)]      // the path's right when heading +X is -Z (left-handed)
+    [InlineData(180f, 0, 0, 1)]
+    public void Normals_angle_of_90_stands_frames_upright(float angle, float nx, float ny, float nz)
+    {
+        var path = new VertexPath(new BezierPath([new(0, 0, 0), new(10, 0, 0), new(20, 0, 0)], angle));
+        Near(new Vector3(nx, ny, nz), path.GetNormal(7f), 1e-4f);
+    }
+
+    [Fact]
+    public void Rotation_along_a_level_curve_faces_the_tangent_with_up_up()
+    {
+        var path = new VertexPath(new BezierPath(SBend.Select(a => a with { Y = 0 }).ToArray()));
+        for (float d = 0f; d < path.Length; d += path.Length / 13f)
+        {
+            var q = path.GetRotationAtDistance(d);
+            Near(path.GetDirectionAtDistance(d), Vector3.Transform(Vector3.UnitZ, q), 1e-4f);
+            Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q), 1e-4f);
+        }
+        Near(Vector3.Transform(Vector3.UnitZ, path.GetRotationAtDistance(1f)), Vector3.Transform(Vector3.UnitZ, path.GetRotationAtDistance(path.Length + 1f, EndOfPath.Loop)), 1e-4f);
+        Assert.True(Mathx.Angle(Quaternion.Identity, new VertexPath(new BezierPath(Straight)).GetRotationAtDistance(3f)) < 0.01f);
+    }
+
+    [Fact]
+    public void Replacing_a_holders_path_keeps_the_holder_and_copies_are_deep()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("lane").AddComponent<PathHolder>();
+        holder.SetPath(Straight);
+        var v1 = holder.Version;
+        var same = holder.SceneObject.GetComponent<PathHolder>();
+
+        holder.SetPath(SBend);
+        Assert.Same(same, holder);
+        Assert.True(holder.Version > v1);
+        Near(SBend[^1], holder.Path.GetPointAtDistance(holder.Length));
+
+        var copy = new SceneObject("lane2").AddComponent<PathHolder>();
+        copy.CopyFrom(holder);
+        var copied = copy.Length;
+        holder.SetPath(Straight);
+        Assert.Equal(copied, copy.Length);
+        Assert.NotSame(holder.Bezier, copy.Bezier);
+        Near(SBend[^1], copy.Path.GetPointAtDistance(1e6f));
+    }
+
+    [Fact]
+    public void Bad_anchors_are_dropped_and_a_lone_point_is_a_safe_path()
+    {
+        using var cap = Log.Capture();
+        var path = new VertexPath(new BezierPath([new(0, 0, 0), new(0, 0, 0), new(float.NaN, 0, 0), new(0, 0, 5)]));
+        Assert.Equal(5f, path.Length, 3);
+        Assert.Single(cap.At(LogLevel.Warning));
+
+        var lone = new VertexPath(new BezierPath(Array.Empty<Vector3>()));
+        Assert.Equal(0f, lone.Length);
+        Assert.Equal(Vector3.Zero, lone.GetPointAtDistance(3f, EndOfPath.Loop));
+        Assert.Equal(0f, lone.GetClosestDistanceAlongPath(new Vector3(4, 4, 4)));
+        Assert.Single(cap.At(LogLevel.Error));
+    }
+}
