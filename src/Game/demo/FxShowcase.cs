@@ -74,13 +74,13 @@ internal static class FxShowcase
         orb.Transform.Position = new Vector3(1.5f, 1.2f, 2.5f);
         orb.Transform.LocalScale = new Vector3(0.8f);
         var sparkles = orb.AddComponent<ParticleSystem>();
-        sparkles.RateOverTime = 40f;
+        sparkles.RateOverTime = 55f;
         sparkles.Bursts = [new ParticleBurst(0f, 25)];
         sparkles.Duration = 1f;
         sparkles.Shape = new EmitterShape { Kind = EmitterShapeKind.Sphere, Radius = 0.55f, SurfaceOnly = true };
         sparkles.StartSpeed = new MinMax(0.3f, 1.1f);
         sparkles.StartLifetime = new MinMax(0.7f, 1.4f);
-        sparkles.StartSize = new MinMax(0.12f, 0.32f);
+        sparkles.StartSize = new MinMax(0.07f, 0.18f);
         sparkles.StartColor = new MinMaxColor(Color.FromHex("#FFF6C8"), Color.FromHex("#FFC95A"));
         sparkles.StartRotation = new MinMax(0f, 90f);
         sparkles.AngularVelocity = new MinMax(-120f, 120f);
