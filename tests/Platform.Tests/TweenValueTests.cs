@@ -70,6 +70,7 @@ public class TweenValueTests
         var t = new SceneObject("t", parent).Transform;
         t.LocalPosition = new Vector3(0.3f, 0.1f, 0.2f);
         var body = t.SceneObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;   // a dynamic body would fall under gravity while the tween runs
         body.Position = new Vector3(0.3f, 0.1f, 0.2f);
         var to = new Vector3(1.7f, -0.3f, 9.1f);
 
@@ -92,7 +93,7 @@ public class TweenValueTests
         host.Step(10);
         Assert.NotEqual(to, value());
         host.Step(20);
-        if (kind == "bodyLocalMove") Near(to, value(), 1e-4f);
+        if (kind.StartsWith("body", StringComparison.Ordinal)) Near(to, value(), 1e-4f);   // bodies go through float physics poses
         else Assert.Equal(to, value());
     }
 

@@ -2,9 +2,53 @@ using Trilane.Platform;
 
 namespace Trilane.Desktop;
 
-/// <summary>Wires logging and the data folder, then hands over to the chosen host.</summary>
+/// <summary>Wires logging, the data folder and stored settings, then hands over to the chosen host.</summary>
 internal static class AppMain
 {
+    public const string SettingsFileName = "settings.json";
+    public const string LogFileName = "trilane.log";
+
+    public static int Run(HostOptions options)
+    {
+        // With the report on standard output, keep the console for the report's lines.
+        var console = new ConsoleLogSink(options.ReportPath == "-" ? LogLevel.Warning : LogLevel.Info);
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            if (options.ValidateContent) return ValidateContent();
+
+            DataFolder.Override(options.DataDir);
+            file = new FileLogSink(DataFolder.Combine(LogFileName));
+            Log.AddSink(file);
+            Log.Info($"Data folder: {DataFolder.Path}");
+            PlayerSettings.Load(DataFolder.Combine(SettingsFileName));
+
+            void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
+            DesktopHost.OnQuit = _ => SaveSettings();
+            var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            if (options.Headless) SaveSettings();
+            return code;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            SaveSettings();
+            return 1;
+        }
+        finally
+        {
+            if (file is not null) { Log.RemoveSink(file); file.Dispose(); }
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static void SaveSettings()
+    {
+        try { PlayerSettings.Save(); }
+        catch (Exception e) { Log.Error($"Settings could not be saved: {e.Message}"); }
+    }
+
     /// <summary>Prints each content problem; exit code 1 if there is any.</summary>
     private static int ValidateContent()
     {
@@ -14,26 +58,5 @@ internal static class AppMain
         foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
         Console.WriteLine(problems.Count == 0 ? "Content OK" : $"{problems.Count} content problem(s)");
         return problems.Count == 0 ? 0 : 1;
-    }
-
-    public static int Run(HostOptions options)
-    {
-        var console = new ConsoleLogSink(options.ReportPath == "-" ? LogLevel.Warning : LogLevel.Info);
-        Log.AddSink(console);
-        try
-        {
-            if (options.ValidateContent) return ValidateContent();
-            void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
-            return options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            return 1;
-        }
-        finally
-        {
-            Log.RemoveSink(console);
-        }
     }
 }

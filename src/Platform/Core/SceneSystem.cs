@@ -211,6 +211,13 @@ public sealed class SceneSystem
         foreach (var c in o.Transform.children) MoveSubtree(c.SceneObject, to);
     }
 
+    /// <summary>Places a dormant hierarchy that belongs to no scene yet (a fresh copy) into <paramref name="scene"/> and wakes it there.</summary>
+    internal void Adopt(SceneObject root, Scene scene)
+    {
+        MoveSubtree(root, scene);
+        RefreshActive(root);
+    }
+
     internal void MakePersistent(SceneObject root)
     {
         if (root.scene == PersistentScene || root.IsTemplate) return;

@@ -35,6 +35,8 @@ public sealed partial class Engine : IDisposable
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Loader = new SceneLoader(this);
+        Assets = new AssetCatalog();
+        ResourceStore = new ResourceStore();
         if (Options.Seed is { } seed) Rand.InitState(seed); else Rand.InitState(Environment.TickCount);
     }
 
@@ -49,6 +51,10 @@ public sealed partial class Engine : IDisposable
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
     public SceneLoader Loader { get; }
+    /// <summary>Templates addressed by runtime keys, loaded and instanced on later frames.</summary>
+    public AssetCatalog Assets { get; }
+    /// <summary>Built-in templates loaded by path, synchronously.</summary>
+    public ResourceStore ResourceStore { get; }
     public bool IsHeadless => Backend.IsHeadless;
     /// <summary>The app is paused (window unfocused or minimised).</summary>
     public bool IsPaused { get; private set; }

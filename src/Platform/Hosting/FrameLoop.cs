@@ -14,7 +14,8 @@ public sealed partial class Engine
     ///  1. clocks            frame time (clamped, scaled)
     ///  2. input             device poll → keys and fingers; UI claims presses on its controls
     ///  3. pause             focus lost/regained → OnApplicationPause
-    ///  4. scene switch      a pending scene activation happens here
+    ///  4. loading          asset loads and instancing asked for earlier complete; a pending
+    ///                       scene build step or scene activation happens
     ///  5. start             Start of behaviours enabled since the last frame
     ///  6. physics steps     as many fixed steps as the accumulated time holds, each:
     ///                         FixedUpdate → physics-step tweens → simulate → triggers and contacts
@@ -43,7 +44,8 @@ public sealed partial class Engine
         var shouldPause = !Backend.Window.Focused || Backend.Window.Minimized;
         if (shouldPause != IsPaused) { IsPaused = shouldPause; Scenes.BroadcastPause(shouldPause); }
 
-        // 4. scene switch
+        // 4. loading
+        Assets.Update();
         Loader.Update();
 
         // 5. start

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using Trilane.Platform;
+
+namespace Trilane.Desktop;
+
+/// <summary>
+/// The game window: portrait 540×960 by default, resizable, paced at 60 fps by raylib rather than by
+/// vertical sync. F11 toggles borderless fullscreen.
+/// </summary>
+internal sealed class RaylibWindow : IWindowBackend, IDisposable
+{
+    public const string Title = "Trilane Dash";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    /// <summary>Test aid: "WxH" opens the window at that size, e.g. TRILANE_WINDOW=1280x720 to check letterboxing.</summary>
+    public const string SizeVariable = "TRILANE_WINDOW";
+
+    private bool _open;
+
+    public RaylibWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        _open = Raylib.IsWindowReady();
+        if (!_open) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(180, 240);
+        Raylib.SetTargetFPS(60);
+        // Escape is the game's back key, not a quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>Window size from <see cref="SizeVariable"/> when it holds a sane "WxH", else the default.</summary>
+    public static (int width, int height) RequestedSize()
+    {
+        var s = Environment.GetEnvironmentVariable(SizeVariable);
+        if (string.IsNullOrWhiteSpace(s)) return (DefaultWidth, DefaultHeight);
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w is >= 100 and <= 8192 && h is >= 100 and <= 8192)
+            return (w, h);
+        Log.Warning($"{SizeVariable}='{s}' is not a size like 1280x720; using {DefaultWidth}x{DefaultHeight}");
+        return (DefaultWidth, DefaultHeight);
+    }
+
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    public bool Focused => Raylib.IsWindowFocused();
+    public bool Minimized => Raylib.IsWindowMinimized();
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Per-frame window chores that are not the game's: the fullscreen key.</summary>
+    public void Poll()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,98 @@
+using Raylib_cs;
+using Trilane.Platform;
+using EngineMesh = Trilane.Platform.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Trilane.Desktop;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU once, and again only when their version changes. Meshes not drawn
+/// for a while are unloaded, so dropped meshes do not pile up in video memory.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private sealed class Entry
+    {
+        public RlMesh Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _evict = new();
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded mesh, uploading (or re-uploading) it first when needed.</summary>
+    public ref RlMesh Get(EngineMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
+            _entries[mesh] = e;
+        }
+        else if (e.Version != mesh.Version)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+            e.Gpu = Upload(mesh);
+            e.Version = mesh.Version;
+        }
+        e.LastUsed = _frame;
+        return ref e.Gpu;
+    }
+
+    /// <summary>Call once per frame: unloads meshes unused for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _evict.Clear();
+        foreach (var kv in _entries) if (_frame - kv.Value.LastUsed > EvictAfterFrames) _evict.Add(kv.Key);
+        foreach (var m in _evict) { Raylib.UnloadMesh(_entries[m].Gpu); _entries.Remove(m); }
+        _evict.Clear();
+    }
+
+    private static RlMesh Upload(EngineMesh mesh)
+    {
+        var verts = mesh.Vertices; var nors = mesh.Normals; var cols = mesh.Colors; var uvs = mesh.Uvs; var tris = mesh.Triangles;
+        // 16-bit indices on the device: bigger meshes are sent unrolled, three vertices per triangle.
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int n = indexed ? verts.Length : tris.Length;
+        var rm = new RlMesh { VertexCount = n, TriangleCount = tris.Length / 3 };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        if (mesh.HasColors) rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            int s = indexed ? i : tris[i];
+            var v = verts[s];
+            rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
+            var nn = mesh.HasNormals ? nors[s] : System.Numerics.Vector3.UnitY;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            var uv = mesh.HasUvs ? uvs[s] : System.Numerics.Vector2.Zero;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            if (mesh.HasColors)
+            {
+                var (r, g, b, a) = cols[s].ToBytes();
+                rm.Colors[i * 4] = r; rm.Colors[i * 4 + 1] = g; rm.Colors[i * 4 + 2] = b; rm.Colors[i * 4 + 3] = a;
+            }
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int i = 0; i < tris.Length; i++) rm.Indices[i] = (ushort)tris[i];
+        }
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadMesh(e.Gpu);
+        _entries.Clear();
+    }
+}

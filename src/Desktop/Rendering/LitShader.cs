@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using Trilane.Platform;
+using Color = Trilane.Platform.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Trilane.Desktop;
+
+/// <summary>
+/// The game's lighting shader: wrapped soft lambert, hemisphere ambient, a faint rim, optional gloss,
+/// distance fog and ground height fog, vertex colours times a material colour. Everything is computed
+/// in engine world space (the model matrix is the engine's; only the view mirrors Z).
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec4 vColor;
+        void main()
+        {
+            vWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform vec4 uSurface;      // glossiness, unlit, height-fog top, height-fog density
+        uniform vec3 uHeightFogColor;
+        uniform vec3 uLightDir;     // direction the light travels
+        uniform vec3 uLightColor;   // colour times intensity
+        uniform vec3 uAmbSky;
+        uniform vec3 uAmbEquator;
+        uniform vec3 uAmbGround;
+        uniform vec3 uCamPos;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;          // start, end, enabled
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(vNormal);
+            vec3 base = uColor.rgb * vColor.rgb;
+            vec3 l = -normalize(uLightDir);
+            vec3 v = normalize(uCamPos - vWorld);
+            float ndl = dot(n, l);
+            // Wrapped lambert keeps the shadow side soft instead of black.
+            float diff = clamp((ndl + 0.45) / 1.45, 0.0, 1.0);
+            diff = mix(diff, diff * diff * (3.0 - 2.0 * diff), 0.6);
+            vec3 amb = n.y >= 0.0 ? mix(uAmbEquator, uAmbSky, n.y) : mix(uAmbEquator, uAmbGround, -n.y);
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.25 * (0.35 + 0.65 * clamp(ndl + 0.5, 0.0, 1.0));
+            float gloss = uSurface.x;
+            float spec = 0.0;
+            if (gloss > 0.0)
+            {
+                vec3 h = normalize(l + v);
+                spec = pow(max(dot(n, h), 0.0), mix(6.0, 90.0, gloss)) * gloss * 0.45 * smoothstep(-0.1, 0.2, ndl);
+            }
+            vec3 lit = base * (amb + uLightColor * diff) + uLightColor * spec + rim * mix(uAmbSky, vec3(1.0), 0.6);
+            vec3 col = mix(lit, base, clamp(uSurface.y, 0.0, 1.0)) + uEmission;
+            if (uSurface.w > 0.0)
+            {
+                float below = max(uSurface.z - vWorld.y, 0.0);
+                col = mix(col, uHeightFogColor, clamp(1.0 - exp(-below * uSurface.w), 0.0, 1.0));
+            }
+            if (uFog.z > 0.5)
+            {
+                float d = length(uCamPos - vWorld);
+                float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+                col = mix(col, uFogColor, f * f * (3.0 - 2.0 * f));
+            }
+            // A soft shoulder instead of a hard clip keeps bright saturated colours from going flat white.
+            vec3 over = max(col - 0.8, 0.0);
+            col = min(col, 0.8) + over / (1.0 + over * 5.0);
+            finalColor = vec4(col, uColor.a * vColor.a);
+        }
+        """;
+
+    private readonly int _color, _emission, _surface, _heightFogColor, _lightDir, _lightColor,
+        _ambSky, _ambEquator, _ambGround, _camPos, _fogColor, _fog;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsValid) Log.Error("The lighting shader did not compile; meshes draw with the plain default shader");
+        _color = Loc("uColor"); _emission = Loc("uEmission"); _surface = Loc("uSurface"); _heightFogColor = Loc("uHeightFogColor");
+        _lightDir = Loc("uLightDir"); _lightColor = Loc("uLightColor");
+        _ambSky = Loc("uAmbSky"); _ambEquator = Loc("uAmbEquator"); _ambGround = Loc("uAmbGround");
+        _camPos = Loc("uCamPos"); _fogColor = Loc("uFogColor"); _fog = Loc("uFog");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+    public bool IsValid { get; }
+    /// <summary>A raylib material carrying this shader (its diffuse colour stays white; ours is a uniform).</summary>
+    public RlMaterial Material;
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>Values shared by every draw of a frame: light, ambient, fog, camera.</summary>
+    public void SetFrame(Vector3 cameraPos, Vector3 lightDir, Color lightColor)
+    {
+        SetVec3(_lightDir, lightDir);
+        SetVec3(_lightColor, GlSpace.Rgb(lightColor));
+        if (RenderSettings.AmbientMode == AmbientMode.Flat)
+        {
+            var a = GlSpace.Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity;
+            SetVec3(_ambSky, a); SetVec3(_ambEquator, a); SetVec3(_ambGround, a);
+        }
+        else
+        {
+            var k = RenderSettings.AmbientIntensity;
+            SetVec3(_ambSky, GlSpace.Rgb(RenderSettings.AmbientSkyColor) * k);
+            SetVec3(_ambEquator, GlSpace.Rgb(RenderSettings.AmbientEquatorColor) * k);
+            SetVec3(_ambGround, GlSpace.Rgb(RenderSettings.AmbientGroundColor) * k);
+        }
+        SetVec3(_camPos, cameraPos);
+        SetVec3(_fogColor, GlSpace.Rgb(RenderSettings.FogColor));
+        SetVec3(_fog, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1f : 0f));
+    }
+
+    /// <summary>Values of one draw.</summary>
+    public void SetSurface(in ShadingValues s)
+    {
+        var c = s.Color.ToVector4();
+        Raylib.SetShaderValue(Shader, _color, &c, ShaderUniformDataType.Vec4);
+        SetVec3(_emission, GlSpace.Rgb(s.Emission));
+        var surface = new Vector4(Mathx.Clamp01(s.Glossiness), s.Unlit, s.HeightFogTop, MathF.Max(0f, s.HeightFogDensity));
+        Raylib.SetShaderValue(Shader, _surface, &surface, ShaderUniformDataType.Vec4);
+        SetVec3(_heightFogColor, GlSpace.Rgb(s.HeightFogColor));
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(Shader);
+    }
+}

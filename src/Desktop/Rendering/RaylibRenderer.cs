@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Trilane.Platform;
+using Color = Trilane.Platform.Color;
+
+namespace Trilane.Desktop;
+
+/// <summary>
+/// Draws a frame: letterbox bars, then for each camera in depth order the sky, the lit meshes, blob
+/// shadows, custom drawables (opaque, then transparent back to front), and last the UI. Thin on
+/// purpose: what to draw comes from <see cref="RenderList"/>.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private static readonly Color s_bars = Color.FromHex("#15161C");
+    private const int ShadowSegments = 24;
+
+    private readonly RenderList _list = new();
+    private readonly List<Camera> _cameras = new(4);
+    private readonly GpuMeshCache _meshes = new();
+    private readonly LitShader _lit;
+    private readonly RaylibDraw3D _draw;
+    private readonly Vector2[] _circle = new Vector2[ShadowSegments + 1];
+    private readonly Stopwatch _clock = new();
+
+    public RaylibRenderer()
+    {
+        _lit = new LitShader();
+        _draw = new RaylibDraw3D(_lit, _meshes);
+        for (int i = 0; i <= ShadowSegments; i++)
+        {
+            var a = 2f * MathF.PI * i / ShadowSegments;
+            _circle[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+    }
+
+    /// <summary>When set, the next frame is written to this PNG path just before it is shown.</summary>
+    public string? CapturePath { get; set; }
+    /// <summary>Milliseconds spent presenting (buffer swap and frame pacing) in the last frame.</summary>
+    public double LastPresentMs { get; private set; }
+    /// <summary>Draw calls and culled renderers of the last frame, for the stats line.</summary>
+    public int LastMeshDraws { get; private set; }
+    public int LastCulled { get; private set; }
+    /// <summary>Raised right after the first frame has been presented.</summary>
+    public event Action? FirstFramePresented;
+    private bool _presentedOnce;
+
+    public void Render(Engine engine)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(GlSpace.ToRl(s_bars));
+        var view = Screen.GameView;
+        LastMeshDraws = 0; LastCulled = 0;
+
+        Camera.GetAllCameras(_cameras);
+        if (_cameras.Count == 0) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            _list.Gather(engine, _cameras[i]);
+            DrawCamera(view, i == 0);
+        }
+        _list.Clear();
+
+        UiPainter.Paint(engine);
+        if (CapturePath is { } path) { Capture(path); CapturePath = null; }
+
+        _clock.Restart();
+        Raylib.EndDrawing();
+        LastPresentMs = _clock.Elapsed.TotalMilliseconds;
+        _meshes.EndFrame();
+        if (!_presentedOnce) { _presentedOnce = true; FirstFramePresented?.Invoke(); }
+    }
+
+    private void DrawCamera(PixelRect view, bool first)
+    {
+        var cam = _list.Camera!;
+        var frame = _list.Frame;
+        switch (cam.ClearMode)
+        {
+            case CameraClearMode.Sky: DrawSky(view, in frame); break;
+            case CameraClearMode.SolidColor: FillView(view, cam.BackgroundColor, cam.BackgroundColor); break;
+            default: if (first) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor); break;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        Begin3D(view, in frame);
+        var light = _list.Light;
+        var lightDir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+        var lightColor = light is not null ? light.Color * light.Intensity : Color.Black;
+        _lit.SetFrame(frame.Position, lightDir, lightColor);
+        _draw.BeginFrame(in frame);
+
+        DrawMeshes(_list.Opaque.Items);
+        DrawShadows(_list.Shadows.Items);
+        DrawCustom(_list.OpaqueCustom.Items);
+
+        // Transparent surfaces: blended, depth-tested but not written, back to front.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawMeshes(_list.Transparent.Items);
+        DrawCustom(_list.TransparentCustom.Items);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        End3D();
+        LastCulled += _list.Culled;
+    }
+
+    private void DrawMeshes(ReadOnlySpan<MeshDraw> draws)
+    {
+        for (int i = 0; i < draws.Length; i++)
+        {
+            ref readonly var d = ref draws[i];
+            _lit.SetSurface(in d.Shading);
+            Raylib.DrawMesh(_meshes.Get(d.Mesh), _lit.Material, GlSpace.Model(in d.World));
+            LastMeshDraws++;
+        }
+    }
+
+    private void DrawShadows(ReadOnlySpan<ShadowDisc> discs)
+    {
+        if (discs.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var s in discs)
+        {
+            Rlgl.CheckRenderBatchLimit(ShadowSegments * 3);
+            Rlgl.Begin(DrawMode.Triangles);
+            var a = (byte)Math.Clamp(s.Alpha * 255f, 0f, 255f);
+            var y = s.Centre.Y + 0.02f;
+            for (int k = 0; k < ShadowSegments; k++)
+            {
+                var p0 = _circle[k] * s.Radius; var p1 = _circle[k + 1] * s.Radius;
+                Rlgl.Color4ub(10, 14, 40, a); Rlgl.Vertex3f(s.Centre.X, y, s.Centre.Z);
+                Rlgl.Color4ub(10, 14, 40, 0); Rlgl.Vertex3f(s.Centre.X + p0.X, y, s.Centre.Z + p0.Y);
+                Rlgl.Vertex3f(s.Centre.X + p1.X, y, s.Centre.Z + p1.Y);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawCustom(ReadOnlySpan<CustomDraw> items)
+    {
+        if (items.Length == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in items)
+        {
+            try { item.Drawable.Draw(_draw); }
+            catch (Exception e) { Log.Exception(e, item.Drawable as EngineObject); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The sky gradient runs from the top of the view down to the horizon; below it, horizon colour.</summary>
+    private static void DrawSky(PixelRect v, in CameraFrame frame)
+    {
+        var flat = frame.Forward with { Y = 0f };
+        float horizon = v.Y + v.Height * 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = frame.WorldToScreen(frame.Position + Vector3.Normalize(flat) * 1000f);
+            horizon = Math.Clamp(p.Y, v.Y, v.Y + v.Height);
+        }
+        else if (frame.Forward.Y > 0f) horizon = v.Y + v.Height;
+        else horizon = v.Y;
+        int top = (int)v.Y, h = (int)MathF.Round(horizon) - top;
+        var topColor = GlSpace.ToRl(RenderSettings.SkyTopColor);
+        var horizonColor = GlSpace.ToRl(RenderSettings.SkyHorizonColor);
+        if (h > 0) Raylib.DrawRectangleGradientV((int)v.X, top, (int)v.Width, h, topColor, horizonColor);
+        Raylib.DrawRectangle((int)v.X, top + Math.Max(h, 0), (int)v.Width, (int)v.Height - Math.Max(h, 0), horizonColor);
+    }
+
+    private static void FillView(PixelRect v, Color top, Color bottom) =>
+        Raylib.DrawRectangleGradientV((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height, GlSpace.ToRl(top), GlSpace.ToRl(bottom));
+
+    private static void Begin3D(PixelRect view, in CameraFrame frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // GL viewports count from the bottom-left corner of the window.
+        var windowHeight = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)view.X, windowHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GlSpace.Projection(in frame));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(GlSpace.View(in frame));
+        Rlgl.EnableDepthTest();
+        GlSpace.BeginCulling();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+        GlSpace.EndCulling();
+    }
+
+    private static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot written to {full}");
+            else Log.Error($"Could not write the screenshot to {full}");
+        }
+        catch (Exception e) { Log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _lit.Dispose();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>A small bright scene that shows the renderer: lit chunky shapes, blob shadows, fog and sky.</summary>
+internal static class RenderShowcase
+{
+    [DemoScene("render", Description = "Lit low-poly shapes on a track, sky gradient, fog and blob shadows")]
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        RenderSettings.Reset();
+        RenderSettings.SkyTopColor = Color.FromHex("#3E9BFF");
+        RenderSettings.SkyHorizonColor = Color.FromHex("#C9ECFF");
+        RenderSettings.FogColor = Color.FromHex("#C9ECFF");
+        RenderSettings.FogStartDistance = 25f;
+        RenderSettings.FogEndDistance = 95f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.72f;
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0f, 6.5f, -10f);
+        camObj.Transform.LookAt(new Vector3(0f, 1f, 8f));
+        camObj.AddComponent<Camera>().FieldOfView = 62f;
+        yield return 0.2f;
+
+        // Ground: grass either side of a three-lane track with a fog layer held low by its material.
+        var grass = new Material("Grass", Color.FromHex("#7BD36A"));
+        var track = new Material("Track", Color.FromHex("#F3E6D0"));
+        var stripe = new Material("Stripe", Color.FromHex("#FFFFFF"));
+        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, grass);
+        ground.Transform.LocalScale = new Vector3(12f, 1f, 24f);
+        ground.Transform.Position = new Vector3(0f, 0f, 90f);
+        var trackMesh = new MeshBuilder().AddRoundedBox(new Vector3(7.5f, 0.4f, 240f), 0.18f, 2).Build("Track");
+        Primitives.Create(trackMesh, "Track", null, track).Transform.Position = new Vector3(0f, -0.12f, 100f);
+        for (int lane = -1; lane <= 1; lane += 2)
+            for (int i = 0; i < 40; i++)
+            {
+                var s = Primitives.Create(PrimitiveShape.Box, "Stripe", null, stripe);
+                s.Transform.LocalScale = new Vector3(0.14f, 0.02f, 1.4f);
+                s.Transform.Position = new Vector3(lane * 1.25f, 0.09f, -4f + i * 4f);
+            }
+        yield return 0.5f;
+
+        var palette = new[] { "#FF5A5F", "#FFB400", "#00A6ED", "#7A4DFF", "#FF7EB6", "#2EC4B6" };
+        Material Paint(int i, float gloss = 0.35f)
+        {
+            var m = new Material(palette[i], Color.FromHex(palette[i]));
+            m.SetFloat(Material.GlossinessProperty, gloss);
+            return m;
+        }
+
+        // A rounded crate in the middle lane, spinning.
+        var crateMesh = new MeshBuilder().AddRoundedBox(new Vector3(1.6f), 0.3f, 3).Build("Crate");
+        var crate = Primitives.Create(crateMesh, "Crate", null, Paint(1));
+        crate.Transform.Position = new Vector3(0f, 0.8f, 6f);
+        crate.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0f, 60f, 0f);
+        crate.AddComponent<BlobShadow>();
+
+        // A bouncing ball on the left lane.
+        var ball = Primitives.Create(PrimitiveShape.Sphere, "Ball", null, Paint(0, 0.6f));
+        ball.Transform.LocalScale = new Vector3(1.3f);
+        ball.Transform.Position = new Vector3(-2.5f, 1.4f, 10f);
+        ball.AddComponent<Bouncer>();
+        ball.AddComponent<BlobShadow>();
+
+        // A figure: capsule body, sphere head, on the right lane.
+        var figure = new SceneObject("Figure");
+        figure.Transform.Position = new Vector3(2.5f, 0f, 9f);
+        var body = Primitives.Create(PrimitiveShape.Capsule, "Body", figure.Transform, Paint(2));
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        body.Transform.LocalScale = new Vector3(0.9f, 0.55f, 0.9f);
+        var head = Primitives.Create(PrimitiveShape.Sphere, "Head", figure.Transform, Paint(4, 0.5f));
+        head.Transform.LocalPosition = new Vector3(0f, 2.05f, 0f);
+        head.Transform.LocalScale = new Vector3(0.8f);
+        figure.AddComponent<BlobShadow>().Radius = 0.6f;
+
+        // Cylinders as pillars down both sides, and a row of chunky trees.
+        var pillar = Paint(3);
+        var trunk = new Material("Trunk", Color.FromHex("#B07A4F"));
+        var leaves = new Material("Leaves", Color.FromHex("#35B85A"));
+        for (int i = 0; i < 10; i++)
+        {
+            float z = 4f + i * 9f;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var p = Primitives.Create(PrimitiveShape.Cylinder, "Pillar", null, i % 2 == 0 ? pillar : Paint(5));
+                p.Transform.Position = new Vector3(side * 4.6f, 0.6f, z);
+                p.Transform.LocalScale = new Vector3(0.7f, 0.6f, 0.7f);
+                var tree = new SceneObject("Tree");
+                tree.Transform.Position = new Vector3(side * (7f + (i % 3)), 0f, z + 4f);
+                var t = Primitives.Create(PrimitiveShape.Cylinder, "Trunk", tree.Transform, trunk);
+                t.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+                t.Transform.LocalScale = new Vector3(0.45f, 0.7f, 0.45f);
+                var top = Primitives.Create(PrimitiveShape.Sphere, "Leaves", tree.Transform, leaves);
+                top.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+                top.Transform.LocalScale = new Vector3(2.2f, 1.9f, 2.2f);
+                tree.AddComponent<BlobShadow>().Radius = 1.3f;
+            }
+        }
+        yield return 1f;
+    }
+
+    /// <summary>Turns its object at a steady rate.</summary>
+    private sealed class Spinner : Behaviour
+    {
+        public Vector3 DegreesPerSecond;
+        protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    }
+
+    /// <summary>Hops up and down so its shadow can be seen following.</summary>
+    private sealed class Bouncer : Behaviour
+    {
+        private float _baseY;
+        protected override void Start() => _baseY = Transform.Position.Y;
+        protected override void Update()
+        {
+            var p = Transform.Position;
+            p.Y = _baseY - 0.75f + MathF.Abs(MathF.Sin(Time.GameTime * 3f)) * 2.2f;
+            Transform.Position = p;
+        }
+    }
+}

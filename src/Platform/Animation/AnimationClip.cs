@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>A named moment in a clip, raised by the animator when playback passes it.</summary>
+public readonly record struct AnimationEvent(float Time, string Name);
+
+/// <summary>
+/// Keyframed local rotations per humanoid bone (on top of the rest rotation), an optional hips
+/// offset curve and optional events. Bones without a track stay at rest. Build it once and share it
+/// between any number of animators; sampling never allocates.
+/// </summary>
+public sealed class AnimationClip : IMotion
+{
+    private sealed class Track<T>(float[] times, T[] values) where T : struct
+    {
+        public readonly float[] Times = times;
+        public readonly T[] Values = values;
+    }
+
+    private readonly Track<Quaternion>?[] _rotations = new Track<Quaternion>?[HumanBones.Count];
+    private Track<Vector3>? _hips;
+    private AnimationEvent[] _events = [];
+
+    public AnimationClip(string name, float length, bool loop, KeyInterpolation interpolation = KeyInterpolation.Smooth)
+    {
+        Name = name;
+        if (!float.IsFinite(length) || length <= 0f)
+        {
+            Log.Error($"Clip '{name}': length {length} is not positive; using 1 s");
+            length = 1f;
+        }
+        Length = length;
+        Loop = loop;
+        Interpolation = interpolation;
+    }
+
+    public string Name { get; }
+    /// <summary>Seconds; always positive.</summary>
+    public float Length { get; }
+    /// <summary>Looping clips wrap; others hold their last key.</summary>
+    public bool Loop { get; }
+    public KeyInterpolation Interpolation { get; set; }
+    public IReadOnlyList<AnimationEvent> Events => _events;
+    public bool HasHipsOffset => _hips is not null;
+
+    public bool HasTrack(HumanBone bone) => _rotations[(int)bone] is not null;
+
+    /// <summary>Key times of a bone's track (empty without one).</summary>
+    public ReadOnlySpan<float> KeyTimes(HumanBone bone) => _rotations[(int)bone]?.Times ?? [];
+
+    /// <summary>Key rotations of a bone's track (empty without one).</summary>
+    public ReadOnlySpan<Quaternion> KeyRotations(HumanBone bone) => _rotations[(int)bone]?.Values ?? [];
+
+    public ReadOnlySpan<Vector3> HipsOffsetKeys => _hips?.Values ?? [];
+
+    /// <summary>Sets a bone's rotation keys. Bad keys (unsorted, out of range, not finite) are refused with an error.</summary>
+    public AnimationClip SetRotationKeys(HumanBone bone, ReadOnlySpan<float> times, ReadOnlySpan<Quaternion> rotations)
+    {
+        if (!CheckKeys(times, rotations.Length, $"bone {HumanBones.NameOf(bone)}")) return this;
+        var values = new Quaternion[rotations.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var q = rotations[i];
+            if (!float.IsFinite(q.X + q.Y + q.Z + q.W) || q.LengthSquared() < 1e-8f)
+            {
+                Log.Error($"Clip '{Name}': bone {HumanBones.NameOf(bone)} key {i} is not a rotation; track ignored");
+                return this;
+            }
+            q = Quaternion.Normalize(q);
+            // Neighbouring keys on one hemisphere, so blends take the short way.
+            values[i] = i > 0 ? Keyframes.Align(q, values[i - 1]) : q;
+        }
+        _rotations[(int)bone] = new Track<Quaternion>(times.ToArray(), values);
+        return this;
+    }
+
+    /// <summary>Sets a bone's keys from Euler angles in degrees (engine order: Z, then X, then Y).</summary>
+    public AnimationClip SetEulerKeys(HumanBone bone, ReadOnlySpan<float> times, ReadOnlySpan<Vector3> eulers)
+    {
+        var q = new Quaternion[eulers.Length];
+        for (int i = 0; i < q.Length; i++) q[i] = Mathx.Euler(eulers[i]);
+        return SetRotationKeys(bone, times, q);
+    }
+
+    /// <summary>Sets the hips offset curve (metres, in the character's space, added to the rest position).</summary>
+    public AnimationClip SetHipsOffsetKeys(ReadOnlySpan<float> times, ReadOnlySpan<Vector3> offsets)
+    {
+        if (!CheckKeys(times, offsets.Length, "hips offset")) return this;
+        foreach (var o in offsets)
+            if (!float.IsFinite(o.X + o.Y + o.Z)) { Log.Error($"Clip '{Name}': hips offset key is not finite; curve ignored"); return this; }
+        _hips = new Track<Vector3>(times.ToArray(), offsets.ToArray());
+        return this;
+    }
+
+    public AnimationClip AddEvent(float time, string name)
+    {
+        if (!float.IsFinite(time) || time < 0f || time > Length)
+        {
+            Log.Error($"Clip '{Name}': event '{name}' at {time} is outside 0..{Length}; ignored");
+            return this;
+        }
+        var list = new List<AnimationEvent>(_events) { new(time, name) };
+        list.Sort((a, b) => a.Time.CompareTo(b.Time));
+        _events = list.ToArray();
+        return this;
+    }
+
+    private bool CheckKeys(ReadOnlySpan<float> times, int valueCount, string what)
+    {
+        string? problem = null;
+        if (times.Length == 0) problem = "has no keys";
+        else if (times.Length != valueCount) problem = $"has {times.Length} times but {valueCount} values";
+        else
+        {
+            for (int i = 0; i < times.Length && problem is null; i++)
+            {
+                if (!float.IsFinite(times[i]) || times[i] < 0f || times[i] > Length + 1e-4f) problem = $"key time {times[i]} is outside 0..{Length}";
+                else if (i > 0 && times[i] <= times[i - 1]) problem = "key times are not increasing";
+            }
+        }
+        if (problem is null) return true;
+        Log.Error($"Clip '{Name}': {what} {problem}; track ignored");
+        return false;
+    }
+
+    // ---- Sampling ----
+
+    /// <summary>Clip-local seconds for a playback time: wrapped when looping, clamped otherwise.</summary>
+    public float WrapTime(float time) =>
+        Loop ? Mathx.Repeat(time, Length) : Mathx.Clamp(time, 0f, Length);
+
+    public Quaternion SampleRotation(HumanBone bone, float time)
+    {
+        var track = _rotations[(int)bone];
+        return track is null ? Quaternion.Identity : SampleRotation(track, WrapTime(time));
+    }
+
+    public Vector3 SampleHipsOffset(float time) => _hips is null ? Vector3.Zero : SampleVector(_hips, WrapTime(time));
+
+    /// <summary>Writes the clip's pose at <paramref name="time"/> into <paramref name="pose"/>.</summary>
+    public void Sample(float time, AnimationPose pose)
+    {
+        float t = WrapTime(time);
+        for (int i = 0; i < HumanBones.Count; i++)
+            pose.Rotations[i] = _rotations[i] is { } tr ? SampleRotation(tr, t) : Quaternion.Identity;
+        pose.HipsOffset = _hips is null ? Vector3.Zero : SampleVector(_hips, t);
+    }
+
+    /// <summary>Adds the pose at <paramref name="time"/> with a weight, for blends (see <see cref="AnimationPose"/>).</summary>
+    internal void Accumulate(float time, float weight, AnimationPose pose)
+    {
+        float t = WrapTime(time);
+        for (int i = 0; i < HumanBones.Count; i++)
+            pose.AddWeighted(i, _rotations[i] is { } tr ? SampleRotation(tr, t) : Quaternion.Identity, weight);
+        if (_hips is not null) pose.HipsOffset += SampleVector(_hips, t) * weight;
+    }
+
+    private Quaternion SampleRotation(Track<Quaternion> tr, float t)
+    {
+        var v = tr.Values;
+        if (v.Length == 1) return v[0];
+        Keyframes.Locate(tr.Times, t, out int i, out float u);
+        var q1 = v[i];
+        var q2 = v[i + 1];
+        if (Interpolation == KeyInterpolation.Linear) return Quaternion.Normalize(Quaternion.Slerp(q1, q2, u));
+        Keyframes.Around(tr.Times, i, Loop, Length, out int i0, out float t0, out int i3, out float t3);
+        var q0 = Keyframes.Align(v[i0], q1);
+        var q3 = Keyframes.Align(v[i3], q2);
+        float t1 = tr.Times[i], t2 = tr.Times[i + 1];
+        var r = Keyframes.Hermite(Keyframes.ToV4(q0), Keyframes.ToV4(q1), Keyframes.ToV4(q2), Keyframes.ToV4(q3), t1 - t0, t2 - t1, t3 - t2, u);
+        return r.LengthSquared() > 1e-12f ? Quaternion.Normalize(Keyframes.ToQ(r)) : q1;
+    }
+
+    private Vector3 SampleVector(Track<Vector3> tr, float t)
+    {
+        var v = tr.Values;
+        if (v.Length == 1) return v[0];
+        Keyframes.Locate(tr.Times, t, out int i, out float u);
+        if (Interpolation == KeyInterpolation.Linear) return Vector3.Lerp(v[i], v[i + 1], u);
+        Keyframes.Around(tr.Times, i, Loop, Length, out int i0, out float t0, out int i3, out float t3);
+        float t1 = tr.Times[i], t2 = tr.Times[i + 1];
+        var r = Keyframes.Hermite(new Vector4(v[i0], 0), new Vector4(v[i], 0), new Vector4(v[i + 1], 0), new Vector4(v[i3], 0), t1 - t0, t2 - t1, t3 - t2, u);
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    // ---- As a motion ----
+
+    float IMotion.CycleLength(AnimatorParameters parameters) => Length;
+    bool IMotion.IsLooping => Loop;
+    void IMotion.SamplePhase(float phase, AnimatorParameters parameters, AnimationPose pose) => Sample(phase * Length, pose);
+    AnimationClip? IMotion.SingleClip => this;
+}

@@ -1,0 +1,71 @@
+namespace Trilane.Platform;
+
+/// <summary>
+/// What events share: the bound method calls set up with the object (a button's "on click" pointing at a
+/// manager). They run before runtime listeners and are copied, remapped, by <see cref="Templates"/>.
+/// </summary>
+public abstract class GameEventBase
+{
+    /// <summary>Method calls bound to components, run in list order on every invocation.</summary>
+    public List<PersistentCall> PersistentCalls { get; } = new();
+
+    /// <summary>Binds a call to <paramref name="methodName"/> on <paramref name="target"/> and returns it, to set an argument.</summary>
+    public PersistentCall AddPersistentCall(Component target, string methodName)
+    {
+        var call = new PersistentCall(target, methodName);
+        PersistentCalls.Add(call);
+        return call;
+    }
+
+    protected void InvokePersistent()
+    {
+        var calls = PersistentCalls;
+        for (int i = 0; i < calls.Count; i++) calls[i].Invoke();
+    }
+}
+
+/// <summary>
+/// An event without arguments. A listener that throws is logged and the others still run; listeners
+/// added or removed while it runs take effect from the next invocation.
+/// </summary>
+public sealed class GameEvent : GameEventBase
+{
+    [NotCopied] private readonly ListenerSet<Action> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    /// <summary>Removes runtime listeners; bound method calls stay.</summary>
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        InvokePersistent();
+        foreach (var l in _listeners.Snapshot)
+        {
+            try { l(); }
+            catch (Exception e) { ListenerSet<Action>.Report(e, l); }
+        }
+    }
+}
+
+/// <summary>An event with one argument; the same rules as <see cref="GameEvent"/>. Bound calls use their own stored argument.</summary>
+public sealed class GameEvent<T> : GameEventBase
+{
+    [NotCopied] private readonly ListenerSet<Action<T>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        InvokePersistent();
+        foreach (var l in _listeners.Snapshot)
+        {
+            try { l(value); }
+            catch (Exception e) { ListenerSet<Action<T>>.Report(e, l); }
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Trilane.Platform;
+
+/// <summary>An unordered pair of colliders, stored with the older one first so both orders meet the same key.</summary>
+internal readonly struct ColliderPair : IEquatable<ColliderPair>
+{
+    public readonly Collider A, B;
+
+    public ColliderPair(Collider x, Collider y)
+    {
+        if (x.InstanceId <= y.InstanceId) { A = x; B = y; } else { A = y; B = x; }
+    }
+
+    public bool Involves(Collider c) => ReferenceEquals(A, c) || ReferenceEquals(B, c);
+    public bool Equals(ColliderPair o) => ReferenceEquals(A, o.A) && ReferenceEquals(B, o.B);
+    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
+    public override int GetHashCode() => HashCode.Combine(A.InstanceId, B.InstanceId);
+}
+
+internal enum PhysicsEventKind { TriggerExit, TriggerEnter, CollisionEnter }
+
+/// <summary>A callback gathered during a step, dispatched afterwards. Contact data is as seen from <see cref="B"/>.</summary>
+internal struct PhysicsEvent
+{
+    public PhysicsEventKind Kind;
+    public ColliderPair Pair;
+    public System.Numerics.Vector3 Point, Normal, RelativeVelocity;  // normal pushes B, velocity is B minus A
+    public float Separation;
+
+    public sealed class Order : IComparer<PhysicsEvent>
+    {
+        public static readonly Order Instance = new();
+        public int Compare(PhysicsEvent x, PhysicsEvent y)
+        {
+            int c = x.Kind.CompareTo(y.Kind);
+            if (c != 0) return c;
+            c = x.Pair.A.InstanceId.CompareTo(y.Pair.A.InstanceId);
+            return c != 0 ? c : x.Pair.B.InstanceId.CompareTo(y.Pair.B.InstanceId);
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Trilane.Platform;
+
+// Trigger and contact pairs: gathered during and after the step, dispatched in DispatchEvents.
+public sealed partial class PhysicsWorld
+{
+    private struct ContactNote
+    {
+        public Vector3 Point, Normal, RelativeVelocity;
+        public float Separation;
+    }
+
+    /// <summary>Penetration (negative: gap) above which a speculative contact counts as touching.</summary>
+    private const float TouchTolerance = 0.01f;
+
+    private HashSet<ColliderPair> _triggerPairs = new(), _triggerNext = new();
+    private Dictionary<ColliderPair, ContactNote> _contactsNow = new(), _contactsLast = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<PhysicsEvent> _dispatching = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<ColliderPair> _pairScratch = new();
+    private readonly List<Behaviour> _receivers = new();
+    private ProxySink _triggerSink;
+
+    /// <summary>Collects tree query hits into a reusable list.</summary>
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private void NoteContact(RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n, float penetration)
+    {
+        if (penetration < -TouchTolerance) return;
+        if (!_shapeOwners.TryGetValue(sa, out var ca) || !_shapeOwners.TryGetValue(sb, out var cb)) return;
+        var pair = new ColliderPair(ca, cb);
+        if (_contactsNow.ContainsKey(pair)) return;
+        var point = (pa.ToV() + pb.ToV()) * 0.5f;
+        var normal = n.ToV();
+        var velA = PointVelocity(sa, point);
+        var velB = PointVelocity(sb, point);
+        // Stored as seen from the pair's B.
+        var flip = !ReferenceEquals(pair.B, cb);
+        _contactsNow[pair] = new ContactNote
+        {
+            Point = point,
+            Normal = flip ? -normal : normal,
+            RelativeVelocity = flip ? velA - velB : velB - velA,
+            Separation = -penetration,
+        };
+    }
+
+    private static Vector3 PointVelocity(RigidBodyShape s, Vector3 point)
+    {
+        var b = s.RigidBody;
+        if (b is null) return Vector3.Zero;
+        return b.Velocity.ToV() + Vector3.Cross(b.AngularVelocity.ToV(), point - b.Position.ToV());
+    }
+
+    private void GatherContacts()
+    {
+        // Sleeping pairs are not tested; they stay touching until something wakes.
+        foreach (var (pair, note) in _contactsLast)
+        {
+            if (_contactsNow.ContainsKey(pair)) continue;
+            if (IsResting(pair.A) && IsResting(pair.B) && pair.A.IsLive && pair.B.IsLive) _contactsNow[pair] = note;
+        }
+        foreach (var (pair, note) in _contactsNow)
+        {
+            if (_contactsLast.ContainsKey(pair)) continue;
+            _events.Add(new PhysicsEvent
+            {
+                Kind = PhysicsEventKind.CollisionEnter, Pair = pair, Point = note.Point, Normal = note.Normal,
+                RelativeVelocity = note.RelativeVelocity, Separation = note.Separation,
+            });
+        }
+        (_contactsLast, _contactsNow) = (_contactsNow, _contactsLast);
+        _contactsNow.Clear();
+    }
+
+    private static bool IsResting(Collider c) => c.attachedTo is not { } b || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
+
+    private void GatherTriggers()
+    {
+        _triggerNext.Clear();
+        foreach (var t in _colliders)
+        {
+            if (!t.IsTrigger || t.attachedTo is null || !t.IsLive) continue;
+            foreach (var ts in t.shapes)
+            {
+                _candidates.Clear();
+                var box = ts.WorldBoundingBox;
+                _world.DynamicTree.Query(ref _triggerSink, in box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os, out var other)) continue;
+                    if (ReferenceEquals(other, t) || !other.IsLive) continue;
+                    if (ReferenceEquals(other.attachedTo, t.attachedTo)) continue;        // one body's own colliders
+                    if (t.owner is null && other.owner is null) continue;                  // static meets static
+                    if (GetIgnoreLayerCollision(t.Layer, other.Layer)) continue;
+                    var pair = new ColliderPair(t, other);
+                    if (_triggerNext.Contains(pair)) continue;
+                    if (Overlaps(ts, os)) _triggerNext.Add(pair);
+                }
+            }
+        }
+        _candidates.Clear();
+        foreach (var p in _triggerPairs)
+            if (!_triggerNext.Contains(p)) _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, Pair = p });
+        foreach (var p in _triggerNext)
+            if (!_triggerPairs.Contains(p)) _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, Pair = p });
+        (_triggerPairs, _triggerNext) = (_triggerNext, _triggerPairs);
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody; var bb = b.RigidBody;
+        var oa = ba.Orientation; var ob = bb.Orientation;
+        var pa = ba.Position; var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    /// <summary>Ends every pair of a collider leaving the simulation. The other side still hears the exit.</summary>
+    private void EndPairs(Collider c)
+    {
+        _pairScratch.Clear();
+        foreach (var p in _triggerPairs) if (p.Involves(c)) _pairScratch.Add(p);
+        foreach (var p in _pairScratch)
+        {
+            _triggerPairs.Remove(p);
+            _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, Pair = p });
+        }
+        _pairScratch.Clear();
+        foreach (var p in _contactsLast.Keys) if (p.Involves(c)) _pairScratch.Add(p);
+        foreach (var p in _pairScratch) _contactsLast.Remove(p);
+        _pairScratch.Clear();
+        // Enters still queued for it are void now.
+        for (int i = _events.Count - 1; i >= 0; i--)
+            if (_events[i].Kind != PhysicsEventKind.TriggerExit && _events[i].Pair.Involves(c)) _events.RemoveAt(i);
+    }
+
+    /// <summary>Calls trigger and collision callbacks gathered by the last step, exits first, in a fixed order.</summary>
+    internal void DispatchEvents()
+    {
+        if (_events.Count == 0) return;
+        _dispatching.Clear();
+        _dispatching.AddRange(_events);
+        _events.Clear();
+        _dispatching.Sort(PhysicsEvent.Order.Instance);
+        foreach (var e in _dispatching)
+        {
+            var a = e.Pair.A; var b = e.Pair.B;
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.TriggerExit:
+                    SendTrigger(a, b, enter: false);
+                    SendTrigger(b, a, enter: false);
+                    break;
+                case PhysicsEventKind.TriggerEnter:
+                    // A callback may have ended the pair already (disabled, destroyed, moved layer).
+                    if (!a.IsLive || !b.IsLive || !_triggerPairs.Contains(e.Pair)) break;
+                    SendTrigger(a, b, enter: true);
+                    if (a.IsLive && b.IsLive) SendTrigger(b, a, enter: true);
+                    break;
+                case PhysicsEventKind.CollisionEnter:
+                    if (!a.IsLive || !b.IsLive) break;
+                    SendCollision(b, a, new ContactPoint(e.Point, e.Normal, e.Separation, b, a), e.RelativeVelocity);
+                    if (a.IsLive && b.IsLive)
+                        SendCollision(a, b, new ContactPoint(e.Point, -e.Normal, e.Separation, a, b), -e.RelativeVelocity);
+                    break;
+            }
+        }
+        _dispatching.Clear();
+    }
+
+    private static bool CanReceive(SceneObject o) => !o.IsDestroyed && !o.IsDestroyScheduled && o.ActiveInHierarchy;
+
+    /// <summary>A collider destroyed on a living object still lets that object hear its exits.</summary>
+    private void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        if (!self.IsAttached) return;
+        GatherReceivers(self);
+        foreach (var r in _receivers)
+        {
+            if (r.IsDestroyed || !CanReceive(r.SceneObject)) continue;
+            try { if (enter) r.OnTriggerEnter(other); else r.OnTriggerExit(other); }
+            catch (Exception ex) { Log.Exception(ex, r); }
+        }
+        _receivers.Clear();
+    }
+
+    private void SendCollision(Collider self, Collider other, ContactPoint contact, Vector3 relativeVelocity)
+    {
+        if (self.IsDestroyed || !self.IsAttached) return;
+        GatherReceivers(self);
+        if (_receivers.Count > 0)
+        {
+            var collision = new Collision(self, other, contact, relativeVelocity);
+            foreach (var r in _receivers)
+            {
+                if (r.IsDestroyed || !CanReceive(r.SceneObject)) continue;
+                try { r.OnCollisionEnter(collision); }
+                catch (Exception ex) { Log.Exception(ex, r); }
+            }
+        }
+        _receivers.Clear();
+    }
+
+    /// <summary>
+    /// Behaviours of the collider's object and, when different, of its rigidbody's object. Disabled behaviours
+    /// are included (physics messages are not per-frame work); inactive, destroyed or dying objects are not.
+    /// </summary>
+    private void GatherReceivers(Collider c)
+    {
+        _receivers.Clear();
+        var o = c.SceneObject;
+        if (!CanReceive(o)) return;
+        o.GetComponents(_receivers);
+        var rbObject = c.owner?.IsAttached == true ? c.owner.SceneObject : FindOwner(c)?.SceneObject;
+        if (rbObject is not null && !ReferenceEquals(rbObject, o) && CanReceive(rbObject)) rbObject.GetComponents(_receivers);
+    }
+}

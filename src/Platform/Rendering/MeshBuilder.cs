@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>
+/// Authoring of chunky low-poly meshes in code: add boxes, rounded boxes, spheres, capsules and
+/// cylinders at local poses, merge meshes, then <see cref="Build"/>. Triangles are wound from their
+/// intended outward normal, so mirrored poses still face outwards.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = new(256);
+    private readonly List<Vector3> _normals = new(256);
+    private readonly List<Color> _colors = new(256);
+    private readonly List<Vector2> _uvs = new(256);
+    private readonly List<int> _indices = new(768);
+    private bool _anyColor;
+
+    public int VertexCount => _positions.Count;
+    public int TriangleCount => _indices.Count / 3;
+
+    /// <summary>A row-vector local pose: scale, then rotation, then translation.</summary>
+    public static Matrix4x4 Pose(Vector3 position, Quaternion? rotation = null, Vector3? scale = null) =>
+        Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+
+    public MeshBuilder Clear()
+    {
+        _positions.Clear(); _normals.Clear(); _colors.Clear(); _uvs.Clear(); _indices.Clear(); _anyColor = false;
+        return this;
+    }
+
+    // ---- Shapes ----
+
+    /// <summary>A box of <paramref name="size"/> centred at the pose origin, with hard edges.</summary>
+    public MeshBuilder AddBox(Vector3 size, Matrix4x4? pose = null, Color? color = null) => AddRoundedBox(size, 0f, 1, pose, color);
+
+    /// <summary>A box with its edges rounded by <paramref name="radius"/> over <paramref name="segments"/> steps per quarter arc.</summary>
+    public MeshBuilder AddRoundedBox(Vector3 size, float radius, int segments = 3, Matrix4x4? pose = null, Color? color = null)
+    {
+        var h = Vector3.Abs(size) * 0.5f;
+        var r = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        segments = Math.Clamp(segments, 1, 16);
+        var inner = h - new Vector3(r);
+        var p = new Part(this, pose, color);
+        Span<(Vector3 n, Vector3 u, Vector3 v)> faces =
+        [
+            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        ];
+        foreach (var (n, u, v) in faces)
+        {
+            float hu = Vector3.Dot(h, u), hv = Vector3.Dot(h, v), hn = Vector3.Dot(h, Vector3.Abs(n));
+            var su = Samples(hu, r, segments);
+            var sv = Samples(hv, r, segments);
+            int cols = su.Length, start = p.Count;
+            for (int j = 0; j < sv.Length; j++)
+                for (int i = 0; i < cols; i++)
+                {
+                    var q = n * hn + u * su[i] + v * sv[j];
+                    Vector3 pos, nor;
+                    if (r <= 0f) { pos = q; nor = n; }
+                    else
+                    {
+                        var c = Vector3.Clamp(q, -inner, inner);
+                        nor = Vector3.Normalize(q - c);
+                        pos = c + nor * r;
+                    }
+                    p.Vertex(pos, nor, new Vector2((su[i] + hu) / (2 * hu + 1e-9f), (sv[j] + hv) / (2 * hv + 1e-9f)));
+                }
+            p.Grid(start, cols, sv.Length);
+        }
+        return this;
+    }
+
+    /// <summary>A UV sphere of <paramref name="radius"/>: <paramref name="segments"/> around, <paramref name="rings"/> from pole to pole.</summary>
+    public MeshBuilder AddSphere(float radius, int segments = 16, int rings = 12, Matrix4x4? pose = null, Color? color = null) =>
+        AddCapsuleCore(radius, 0f, segments, rings, pose, color);
+
+    /// <summary>A capsule standing on Y: total <paramref name="height"/> including the two round ends.</summary>
+    public MeshBuilder AddCapsule(float radius, float height, int segments = 16, int rings = 12, Matrix4x4? pose = null, Color? color = null) =>
+        AddCapsuleCore(radius, MathF.Max(0f, height * 0.5f - radius), segments, rings, pose, color);
+
+    private MeshBuilder AddCapsuleCore(float radius, float halfBody, int segments, int rings, Matrix4x4? pose, Color? color)
+    {
+        segments = Math.Clamp(segments, 3, 128);
+        rings = Math.Clamp(rings + (rings & 1), 2, 128);   // even, so the equator is a ring of its own
+        var p = new Part(this, pose, color);
+        int start = p.Count, rows = 0;
+        float totalHeight = 2 * (radius + halfBody);
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            // The equator appears twice on a capsule: once for each end, the body between them.
+            int copies = halfBody > 0f && ring == rings / 2 ? 2 : 1;
+            for (int k = 0; k < copies; k++)
+            {
+                float theta = MathF.PI * ring / rings;
+                float y = MathF.Cos(theta), sr = MathF.Sin(theta);
+                float offset = (ring < rings / 2 || (ring == rings / 2 && k == 0)) ? halfBody : -halfBody;
+                for (int s = 0; s <= segments; s++)
+                {
+                    float phi = 2 * MathF.PI * s / segments;
+                    var n = new Vector3(sr * MathF.Cos(phi), y, sr * MathF.Sin(phi));
+                    var pos = n * radius + new Vector3(0, offset, 0);
+                    p.Vertex(pos, n, new Vector2((float)s / segments, totalHeight > 0 ? 0.5f - pos.Y / totalHeight : 0f));
+                }
+                rows++;
+            }
+        }
+        p.Grid(start, segments + 1, rows);
+        return this;
+    }
+
+    /// <summary>A cylinder standing on Y with flat caps.</summary>
+    public MeshBuilder AddCylinder(float radius, float height, int segments = 16, Matrix4x4? pose = null, Color? color = null)
+    {
+        segments = Math.Clamp(segments, 3, 128);
+        var p = new Part(this, pose, color);
+        float hy = height * 0.5f;
+        int start = p.Count;
+        for (int row = 0; row < 2; row++)
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2 * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+                p.Vertex(n * radius + new Vector3(0, row == 0 ? hy : -hy, 0), n, new Vector2((float)s / segments, row));
+            }
+        p.Grid(start, segments + 1, 2);
+        for (int cap = 0; cap < 2; cap++)
+        {
+            var n = cap == 0 ? Vector3.UnitY : -Vector3.UnitY;
+            int centre = p.Count;
+            p.Vertex(n * hy, n, new Vector2(0.5f, 0.5f));
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2 * MathF.PI * s / segments;
+                float c = MathF.Cos(phi), sn = MathF.Sin(phi);
+                p.Vertex(new Vector3(c * radius, n.Y * hy, sn * radius), n, new Vector2(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
+            }
+            for (int s = 0; s < segments; s++) p.Triangle(centre, centre + 1 + s, centre + 2 + s);
+        }
+        return this;
+    }
+
+    /// <summary>A flat grid facing +Y (or the pose's up), <paramref name="cells"/> squares a side.</summary>
+    public MeshBuilder AddPlane(Vector2 size, int cells = 1, Matrix4x4? pose = null, Color? color = null)
+    {
+        cells = Math.Clamp(cells, 1, 256);
+        var p = new Part(this, pose, color);
+        int start = p.Count;
+        for (int j = 0; j <= cells; j++)
+            for (int i = 0; i <= cells; i++)
+            {
+                float u = (float)i / cells, v = (float)j / cells;
+                p.Vertex(new Vector3((u - 0.5f) * size.X, 0, (v - 0.5f) * size.Y), Vector3.UnitY, new Vector2(u, v));
+            }
+        p.Grid(start, cells + 1, cells + 1);
+        return this;
+    }
+
+    /// <summary>Appends another mesh under a pose, keeping its colours (white where it has none).</summary>
+    public MeshBuilder AddMesh(Mesh mesh, Matrix4x4? pose = null, Color? tint = null)
+    {
+        var p = new Part(this, pose, tint);
+        int start = p.Count;
+        var verts = mesh.Vertices; var nors = mesh.Normals; var cols = mesh.Colors; var uvs = mesh.Uvs;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            p.Vertex(verts[i], mesh.HasNormals ? nors[i] : Vector3.UnitY, mesh.HasUvs ? uvs[i] : Vector2.Zero);
+            if (mesh.HasColors) { _colors[^1] = cols[i] * (tint ?? Color.White); _anyColor = true; }
+        }
+        var tris = mesh.Triangles;
+        bool flip = p.Mirrors;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            if (flip) _indices.AddRange([start + tris[t], start + tris[t + 2], start + tris[t + 1]]);
+            else _indices.AddRange([start + tris[t], start + tris[t + 1], start + tris[t + 2]]);
+        }
+        return this;
+    }
+
+    /// <summary>A new mesh with everything added so far.</summary>
+    public Mesh Build(string name = "Mesh")
+    {
+        var mesh = new Mesh(name);
+        mesh.Set(_positions.ToArray(), _indices.ToArray(), _normals.ToArray(), _anyColor ? _colors.ToArray() : null, _uvs.ToArray());
+        return mesh;
+    }
+
+    // ---- Helpers ----
+
+    /// <summary>Sample positions along one axis of half-size <paramref name="h"/>: denser on the rounded ends.</summary>
+    private static float[] Samples(float h, float r, int segments)
+    {
+        if (r <= 0f) return [-h, h];
+        var inner = h - r;
+        var s = new float[2 * (segments + 1)];
+        for (int k = 0; k <= segments; k++)
+        {
+            // Equal angles over the half arc this face owns (0..45°): offsets r·tan(angle).
+            float off = r * MathF.Tan(MathF.PI / 4f * (segments - k) / segments);
+            s[k] = -inner - off;
+            s[s.Length - 1 - k] = inner + off;
+        }
+        return s;
+    }
+
+    /// <summary>Vertices of one shape, transformed by its pose as they are added.</summary>
+    private readonly ref struct Part
+    {
+        private readonly MeshBuilder _b;
+        private readonly Matrix4x4 _pose;
+        private readonly Matrix4x4 _normalMatrix;
+        private readonly Color _color;
+
+        public Part(MeshBuilder b, Matrix4x4? pose, Color? color)
+        {
+            _b = b;
+            _pose = pose ?? Matrix4x4.Identity;
+            _normalMatrix = Matrix4x4.Invert(_pose, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            _color = color ?? Color.White;
+            if (color is not null) b._anyColor = true;
+        }
+
+        public int Count => _b._positions.Count;
+        public bool Mirrors => _pose.GetDeterminant() < 0f;
+
+        public void Vertex(Vector3 pos, Vector3 normal, Vector2 uv)
+        {
+            _b._positions.Add(Vector3.Transform(pos, _pose));
+            _b._normals.Add(Mathx.Normalized(Vector3.TransformNormal(normal, _normalMatrix)));
+            _b._colors.Add(_color);
+            _b._uvs.Add(uv);
+        }
+
+        /// <summary>Adds a triangle wound so its face normal agrees with its vertex normals; skips slivers.</summary>
+        public void Triangle(int a, int b, int c)
+        {
+            var P = _b._positions; var N = _b._normals;
+            var face = Vector3.Cross(P[b] - P[a], P[c] - P[a]);
+            if (face.LengthSquared() < 1e-14f) return;
+            if (Vector3.Dot(face, N[a] + N[b] + N[c]) < 0f) (b, c) = (c, b);
+            _b._indices.Add(a); _b._indices.Add(b); _b._indices.Add(c);
+        }
+
+        /// <summary>Two triangles per cell of a row-major vertex grid.</summary>
+        public void Grid(int start, int cols, int rows)
+        {
+            for (int j = 0; j + 1 < rows; j++)
+                for (int i = 0; i + 1 < cols; i++)
+                {
+                    int a = start + j * cols + i, b = a + 1, c = a + cols, d = c + 1;
+                    Triangle(a, b, d);
+                    Triangle(a, d, c);
+                }
+        }
+    }
+}

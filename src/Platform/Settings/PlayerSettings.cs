@@ -1,0 +1,32 @@
+namespace Trilane.Platform;
+
+/// <summary>
+/// The game's settings, reachable from anywhere: a facade over one <see cref="SettingsStore"/>. Until the host
+/// calls <see cref="Load"/> (at start-up, with <c>DataFolder.Combine("settings.json")</c>) it is a memory-only
+/// store; the host calls <see cref="Save"/> on quit, and the game may call it after important changes.
+/// </summary>
+public static class PlayerSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The store the facade reads and writes.</summary>
+    public static SettingsStore Store { get; private set; } = new();
+
+    /// <summary>Binds the facade to the store kept in <paramref name="filePath"/>.</summary>
+    public static void Load(string filePath) => Store = SettingsStore.Load(filePath);
+
+    /// <summary>Binds the facade to an existing store (tests, tools).</summary>
+    public static void Bind(SettingsStore store) => Store = store ?? throw new ArgumentNullException(nameof(store));
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>Writes the file now if anything changed; false (and logged) when it could not.</summary>
+    public static bool Save() => Store.Save();
+}

@@ -1,0 +1,27 @@
+using System.Text.Json;
+
+namespace Trilane.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_run_writes_a_summary_line_with_the_frame_figures()
+    {
+        var dir = Directory.CreateTempSubdirectory("trilane-run-");
+        try
+        {
+            var report = Path.Combine(dir.FullName, "run.jsonl");
+            var code = HeadlessRunner.Run(new HostOptions { Headless = true, Frames = 180, Seed = 5, ReportPath = report },
+                e => GameScenes.Boot(e));
+            Assert.Equal(0, code);
+            var lines = File.ReadAllLines(report);
+            var summary = JsonDocument.Parse(lines[^1]).RootElement;
+            Assert.Equal(180, summary.GetProperty("frames").GetInt64());
+            Assert.Equal(3.0, summary.GetProperty("simSeconds").GetDouble(), 2);
+            Assert.Equal(150, summary.GetProperty("fixedSteps").GetInt64());
+            foreach (var key in new[] { "wallSeconds", "frameMsP50", "frameMsP99", "allocBytesPerFrame", "gen0Collections" })
+                Assert.True(summary.TryGetProperty(key, out _), key);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}

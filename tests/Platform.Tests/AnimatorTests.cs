@@ -1,0 +1,346 @@
+using System.Numerics;
+
+namespace Trilane.Platform.Tests;
+
+public class AnimatorTests
+{
+    // Test clips whose spine angle tells the time or the state: A at rest, B bent 60°, ramps 0→90° over 1 s.
+    private static AnimationClip Constant(string name, float degrees) =>
+        new AnimationClip(name, 1f, loop: true).SetEulerKeys(HumanBone.Spine, [0f], [new Vector3(degrees, 0, 0)]);
+
+    private static AnimationClip Ramp(string name, bool loop) =>
+        new AnimationClip(name, 1f, loop, KeyInterpolation.Linear).SetEulerKeys(HumanBone.Spine, [0f, 1f], [Vector3.Zero, new Vector3(90, 0, 0)]);
+
+    private static Animator NewAnimator(AnimatorUpdateMode mode = AnimatorUpdateMode.Manual)
+    {
+        var go = new SceneObject("Runner");
+        go.AddComponent<HumanoidSkeleton>();
+        var a = go.AddComponent<Animator>();
+        a.UpdateMode = mode;
+        a.AddState("A", Constant("A", 0));
+        a.AddState("B", Constant("B", 60));
+        a.AddState("Ramp", Ramp("Ramp", loop: false));
+        a.AddState("Cycle", Ramp("Cycle", loop: true));
+        return a;
+    }
+
+    private static float SpineAngle(Animator a) => Mathx.Angle(Quaternion.Identity, a.Skeleton!.Bone(HumanBone.Spine).LocalRotation);
+
+    [Theory]
+    [InlineData(0.0f, 0.0f)]
+    [InlineData(0.1f, 0.25f)]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(0.3f, 0.75f)]
+    [InlineData(0.4f, 1.0f)]
+    [InlineData(0.7f, 1.0f)]
+    public void Fixed_time_cross_fade_weight_grows_linearly_and_blends_the_bones(float elapsed, float weight)
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.Play("A");
+        a.Evaluate(0f);
+        a.CrossFadeInFixedTime("B", 0.4f);
+        a.Evaluate(elapsed);
+        Assert.Equal(weight, a.TransitionWeight, 3);
+        Assert.Equal(60f * weight, SpineAngle(a), 0);
+        Assert.True(a.IsInState("B"));
+        Assert.Equal(weight < 1f, a.IsInTransition);
+    }
+
+    [Fact]
+    public void Normalized_cross_fade_uses_the_current_state_length_and_a_fade_interrupting_a_fade_starts_from_the_shown_pose()
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.Play("A");
+        a.Evaluate(0f);
+        a.CrossFade("B", 0.5f);          // half of A's 1 s
+        a.Evaluate(0.25f);
+        Assert.Equal(0.5f, a.TransitionWeight, 3);
+        Assert.Equal(30f, SpineAngle(a), 0);
+        a.CrossFadeInFixedTime("A", 0.2f);
+        a.Evaluate(0f);
+        Assert.Equal(30f, SpineAngle(a), 0);   // no pop
+        a.Evaluate(0.1f);
+        Assert.Equal(15f, SpineAngle(a), 0);
+        Assert.Equal("", a.PreviousStateName);
+    }
+
+    [Fact]
+    public void Play_jumps_to_the_state_at_the_given_time_and_replaying_restarts_it()
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.Play("Ramp");
+        a.Evaluate(0.6f);
+        Assert.Equal(0.6f, a.NormalizedTime, 3);
+        a.Play("Ramp");
+        a.Evaluate(0f);
+        Assert.Equal(0f, a.NormalizedTime);
+        Assert.Equal(0f, SpineAngle(a), 1);
+        a.Play("Ramp", 0.5f);
+        a.Evaluate(0f);
+        Assert.Equal(45f, SpineAngle(a), 0);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.3f)]
+    [InlineData(2f, 1f, 0.6f)]
+    [InlineData(1f, 0.5f, 0.15f)]
+    [InlineData(2f, 0.5f, 0.3f)]
+    [InlineData(1f, 0f, 0f)]
+    public void State_speed_and_global_speed_multiply(float stateSpeed, float globalSpeed, float expected)
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.GetState("Ramp")!.Speed = stateSpeed;
+        a.Speed = globalSpeed;
+        a.Play("Ramp");
+        a.Evaluate(0.1f);
+        a.Evaluate(0.2f);
+        Assert.Equal(expected, a.NormalizedTime, 3);
+        Assert.Equal(90f * expected, SpineAngle(a), 0);
+    }
+
+    [Fact]
+    public void Speed_zero_freezes_the_pose_and_pending_fades()
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.Play("A");
+        a.Evaluate(0f);
+        a.CrossFadeInFixedTime("B", 0.4f);
+        a.Evaluate(0.2f);
+        a.Speed = 0f;
+        for (int i = 0; i < 10; i++) a.Evaluate(0.1f);
+        Assert.Equal(0.5f, a.TransitionWeight, 3);
+        Assert.Equal(30f, SpineAngle(a), 0);
+    }
+
+    [Fact]
+    public void Looping_states_wrap_and_count_cycles_one_shots_hold_their_last_key()
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.Play("Cycle");
+        a.Evaluate(1.25f);
+        Assert.Equal(1.25f, a.NormalizedTime, 3);
+        Assert.Equal(22.5f, SpineAngle(a), 0);
+        a.Evaluate(1.0f);
+        Assert.Equal(2.25f, a.NormalizedTime, 3);
+        Assert.Equal(22.5f, SpineAngle(a), 0);
+
+        a.Play("Ramp");
+        a.Evaluate(3f);
+        Assert.Equal(1f, a.NormalizedTime);
+        Assert.Equal(90f, SpineAngle(a), 0);
+    }
+
+    [Fact]
+    public void Parameters_keep_their_types_and_unknown_or_mistyped_names_warn_once()
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        var a = NewAnimator();
+        var p = a.Parameters;
+        p.Add("f", AnimatorParameterType.Float);
+        p.Add("i", AnimatorParameterType.Int, 3);
+        p.Add("b", AnimatorParameterType.Bool, 1);
+        p.Add("t", AnimatorParameterType.Trigger);
+        Assert.Equal(3, a.GetInteger("i"));
+        Assert.True(a.GetBool("b"));
+        a.SetFloat("f", 0.75f); a.SetInteger("i", -2); a.SetBool("b", false); a.SetTrigger("t");
+        Assert.Equal((0.75f, -2, false, true), (a.GetFloat("f"), a.GetInteger("i"), a.GetBool("b"), p.IsTriggerSet("t")));
+        a.ResetTrigger("t");
+        Assert.False(p.IsTriggerSet("t"));
+
+        for (int i = 0; i < 3; i++) { a.SetFloat("nope", 1); a.GetBool("nope"); a.SetTrigger("nope"); }
+        a.SetBool("f", true);
+        a.SetBool("f", true);
+        Assert.Equal(0.75f, a.GetFloat("f"));
+        var warnings = cap.At(LogLevel.Warning).ToArray();
+        Assert.Equal(1, warnings.Count(w => w == "Animator 'Runner': parameter 'nope' does not exist"));
+        Assert.Equal(1, warnings.Count(w => w == "Animator 'Runner': parameter 'f' is a Float, not a Bool"));
+    }
+
+    [Fact]
+    public void A_trigger_fires_its_transition_once_and_is_consumed()
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.Parameters.Add("Go", AnimatorParameterType.Trigger);
+        a.GetState("A")!.AddTransition(a.GetState("B")!, 0f).WhenTrue("Go");
+        a.Play("A");
+        a.Evaluate(0.1f);
+        Assert.True(a.IsInState("A"));
+        a.SetTrigger("Go");
+        a.Evaluate(0.1f);
+        Assert.True(a.IsInState("B"));
+        Assert.False(a.Parameters.IsTriggerSet("Go"));
+        a.Play("A");
+        a.Evaluate(0.1f);
+        Assert.True(a.IsInState("A"));
+    }
+
+    [Fact]
+    public void Exit_time_transitions_wait_for_the_source_to_reach_it()
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        a.GetState("Ramp")!.AddTransition(a.GetState("B")!, 0f).AfterExitTime(0.75f);
+        a.Play("Ramp");
+        a.Evaluate(0.5f);
+        a.Evaluate(0.2f);
+        Assert.True(a.IsInState("Ramp"));
+        a.Evaluate(0.1f);
+        a.Evaluate(0f);
+        Assert.True(a.IsInState("B"));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f)]
+    [InlineData(0.25f, 0.5f, 0.5f, 0f)]
+    [InlineData(0.5f, 0f, 1f, 0f)]
+    [InlineData(0.75f, 0f, 0.5f, 0.5f)]
+    [InlineData(1f, 0f, 0f, 1f)]
+    [InlineData(-3f, 1f, 0f, 0f)]
+    [InlineData(7f, 0f, 0f, 1f)]
+    public void Forward_blends_idle_jog_and_run(float forward, float idle, float jog, float run)
+    {
+        using var host = new HeadlessHost();
+        var a = RunnerAnimatorSetup.Create(NewAnimator());
+        var tree = (BlendTree1D)a.GetState(RunnerAnimatorSetup.Locomotion)!.Motion;
+        Span<float> w = stackalloc float[tree.Count];
+        tree.ComputeWeights(forward, w);
+        Assert.Equal(new[] { idle, jog, run }, w.ToArray());
+
+        // Through the animator, a pure weight plays that clip exactly, in step by phase.
+        if (idle + jog + run != 1f || (idle != 1f && jog != 1f && run != 1f)) return;
+        var clip = RunnerClips.Get(idle == 1f ? "Idle" : jog == 1f ? "Jog" : "Run");
+        a.SetFloat("Forward", forward);
+        a.Play(RunnerAnimatorSetup.Locomotion, 0.3f);
+        a.Evaluate(0f);
+        var expected = clip.SampleRotation(HumanBone.UpperLegL, 0.3f * clip.Length);
+        Assert.True(Mathx.Angle(expected, a.Skeleton!.Bone(HumanBone.UpperLegL).LocalRotation) < 0.05f);
+    }
+
+    [Fact]
+    public void Runner_goes_airborne_off_the_ground_and_lands_back_in_locomotion()
+    {
+        using var host = new HeadlessHost();
+        var a = RunnerAnimatorSetup.Create(NewAnimator(AnimatorUpdateMode.Normal));
+        host.Step(3);
+        Assert.True(a.IsInState("Locomotion"));
+        a.SetBool("OnGround", false);
+        host.Step();
+        Assert.True(a.IsInState("Airborne"));
+        host.Step(30);
+        Assert.True(a.IsInState("Airborne"));
+        a.SetBool("OnGround", true);
+        host.Step();
+        Assert.True(a.IsInState("Locomotion"));
+
+        // A jump: take-off, then airborne until grounded again.
+        a.SetTrigger("Jump");
+        host.Step();
+        Assert.True(a.IsInState("Jump"));
+        a.SetBool("OnGround", false);
+        host.StepSeconds(0.5f);
+        Assert.True(a.IsInState("Airborne"));
+        a.SetTrigger("DoubleJump");
+        host.Step();
+        Assert.True(a.IsInState("Jump"));
+        a.SetBool("OnGround", true);
+        Assert.True(host.StepUntil(() => a.IsInState("Locomotion"), 60));
+    }
+
+    [Fact]
+    public void Pushing_plays_the_flinch_which_returns_once_pushing_stops()
+    {
+        using var host = new HeadlessHost();
+        var a = RunnerAnimatorSetup.Create(NewAnimator(AnimatorUpdateMode.Normal));
+        host.Step();
+        a.SetBool("isPushing", true);
+        host.Step();
+        Assert.True(a.IsInState("PushBack"));
+        host.StepSeconds(1f);
+        Assert.True(a.IsInState("PushBack"));   // holds while still pushed
+        a.SetBool("isPushing", false);
+        host.Step();
+        Assert.True(a.IsInState("Locomotion"));
+    }
+
+    [Fact]
+    public void Turn_leans_the_chest_toward_the_turn()
+    {
+        using var host = new HeadlessHost();
+        var a = RunnerAnimatorSetup.Create(NewAnimator(AnimatorUpdateMode.Normal));
+        a.SetFloat("Forward", 1f);
+        a.SetFloat("Turn", 1f);
+        host.StepSeconds(1f);
+        var chestUp = a.Skeleton!.Bone(HumanBone.Spine).Up;
+        var hipsUp = a.Skeleton!.Bone(HumanBone.Hips).Up;
+        Assert.True(chestUp.X - hipsUp.X > 0.1f, $"chest up {chestUp}, hips up {hipsUp}");
+    }
+
+    [Theory]
+    [InlineData(AnimatorUpdateMode.Normal, 0.05f)]          // three 1/60 s frames
+    [InlineData(AnimatorUpdateMode.AnimatePhysics, 0.04f)]  // two 0.02 s steps in those frames
+    [InlineData(AnimatorUpdateMode.Manual, 0f)]
+    public void Update_mode_picks_the_clock(AnimatorUpdateMode mode, float expected)
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator(mode);
+        a.Play("Ramp");
+        host.Step(3);
+        Assert.Equal(expected, a.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void Clip_events_fire_as_playback_passes_them_even_across_the_loop()
+    {
+        using var host = new HeadlessHost();
+        var a = NewAnimator();
+        var seen = new List<string>();
+        a.EventFired += e => seen.Add(e.Name);
+        a.AddState("Steps", Constant("Steps", 0).AddEvent(0.2f, "L").AddEvent(0.7f, "R"));
+        a.Play("Steps");
+        a.Evaluate(0.5f);
+        Assert.Equal(["L"], seen);
+        a.Evaluate(1.0f);                // 0.5 → 1.5: R, then L again
+        Assert.Equal(["L", "R", "L"], seen);
+    }
+
+    [Fact]
+    public void Without_a_skeleton_it_logs_once_and_keeps_computing_the_pose()
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        var a = new SceneObject("Lonely").AddComponent<Animator>();
+        a.AddState("B", Constant("B", 60));
+        a.Evaluate(0.1f);
+        a.Evaluate(0.1f);
+        Assert.Single(cap.At(LogLevel.Error), "Animator 'Lonely': no skeleton to drive");
+        Assert.Equal(60f, Mathx.Angle(Quaternion.Identity, a.Pose[HumanBone.Spine]), 0);
+        a.Play("Missing");
+        a.Play("Missing");
+        Assert.Single(cap.At(LogLevel.Warning), "Animator 'Lonely': state 'Missing' does not exist");
+        Assert.True(a.IsInState("B"));
+    }
+
+    [Fact]
+    public void Evaluating_a_blend_with_fades_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var a = RunnerAnimatorSetup.Create(NewAnimator());
+        a.SetFloat("Forward", 0.7f);
+        a.SetFloat("Turn", 0.4f);
+        for (int i = 0; i < 200; i++) a.Evaluate(1f / 60f);
+        a.CrossFadeInFixedTime("Run", 0.3f);
+        a.Evaluate(1f / 60f);
+        a.CrossFadeInFixedTime("Locomotion", 0.3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) a.Evaluate(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

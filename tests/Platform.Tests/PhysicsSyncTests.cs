@@ -1,0 +1,164 @@
+using System.Numerics;
+using static Trilane.Platform.Tests.PhysicsTestKit;
+
+namespace Trilane.Platform.Tests;
+
+/// <summary>How bodies and their transforms follow each other.</summary>
+public class PhysicsSyncTests
+{
+    [Fact]
+    public void Dynamic_body_falls_onto_static_ground_and_drives_its_transform()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var box = Box(new Vector3(0, 3, 0));
+        host.StepSeconds(0.5f);
+        Assert.True(box.Transform.Position.Y < 2.5f, "falls");
+        host.StepSeconds(2.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.56f);
+        Assert.Equal(box.Position, box.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Writing_a_dynamic_bodys_transform_teleports_the_body(bool viaParent)
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var holder = new SceneObject("Holder");
+        var box = Box(new Vector3(0, 0.5f, 0));
+        box.Transform.SetParent(holder.Transform);
+        host.StepSeconds(1f);
+
+        if (viaParent) holder.Transform.Position = new Vector3(10, 0, 0);
+        else box.Transform.Position = new Vector3(10, 0.5f, 0);
+        host.Step(3);
+
+        Assert.InRange(box.Position.X, 9.9f, 10.1f);
+        Assert.InRange(box.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(box.Position.X, box.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_its_transform_under_a_moving_parent_with_matching_velocity()
+    {
+        using var host = new HeadlessHost();
+        var carrier = new SceneObject("Carrier");
+        var kin = Box(new Vector3(0, 2, 0), "Kin", kinematic: true);
+        kin.Transform.SetParent(carrier.Transform);
+        for (int i = 0; i < 60; i++)
+        {
+            carrier.Transform.Position += new Vector3(0.05f, 0, 0);   // 3 m/s at 60 frames a second
+            host.Step();
+        }
+        // The body reaches the transform's pose at the step after it was set.
+        Assert.InRange(kin.Position.X, kin.Transform.Position.X - 0.06f, kin.Transform.Position.X + 1e-3f);
+        Assert.Equal(2f, kin.Position.Y, 3);
+        Assert.InRange(kin.Velocity.X, 2.0f, 4.0f);
+    }
+
+    [Fact]
+    public void MovePosition_and_MoveRotation_carry_a_kinematic_body_and_its_transform_by_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        var kin = Box(Vector3.Zero, "Kin", kinematic: true);
+        host.Step(2);
+        kin.MovePosition(new Vector3(0.2f, 0, 0));
+        kin.MoveRotation(Mathx.Euler(0, 30, 0));
+        Assert.Equal(Vector3.Zero, kin.Transform.Position);      // nothing moves before the step
+        host.Step(2);
+
+        Assert.Equal(0.2f, kin.Position.X, 4);
+        Assert.Equal(0.2f, kin.Transform.Position.X, 4);
+        Assert.True(Mathx.Angle(kin.Transform.Rotation, Mathx.Euler(0, 30, 0)) < 0.1f);
+        host.Step(3);
+        Assert.Equal(0.2f, kin.Position.X, 4);                     // and stays there
+    }
+
+    [Fact]
+    public void Kinematic_body_parented_under_a_dynamic_body_follows_it_then_drops_once_freed()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var sled = Box(new Vector3(0, 0.5f, 0), "Sled", size: 1f);
+        sled.Drag = 0f;
+        var rider = Box(new Vector3(0, 3f, 2f), "Rider", size: 0.5f, kinematic: true);
+        rider.Transform.SetParent(sled.Transform);
+        host.StepSeconds(0.5f);
+        sled.Velocity = new Vector3(2, 0, 0);
+        host.StepSeconds(0.5f);
+
+        var offset = rider.Position - sled.Position;
+        Assert.InRange(sled.Position.X, 0.3f, 1.1f);
+        Assert.InRange(offset.X, -0.1f, 0.1f);
+        Assert.InRange(offset.Y, 2.4f, 2.6f);
+        Assert.InRange(offset.Z, 1.9f, 2.1f);
+
+        rider.Transform.SetParent(null);
+        rider.IsKinematic = false;
+        host.StepSeconds(1.5f);
+        Assert.InRange(rider.Position.Y, 0.2f, 0.3f);    // fell and rests on the ground
+        Assert.False(rider.IsKinematic);
+    }
+
+    [Fact]
+    public void Static_collider_follows_its_transform_when_moved()
+    {
+        using var host = new HeadlessHost();
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<BoxCollider>();
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
+
+        wall.Transform.Position = new Vector3(0, 10, 0);
+        host.Step(2);
+        Assert.False(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
+        Assert.True(Physics.Raycast(new Vector3(0, 10, -5), Vector3.UnitZ, out var hit));
+        Assert.Equal(-0.5f, hit.Point.Z, 3);
+    }
+
+    /// <summary>Turns its object about Y each physics step, as the showcase's bar does.</summary>
+    private sealed class Slider : Behaviour
+    {
+        public Vector3 Step;
+        protected internal override void FixedUpdate() => Transform.Position += Step;
+    }
+
+    [Fact]
+    public void Kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var box = Box(new Vector3(0, 0.5f, 0), "Crate");
+        var pusher = Box(new Vector3(-3f, 0.5f, 0), "Pusher", kinematic: true);
+        pusher.Transform.LocalScale = new Vector3(1, 1, 3);
+        pusher.AddComponent<Slider>().Step = new Vector3(0.04f, 0, 0);   // 2 m/s
+        host.StepSeconds(3f);
+
+        Assert.True(pusher.Position.X > 2.5f);
+        Assert.True(box.Position.X > pusher.Position.X + 0.9f, $"box at {box.Position.X}, pusher at {pusher.Position.X}");
+    }
+
+    [Fact]
+    public void Freeze_flags_hold_and_survive_the_body_leaving_and_rejoining_the_simulation()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var rb = Box(new Vector3(0, 5, 0));
+        rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation;
+        host.Step(2);
+        rb.SceneObject.SetActive(false);
+        host.Step(2);
+        rb.SceneObject.SetActive(true);
+        host.Step(2);
+
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation, rb.Constraints);
+        rb.AddForce(new Vector3(5, 0, 5), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(3, 3, 3), ForceMode.VelocityChange);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0f, rb.Position.X, 4);
+        Assert.True(rb.Position.Z > 1f);
+        Assert.True(Mathx.Angle(Quaternion.Identity, rb.Rotation) < 0.01f);
+    }
+}

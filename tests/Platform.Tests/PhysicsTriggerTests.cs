@@ -1,0 +1,167 @@
+using System.Numerics;
+using static Trilane.Platform.Tests.PhysicsTestKit;
+
+namespace Trilane.Platform.Tests;
+
+/// <summary>Trigger enter/exit bookkeeping and collision-enter reports.</summary>
+public class PhysicsTriggerTests
+{
+    private sealed class Slider : Behaviour
+    {
+        public Vector3 Step;
+        protected internal override void FixedUpdate() => Transform.Position += Step;
+    }
+
+    /// <summary>A zone at the origin and a mover starting at x = −4 heading +x at 5 m/s.</summary>
+    private static (Recorder zone, Recorder mover) PassThrough(string moverKind, bool zoneIsTrigger, bool moverIsTrigger)
+    {
+        Physics.Gravity = Vector3.Zero;
+        var zone = new SceneObject("Zone");
+        var zc = zone.AddComponent<BoxCollider>();
+        zc.Size = new Vector3(2, 2, 2);
+        zc.IsTrigger = zoneIsTrigger;
+
+        var mover = moverKind == "dynamic"
+            ? Ball(new Vector3(-4, 0, 0), "Mover")
+            : Box(new Vector3(-4, 0, 0), "Mover", size: 0.5f, kinematic: true);
+        mover.SceneObject.GetComponent<Collider>()!.IsTrigger = moverIsTrigger;
+        if (moverKind == "dynamic") mover.Velocity = new Vector3(5, 0, 0);
+        else mover.AddComponent<Slider>().Step = new Vector3(0.1f, 0, 0);
+        return (zone.AddComponent<Recorder>(), mover.AddComponent<Recorder>());
+    }
+
+    [Theory]
+    [InlineData("dynamic", true, false)]     // trigger zone, dynamic body
+    [InlineData("kinematic", true, false)]   // trigger zone, kinematic body
+    [InlineData("kinematic", false, true)]   // moving trigger, static box
+    [InlineData("kinematic", true, true)]    // trigger against trigger
+    public void Trigger_pair_enters_once_and_exits_once_on_both_sides(string moverKind, bool zoneIsTrigger, bool moverIsTrigger)
+    {
+        using var host = new HeadlessHost();
+        var (zone, mover) = PassThrough(moverKind, zoneIsTrigger, moverIsTrigger);
+
+        host.StepSeconds(0.4f);    // still short of the zone
+        Assert.Empty(zone.Log);
+        host.StepSeconds(0.6f);    // inside
+        Assert.Equal(new[] { "Enter:Mover" }, zone.Log);
+        Assert.Equal(new[] { "Enter:Zone" }, mover.Log);
+        host.StepSeconds(1.2f);    // through and out
+        Assert.Equal(new[] { "Enter:Mover", "Exit:Mover" }, zone.Log);
+        Assert.Equal(new[] { "Enter:Zone", "Exit:Zone" }, mover.Log);
+    }
+
+    [Fact]
+    public void Trigger_on_a_child_collider_reaches_the_child_and_the_rigidbody_object()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        new SceneObject("Wall").AddComponent<BoxCollider>();
+        var car = Box(new Vector3(-4, 0, 0), "Car", size: 0.2f, kinematic: true);
+        car.AddComponent<Slider>().Step = new Vector3(0.1f, 0, 0);
+        var sensor = new SceneObject("Sensor", car.Transform);
+        sensor.Transform.LocalPosition = new Vector3(0, 0, 0);
+        var sc = sensor.AddComponent<SphereCollider>();
+        sc.IsTrigger = true;
+        var carLog = car.AddComponent<Recorder>();
+        var sensorLog = sensor.AddComponent<Recorder>();
+
+        host.StepSeconds(1f);
+        Assert.Equal(car, sc.AttachedRigidbody);
+        Assert.Equal(new[] { "Enter:Wall" }, sensorLog.Log);
+        Assert.Equal(new[] { "Enter:Wall" }, carLog.Log);
+    }
+
+    [Theory]
+    [InlineData("disable collider", true)]
+    [InlineData("deactivate object", false)]
+    [InlineData("destroy object", false)]
+    [InlineData("destroy collider", true)]
+    public void Leaving_the_simulation_inside_a_zone_ends_the_pair_without_stray_callbacks(string how, bool moverHearsExit)
+    {
+        using var host = new HeadlessHost();
+        var (zone, mover) = PassThrough("kinematic", zoneIsTrigger: true, moverIsTrigger: false);
+        host.StepSeconds(0.8f);
+        Assert.Equal(new[] { "Enter:Zone" }, mover.Log);
+
+        var collider = mover.SceneObject.GetComponent<Collider>()!;
+        switch (how)
+        {
+            case "disable collider": collider.Enabled = false; break;
+            case "deactivate object": mover.SceneObject.SetActive(false); break;
+            case "destroy object": EngineObject.Destroy(mover.SceneObject); break;
+            case "destroy collider": EngineObject.Destroy(collider); break;
+        }
+        host.StepSeconds(2f);
+
+        Assert.Equal(new[] { "Enter:Mover", "Exit:Mover" }, zone.Log);
+        Assert.Equal(moverHearsExit ? new[] { "Enter:Zone", "Exit:Zone" } : new[] { "Enter:Zone" }, mover.Log);
+    }
+
+    [Fact]
+    public void Callback_that_destroys_the_other_object_at_once_is_safe()
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        var (zone, mover) = PassThrough("kinematic", zoneIsTrigger: true, moverIsTrigger: false);
+        zone.OnEnter = other => EngineObject.DestroyImmediate(other.SceneObject);
+        host.StepSeconds(2f);
+
+        Assert.True(mover.SceneObject.IsDestroyed);
+        Assert.Equal(new[] { "Enter:Mover", "Exit:Mover" }, zone.Log);
+        Assert.Empty(mover.Log);   // destroyed before its own enter was due
+        Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Collision_enter_reports_the_other_collider_contact_point_normal_and_relative_velocity()
+    {
+        using var host = new HeadlessHost();
+        var ground = Ground();
+        var groundLog = ground.AddComponent<Recorder>();
+        var ball = Ball(new Vector3(1, 2, 0));
+        var ballLog = ball.AddComponent<Recorder>();
+        host.StepSeconds(2f);
+
+        Assert.Equal(new[] { "Hit:Ground" }, ballLog.Log);
+        Assert.Equal(new[] { "Hit:Ball" }, groundLog.Log);
+        var hit = ballLog.Collisions[0];
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(ground.GetComponent<Collider>(), hit.Collider);
+        Assert.InRange(hit.Contact.Point.X, 0.9f, 1.1f);
+        Assert.InRange(hit.Contact.Point.Y, -0.05f, 0.05f);
+        Assert.True(hit.Contact.Normal.Y > 0.99f, $"normal {hit.Contact.Normal}");
+        Assert.InRange(hit.RelativeVelocity.Y, -6.5f, -4f);    // ≈ √(2·9.81·1.5)
+        var seen = groundLog.Collisions[0];
+        Assert.Equal(ball, seen.Rigidbody);
+        Assert.True(seen.Contact.Normal.Y < -0.99f);
+        Assert.InRange(seen.RelativeVelocity.Y, 4f, 6.5f);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Layer_matrix_decides_whether_a_box_lands_or_falls_through(bool ignore, bool fallsThrough)
+    {
+        using var host = new HeadlessHost();
+        Ground(layer: 10);
+        var box = Box(new Vector3(0, 2, 0), layer: 11);
+        Physics.IgnoreLayerCollision(10, 11, ignore);
+        Assert.Equal(ignore, Physics.GetIgnoreLayerCollision(11, 10));
+        host.StepSeconds(1.5f);
+        Assert.Equal(fallsThrough, box.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void Changing_an_objects_layer_at_run_time_changes_its_filtering()
+    {
+        using var host = new HeadlessHost();
+        Ground(layer: 10);
+        var box = Box(new Vector3(0, 0.5f, 0), layer: 11);
+        Physics.IgnoreLayerCollision(10, 12);
+        host.StepSeconds(1f);
+        Assert.InRange(box.Position.Y, 0.4f, 0.6f);
+        box.SceneObject.Layer = 12;
+        host.StepSeconds(1f);
+        Assert.True(box.Position.Y < -1f);
+    }
+}
