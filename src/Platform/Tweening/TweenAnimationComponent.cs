@@ -10,8 +10,8 @@ public enum TweenAnimationKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fa
 /// <see cref="GetFirstTween"/>, so settings made in code after adding the component count; whoever
 /// takes the tween can change it (update kind, loops, play, kill).
 /// Move and rotate drive the object's <see cref="Rigidbody"/> when it has one and
-/// <see cref="DriveBody"/> is on; fade and colour drive the first <see cref="ITweenAlpha"/> or
-/// <see cref="ITweenColor"/> component on the object.
+/// <see cref="DriveBody"/> is on. Fade drives the object's <see cref="CanvasGroup"/>, else an
+/// <see cref="ITweenAlpha"/> component, else a graphic's alpha; colour drives its graphic (image or text).
 /// </summary>
 public sealed class TweenAnimationComponent : Behaviour
 {
@@ -73,9 +73,12 @@ public sealed class TweenAnimationComponent : Behaviour
             case TweenAnimationKind.LocalRotate: return Transform.TweenLocalRotate(EndValue, Duration, RotateMode);
             case TweenAnimationKind.Scale: return Transform.TweenScale(EndValue, Duration);
             case TweenAnimationKind.Fade:
+                if (GetComponent<CanvasGroup>() is { } group) return group.TweenFade(EndAlpha, Duration);
                 if (GetComponent<ITweenAlpha>() is { } alpha) return alpha.TweenFade(EndAlpha, Duration);
+                if (GetComponent<Graphic>() is { } faded) return faded.TweenFade(EndAlpha, Duration);
                 break;
             case TweenAnimationKind.Color:
+                if (GetComponent<Graphic>() is { } graphic) return graphic.TweenColor(EndColor, Duration);
                 if (GetComponent<ITweenColor>() is { } color) return color.TweenColor(EndColor, Duration);
                 break;
         }
