@@ -30,12 +30,14 @@ internal static class DesktopHost
             UiPainter.Load();
             var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir });
             var stats = new FrameStats();
+            using var monitor = new RunMonitor(options.ReportPath);
             try
             {
                 backend.Renderer.FirstFramePresented += LogFirstFrame;
                 boot(engine);
-                RunLoop(engine, backend, options, stats);
+                RunLoop(engine, backend, options, stats, monitor);
                 stats.Report(engine.Time.UnscaledTime);
+                monitor.WriteSummary(engine);
                 Log.Info($"Renderer: {backend.Renderer.StatsLine}");
             }
             finally
@@ -48,7 +50,7 @@ internal static class DesktopHost
         return 0;
     }
 
-    private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats)
+    private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats, RunMonitor monitor)
     {
         var limit = options.Frames ?? long.MaxValue;
         var renderer = backend.Renderer;
@@ -59,8 +61,11 @@ internal static class DesktopHost
             backend.Window.Poll();
             if (options.ScreenshotPath is { } path && frame == limit - 1) { renderer.CapturePath = path; captured = true; }
             watch.Restart();
+            monitor.BeginFrame();
             engine.RunFrame(Raylib.GetFrameTime());
+            monitor.EndFrame();
             stats.Add(watch.Elapsed.TotalMilliseconds - renderer.LastPresentMs);
+            if (options.Levels is { } levels && monitor.LevelsFinished >= levels) break;
         }
         // Ended by the window or a quit: draw the final state once more to capture it.
         if (options.ScreenshotPath is { } last && !captured)
