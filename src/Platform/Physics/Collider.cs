@@ -16,6 +16,7 @@ public abstract class Collider : Component
 {
     private bool _enabled = true;
     private bool _isTrigger;
+    private float _friction = 0.5f;
 
     // Attachment, owned by PhysicsWorld's sync pass.
     internal readonly List<RigidBodyShape> shapes = new(1);
@@ -41,7 +42,12 @@ public abstract class Collider : Component
     }
 
     /// <summary>Friction 0..∞ (0.5 by default) and bounciness 0..1, used by the body this collider joins.</summary>
-    public float Friction { get; set; } = 0.5f;
+    public float Friction
+    {
+        get => _friction;
+        // A live compound body takes the new value at once (the ragdoll swaps friction when it falls).
+        set { _friction = Math.Max(0f, float.IsFinite(value) ? value : 0.5f); if (attachedTo is { } b && b.IsValid && owner is not null) b.Friction = _friction; }
+    }
     public float Bounciness { get; set; }
 
     /// <summary>The body this collider moves with: the nearest rigidbody on this object or a parent, or null when static.</summary>
