@@ -254,8 +254,10 @@ public sealed class ActiveRagdoll : Behaviour
     /// A part met something. Its strength is the part's speed into the contact times 2M/(m+M) (the speed change
     /// an elastic hit by a body of mass M gives a part of mass m; static and kinematic count as infinitely heavy),
     /// less the immunity share. Contacts pushing up from below (the ground) and the worn ride do not count.
+    /// A hit on the controller's capsule (which wraps the ragdoll) arrives here as a hit on the chest and also
+    /// kicks the bodies it would have reached: the chest and head flinch, and a knock-down throws the whole body.
     /// </summary>
-    internal void ReceiveHit(int index, Collision collision)
+    internal void ReceiveHit(int index, Collision collision, bool throughController = false)
     {
         if (_kinematic || _state != PuppetState.Puppet || _ride is not null || (uint)index >= (uint)Muscles.Length) return;
         var n = collision.Contact.Normal;
@@ -266,8 +268,22 @@ public sealed class ActiveRagdoll : Behaviour
         var m = Muscles[index].Body.Mass;
         var factor = other is null || other.IsKinematic ? 2f : 2f * other.Mass / (m + other.Mass);
         var strength = speed * factor * (1f - Immunity);
+        if (!float.IsFinite(strength)) return;
         LastHitStrength = strength;
-        if (strength > CollisionThreshold) SetState(PuppetState.Unpinned);
+        var down = strength > CollisionThreshold;
+        if (throughController) Kick(n, Math.Min(strength, 25f), down);
+        if (down) SetState(PuppetState.Unpinned);
+    }
+
+    private void Kick(Vector3 direction, float strength, bool wholeBody)
+    {
+        direction = Mathx.Normalized(new Vector3(direction.X, MathF.Max(direction.Y, 0f), direction.Z));
+        for (int i = 0; i < Muscles.Length; i++)
+        {
+            var bone = Muscles[i].Bone;
+            var share = wholeBody ? 0.5f : bone is HumanBone.Spine or HumanBone.Head ? 0.35f : 0f;
+            if (share > 0f && !Muscles[i].Body.IsKinematic) Muscles[i].Body.AddForce(direction * (strength * share) + (wholeBody ? Vector3.UnitY * 1.5f : Vector3.Zero), ForceMode.VelocityChange);
+        }
     }
 
     // ---- Per step ----

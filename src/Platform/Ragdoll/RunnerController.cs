@@ -98,6 +98,9 @@ public sealed class RunnerController : Behaviour
         CheckJump();
     }
 
+    // The capsule wraps the ragdoll, so what it meets counts as a hit on the chest.
+    protected internal override void OnCollisionEnter(Collision collision) => Ragdoll?.ReceiveHit((int)HumanBone.Spine, collision, throughController: true);
+
     private void CheckGround()
     {
         var p = Body!.Position;
