@@ -7,7 +7,9 @@ namespace Trilane;
 /// One runner on a long straight track to try the active ragdoll. Hold the finger to run, P pushes it back
 /// (alternately a soft flinch and a knock-down), G lets a hook grab its head and carry it, K toggles
 /// kinematic and active modes. Untouched, it plays a script on a loop: run, soft push, knock-down, get up,
-/// grab and carry, release. TRILANE_RUNNER_LAB=manual turns the script off.
+/// grab and carry, release. TRILANE_RUNNER_LAB=manual turns the script off; TRILANE_RUNNER_LAB_TRACE=1 logs
+/// the runner's state four times a second. With the script, screenshots at about frame 240 show it running,
+/// 330 fallen and 700 hanging from the hook.
 /// </summary>
 internal static class RunnerLab
 {
