@@ -45,6 +45,7 @@ public abstract class Collider : Component
     public float Friction
     {
         get => _friction;
+        // A live body takes the new value at once (the ragdoll swaps friction when it falls).
         set { _friction = float.IsFinite(value) ? MathF.Max(0f, value) : 0.5f; if (attachedTo is { IsValid: true } b) b.Friction = _friction; }
     }
 
