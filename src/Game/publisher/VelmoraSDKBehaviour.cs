@@ -23,7 +23,7 @@ public sealed class VelmoraSDKBehaviour : Behaviour
 
     /// <summary>
     /// Subscribers of the app-open finish notice. Each notice goes only to the handlers present when
-    /// it is raised, and a handler whose component was destroyed is dropped instead of called.
+    /// it is raised, and a handler whose component was destroyed (or belongs to an engine that is gone) is dropped instead of called.
     /// </summary>
     public static event Action<AdEventInfo> OnAppOpenAdFinished
     {
@@ -44,12 +44,14 @@ public sealed class VelmoraSDKBehaviour : Behaviour
 
     public static void RaiseAppOpenAdFinished(AdEventInfo info)
     {
-        s_appOpenFinished.RemoveAll(h => h.Target is EngineObject o && o.IsDestroyed);
+        s_appOpenFinished.RemoveAll(IsDead);
         foreach (var h in s_appOpenFinished.ToArray()) h(info);
     }
 
     /// <summary>Number of live subscribers, for checks.</summary>
-    public static int AppOpenSubscriberCount => s_appOpenFinished.Count(h => h.Target is not EngineObject { IsDestroyed: true });
+    public static int AppOpenSubscriberCount => s_appOpenFinished.Count(h => !IsDead(h));
+
+    private static bool IsDead(Action<AdEventInfo> h) => h.Target is EngineObject o && (o.IsDestroyed || !o.BelongsToCurrentEngine);
 
     public static void ShowInterstitial(string placement) => EventLog.Record(Service, "ShowInterstitial", ("placement", placement));
 
