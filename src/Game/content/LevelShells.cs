@@ -86,7 +86,7 @@ public static class LevelShells
         pad.Transform.LocalScale = new Vector3(LaneSpacing * 3 + 0.4f, 0.04f, 1.2f);
         pad.Transform.LocalPosition = new Vector3(0, 0.02f, 1.2f);
         var changer = startPiece.AddComponent<CameraTargetChanger>();
-        changer.newLerpTargetTransforms.Add(View("Before Game View", startPiece.Transform, new Vector3(0.8f, 6.2f, -8.5f), new Vector3(0.4f, 0.8f, 6f)));
+        changer.newLerpTargetTransforms.Add(View("Before Game View", startPiece.Transform, new Vector3(0.6f, 7.4f, -8.2f), new Vector3(0.6f, 0.2f, 9f)));
         changer.newLerpTargetTransforms.Add(View("Countdown View", startPiece.Transform, new Vector3(1.6f, 4.6f, -6.5f), new Vector3(1.2f, 1f, 8f)));
         level._start = startPiece.Transform;
 

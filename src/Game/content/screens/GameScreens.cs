@@ -80,11 +80,11 @@ internal static class GameScreens
         var marks = ProgressMarks(t, "Theme Progress", Top, new Vector2(0, -440));
         s_hosts.Bar.beforeChecks = marks;
 
-        var hint = At("Tap And Hold", t, Bottom, new Vector2(0, 640), new Vector2(760, 124));
+        var hint = At("Tap And Hold", t, Bottom, new Vector2(0, 600), new Vector2(760, 124));
         Pill(hint, Ink.WithAlpha(0.78f));
         Label(hint, "Label", "HOLD TO RUN", 58, Color.White);
         gm._tapAndHoldObject = hint.SceneObject;
-        var tap = At("Tap", t, Bottom, new Vector2(0, 640), new Vector2(760, 124));
+        var tap = At("Tap", t, Bottom, new Vector2(0, 600), new Vector2(760, 124));
         Pill(tap, Ink.WithAlpha(0.78f));
         Label(tap, "Label", "TAP TO RUN", 58, Color.White);
         gm._notTapAndHoldObject = tap.SceneObject;
@@ -125,8 +125,8 @@ internal static class GameScreens
         ui._storeBtn = store.SceneObject;
 
         // The two upgrade tracks along the bottom.
-        ui._upgradeBtn = UpgradeCard(g, "Income Upgrade", GameArt.Coin, "INCOME", "x1.0", "150", new Vector2(-230, 210), Gold, GoldDeep);
-        ui._upgradeBtn2 = UpgradeCard(g, "Finish Upgrade", GameArt.ArrowUp, "FINISH", "LV 1", "200", new Vector2(230, 210), Sky, SkyDeep);
+        ui._upgradeBtn = UpgradeCard(g, "Income Upgrade", GameArt.Coin, "INCOME", "x1.0", "150", new Vector2(-270, 160), Gold, GoldDeep);
+        ui._upgradeBtn2 = UpgradeCard(g, "Finish Upgrade", GameArt.ArrowUp, "FINISH", "LV 1", "200", new Vector2(270, 160), Sky, SkyDeep);
 
         Settings(g, ui);
         ui.buttons.Add(store);
@@ -135,7 +135,7 @@ internal static class GameScreens
 
     private static SceneObject TutorialHandObject(Transform t)
     {
-        var holder = At("Tutorial Hand", t, Bottom, new Vector2(60, 380), new Vector2(300, 300));
+        var holder = At("Tutorial Hand", t, Bottom, new Vector2(40, 350), new Vector2(300, 300));
         var ripple = At("Ripple", holder, Centre, new Vector2(-62, 92), new Vector2(180, 180));
         var rippleImg = ripple.SceneObject.AddComponent<Image>();
         rippleImg.Sprite = GameArt.Ring;
@@ -150,13 +150,13 @@ internal static class GameScreens
 
     private static SceneObject UpgradeCard(Transform parent, string name, Sprite icon, string title, string value, string price, Vector2 pos, Color color, Color deep)
     {
-        var card = At(name, parent, Bottom, pos, new Vector2(380, 250));
+        var card = At(name, parent, Bottom, pos, new Vector2(340, 250));
         var img = Panel(card, Card, 48);
         img.RaycastTarget = true;
         var badge = At("Badge", card, Top, new Vector2(0, -70), new Vector2(110, 110));
         Pill(badge, color, deep, 8);
         Icon(badge, "Icon", icon, Centre, Vector2.Zero, new Vector2(70, 70));
-        var tt = At("Title", card, Top, new Vector2(0, -156), new Vector2(360, 56));
+        var tt = At("Title", card, Top, new Vector2(0, -156), new Vector2(330, 56));
         Label(tt, "Label", title + "  " + value, 42, Ink);
         var priceRt = At("Price", card, Bottom, new Vector2(0, 20), new Vector2(250, 76));
         Pill(priceRt, Green, GreenDeep, 8);
@@ -189,9 +189,10 @@ internal static class GameScreens
         ui.sfxActive = GameArt.Speaker(true); ui.sfxMuted = GameArt.Speaker(false);
         ui.hapticEnabled = GameArt.Vibrate(true); ui.hapticDisabled = GameArt.Vibrate(false);
 
+        // One column under the gear: music on the upper row, effects and haptics on the lower one.
         RoundButton(up, "Music Button", ui.musicActive, Centre, Vector2.Zero, 124, Violet, VioletDeep, () => SoundManager.I?.ToggleMuteMusic(), out var music);
-        RoundButton(up, "Sfx Button", ui.sfxActive, Centre, new Vector2(150, 0), 124, Violet, VioletDeep, () => SoundManager.I?.ToggleMuteSFX(), out var sfx);
-        RoundButton(down, "Haptic Button", ui.hapticEnabled, Centre, Vector2.Zero, 124, Violet, VioletDeep, () => Singleton<GameManager>.I?.ToggleHaptic(), out var haptic);
+        RoundButton(down, "Sfx Button", ui.sfxActive, Centre, Vector2.Zero, 124, Violet, VioletDeep, () => SoundManager.I?.ToggleMuteSFX(), out var sfx);
+        RoundButton(down, "Haptic Button", ui.hapticEnabled, Centre, new Vector2(0, -151), 124, Violet, VioletDeep, () => Singleton<GameManager>.I?.ToggleHaptic(), out var haptic);
         ui.musicButton = music; ui.sfxButton = sfx; ui.toggleHapticButton = haptic;
 
         // The gear sits above its rows so they slide out from under it.
@@ -225,19 +226,20 @@ internal static class GameScreens
         var screen = Screen(root, "In Game");
         var t = screen.Transform;
 
-        var bar = At("Race Bar", t, Top, new Vector2(0, -170), new Vector2(560, 44));
+        var bar = At("Race Bar", t, Top, new Vector2(0, -260), new Vector2(560, 44));
         Pill(bar, Ink.WithAlpha(0.5f));
         var fill = Stretch(Node("Fill", bar));
+        fill.OffsetMin = new Vector2(6, 6); fill.OffsetMax = new Vector2(-6, -6);
         var fi = Pill(fill, Gold);
         fi.FillMethod = FillMethod.Horizontal;
-        fi.FillAmount = 0.08f;
-        ui._inGameLevelText = LevelBadge(t, "Level Badge", new Vector2(-340, -170), Gold, GoldDeep);
-        ui._inGameNextLevelText = LevelBadge(t, "Next Level Badge", new Vector2(340, -170), Color.White.WithAlpha(0.92f), Muted);
+        fi.FillAmount = 0f;
+        ui._inGameLevelText = LevelBadge(t, "Level Badge", new Vector2(-340, -260), Gold, GoldDeep);
+        ui._inGameNextLevelText = LevelBadge(t, "Next Level Badge", new Vector2(340, -260), Color.White.WithAlpha(0.92f), Muted);
         ui._inGameNextLevelText.Color = Ink;
-        var lvl = At("Level Label", t, Top, new Vector2(0, -255), new Vector2(600, 70));
+        var lvl = At("Level Label", t, Top, new Vector2(0, -345), new Vector2(600, 70));
         ui._levelTextInGame = Label(lvl, "Label", "LEVEL 1", 50, Color.White, Ink, 6);
 
-        var reset = RoundButton(t, "Reset Button", GameArt.Restart, TopLeft, new Vector2(100, -330), 130, Coral, CoralDeep, gm.RestartButton, out _);
+        var reset = RoundButton(t, "Reset Button", GameArt.Restart, TopLeft, new Vector2(110, -110), 130, Coral, CoralDeep, gm.RestartButton, out _);
         ui.resetButton = reset.SceneObject;
         ui.buttons.Add(reset);
 
@@ -251,12 +253,9 @@ internal static class GameScreens
         var pressing = At("Press Indicator", t, Bottom, new Vector2(0, 220), new Vector2(720, 150));
         ui.pressingCanvasPart = pressing.SceneObject;
         var ring = At("Press Image", pressing, Left, new Vector2(70, 0), new Vector2(130, 130));
-        var ringBack = Pill(ring, Ink.WithAlpha(0.6f));
-        ringBack.RaycastTarget = false;
-        var ringFill = Stretch(Node("Fill", ring));
-        var rf = ringFill.SceneObject.AddComponent<Image>();
-        rf.Sprite = GameArt.Ring; rf.Color = Green; rf.FillMethod = FillMethod.Radial360; rf.FillOrigin = FillOrigin.Top; rf.FillAmount = 0.6f; rf.RaycastTarget = false;
-        Icon(ring, "Finger", GameArt.Hand, Centre, Vector2.Zero, new Vector2(84, 84));
+        var rf = Pill(ring, Green, GreenDeep, 8);
+        rf.OutlineColor = Color.White; rf.OutlineWidth = 7;
+        Icon(ring, "Finger", GameArt.Hand, Centre, Vector2.Zero, new Vector2(90, 90));
         ui.pressingImage = rf;
         var track = At("Press Slider", pressing, Left, new Vector2(420, 0), new Vector2(500, 40));
         Pill(track, Ink.WithAlpha(0.5f));
@@ -267,7 +266,6 @@ internal static class GameScreens
         hi.OutlineColor = Green; hi.OutlineWidth = 8;
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.FillRect = sfill; slider.HandleRect = handle; slider.TargetGraphic = hi;
-        slider.Interactable = false;
         slider.Value = 0.6f;
         ui.pressingSlider = slider;
         return screen;
@@ -315,7 +313,7 @@ internal static class GameScreens
 
         var claim = PillButton(e, "Claim Multiplied", "", Bottom, new Vector2(0, 380), new Vector2(700, 180), Green, GreenDeep, gm.WinToBeforeFunctionWithRewarded);
         claim.SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
-        var claimLabel = At("Label", claim.Transform, Centre, new Vector2(50, 0), new Vector2(420, 150));
+        var claimLabel = At("Label", claim.Transform, Centre, new Vector2(-20, 0), new Vector2(300, 150));
         Label(claimLabel, "Text", "CLAIM", 76, Color.White, GreenDeep, 6);
         var multi = s_hosts.Multi;
         var badges = new List<SceneObject>();
@@ -418,19 +416,31 @@ internal static class GameScreens
         var screen = Screen(root, "Bot Win");
         var t = screen.Transform;
         Dim(t, Color.FromHex("#2B2350").WithAlpha(0.55f));
-        Title(t, "Title", "SO CLOSE!", Top, new Vector2(0, -330), 140);
-        Icon(t, "Medal", GameArt.Medal, Top, new Vector2(0, -620), new Vector2(340, 340));
-        var place = Title(t, "Place", "2nd", Top, new Vector2(0, -860), 150, Color.FromHex("#DDE1F0"));
+        Title(t, "Title", "SO CLOSE!", Top, new Vector2(0, -300), 140);
+        var card = At("Card", t, Centre, new Vector2(0, 120), new Vector2(820, 900));
+        Panel(card, Card, 72);
+        var rays = Icon(card, "Rays", GameArt.Rays, Top, new Vector2(0, -250), new Vector2(700, 700));
+        rays.Color = Lilac;
+        rays.SceneObject.AddComponent<SpinSlowly>();
+        Icon(card, "Medal", GameArt.Medal, Top, new Vector2(0, -250), new Vector2(320, 320));
+        var place = Title(card, "Place", "2nd", Top, new Vector2(0, -500), 140, Color.FromHex("#B4B9CF"));
         place.SceneObject.AddComponent<TextMirror>().Source = ui.placeText;
+        var sub = At("Hint", card, Top, new Vector2(0, -610), new Vector2(760, 70));
+        Label(sub, "Label", "Beat the bots to win coins", 46, Muted);
 
-        var won = At("Coins Won", t, Centre, new Vector2(0, -160), new Vector2(420, 130));
-        Pill(won, Ink.WithAlpha(0.75f));
+        var won = At("Coins Won", card, Bottom, new Vector2(0, 170), new Vector2(420, 120));
+        Pill(won, Ink.WithAlpha(0.85f));
         Icon(won, "Coin", GameArt.Coin, Left, new Vector2(66, 0), new Vector2(100, 100));
         var wl = Stretch(Node("Amount", won));
         wl.OffsetMin = new Vector2(100, 0);
-        ui._coinGainedThisLevelTextBotWin = Label(wl, "Label", "0", 74, Color.White, Ink, 6);
+        ui._coinGainedThisLevelTextBotWin = Label(wl, "Label", "0", 70, Color.White, Ink, 6);
+        var bal = At("Balance", card, Bottom, new Vector2(0, 70), new Vector2(420, 60));
+        var balLabel = At("Caption", bal, Left, new Vector2(110, 0), new Vector2(220, 60));
+        Label(balLabel, "Label", "BALANCE", 36, Muted);
+        var balValue = At("Value", bal, Right, new Vector2(-100, 0), new Vector2(200, 60));
+        ui._coinText2 = Label(balValue, "Label", "0", 44, GoldDeep);
 
-        var again = PillButton(t, "Try Again", "TRY AGAIN", Bottom, new Vector2(0, 360), new Vector2(680, 176), Sky, SkyDeep, gm.WinToBeforeFunction);
+        var again = PillButton(t, "Try Again", "TRY AGAIN", Bottom, new Vector2(0, 300), new Vector2(680, 176), Sky, SkyDeep, gm.WinToBeforeFunction);
         again.SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
         ui.buttons.Add(again);
         return screen;
@@ -441,14 +451,19 @@ internal static class GameScreens
         var screen = Screen(root, "Fail");
         var t = screen.Transform;
         Dim(t, Color.FromHex("#3A1530").WithAlpha(0.6f));
-        var badge = At("Badge", t, Top, new Vector2(0, -560), new Vector2(300, 300));
-        Pill(badge, Coral, CoralDeep, 18).OutlineColor = Color.White;
-        badge.SceneObject.GetComponent<Image>()!.OutlineWidth = 12;
-        Icon(badge, "Cross", GameArt.Cross, Centre, Vector2.Zero, new Vector2(170, 170));
         Title(t, "Title", "FAILED!", Top, new Vector2(0, -300), 150, Coral);
-        var sub = At("Hint", t, Top, new Vector2(0, -820), new Vector2(900, 80));
-        Label(sub, "Label", "Wait for the ride, then go!", 52, Color.White, Ink, 5);
-        PillButton(t, "Try Again", "TRY AGAIN", Bottom, new Vector2(0, 360), new Vector2(680, 176), Green, GreenDeep, gm.WinToBeforeFunction)
+        var card = At("Card", t, Centre, new Vector2(0, 160), new Vector2(820, 700));
+        Panel(card, Card, 72);
+        var badge = At("Badge", card, Top, new Vector2(0, -250), new Vector2(300, 300));
+        var bi = Pill(badge, Coral, CoralDeep, 18);
+        bi.OutlineColor = Color.White;
+        bi.OutlineWidth = 12;
+        Icon(badge, "Cross", GameArt.Cross, Centre, Vector2.Zero, new Vector2(170, 170));
+        var sub = At("Hint", card, Bottom, new Vector2(0, 150), new Vector2(760, 80));
+        Label(sub, "Label", "Wait for the ride, then go!", 54, Ink);
+        var sub2 = At("Hint 2", card, Bottom, new Vector2(0, 80), new Vector2(760, 60));
+        Label(sub2, "Label", "Timing is everything", 42, Muted);
+        PillButton(t, "Try Again", "TRY AGAIN", Bottom, new Vector2(0, 330), new Vector2(680, 176), Green, GreenDeep, gm.WinToBeforeFunction)
             .SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
         return screen;
     }
@@ -492,13 +507,6 @@ internal static class GameScreens
         t.Color = Color.White;
         t.RaycastTarget = false;
         ui._coinText = t;
-
-        // The second balance display, under the first on the end screens.
-        var total = At("Balance", root, TopRight, new Vector2(-220, -200), new Vector2(260, 60));
-        var tl = Label(total, "Label", "0", 40, Gold, Ink, 4);
-        tl.Alignment = TextAlign.MiddleRight;
-        ui._coinText2 = tl;
-        total.SceneObject.SetActive(false);
     }
 
     private static SceneObject Flash(Transform root)
