@@ -32,6 +32,20 @@ public class RaceFlowTests
         Assert.Equal(1, cap.Count("It's not startable"));
     }
 
+    [Fact]
+    public void A_tap_on_the_before_game_screen_is_the_start_press_and_buttons_keep_their_own_taps()
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 2));
+        race.UntilStartable();
+        race.Seconds(1.3f);
+        race.Host.Tap(RaceFixture.ScreenPointOf(race.Ui._storeBtn!.Transform));
+        Assert.False(GameManager.isInCountdown);
+        race.Host.Tap(race.Host.ScreenCentre);
+        Assert.True(GameManager.isInCountdown);
+        race.Host.Step();
+        Assert.Equal(UIManager.UIState.Ingame, race.Ui.LastShownState);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
