@@ -3,13 +3,13 @@ using Trilane.Platform;
 namespace Trilane;
 
 /// <summary>The pooled effects; no pools exist yet, so returning them is a no-op.</summary>
-public sealed class ObjectPooler : Singleton<ObjectPooler>
+public sealed partial class ObjectPooler : Singleton<ObjectPooler>
 {
     public void ResetPooler() { }
 }
 
 /// <summary>The named sounds; for now only the two mute switches of the settings panel.</summary>
-public sealed class SoundManager : Singleton<SoundManager>
+public sealed partial class SoundManager : Singleton<SoundManager>
 {
     public bool isMusicOn = true;
     public bool isSfxOn = true;

@@ -4,7 +4,7 @@ using Trilane.Platform;
 namespace Trilane;
 
 /// <summary>The camera follow: eases the main camera toward the current follow point each frame.</summary>
-public sealed class CameraManager : Singleton<CameraManager>
+public sealed partial class CameraManager : Singleton<CameraManager>
 {
     public static float offsetY;
     public static bool isOverridingRot;
@@ -30,7 +30,7 @@ public sealed class CameraManager : Singleton<CameraManager>
 }
 
 /// <summary>The player's camera target and the level's coin counter.</summary>
-public sealed class PlayerThirdPerson : Behaviour
+public sealed partial class PlayerThirdPerson : Behaviour
 {
     public Transform? lerpTargetTransform;
     public int thisLevelCoin;

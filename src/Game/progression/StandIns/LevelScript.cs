@@ -7,7 +7,7 @@ namespace Trilane;
 /// The level object's root. Until level assembly exists, a level shell arrives already laid out:
 /// start piece, runners and bots are children of the template, and the level only readies itself.
 /// </summary>
-public sealed class LevelScript : Behaviour
+public sealed partial class LevelScript : Behaviour
 {
     public Transform? _start;
     public Transform? levelEnd;

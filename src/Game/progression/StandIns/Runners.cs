@@ -3,7 +3,7 @@ using Trilane.Platform;
 namespace Trilane;
 
 /// <summary>The run controller's race flag; the real controller turns the held finger into speed.</summary>
-public class CharControlTiming : Behaviour
+public partial class CharControlTiming : Behaviour
 {
     public bool canPlay;
     public int lane = 1;
@@ -13,7 +13,7 @@ public class CharControlTiming : Behaviour
 /// A runner's body. Until the runner figure exists it keeps the mode switches, the place and the
 /// win and lose paths the race flow needs.
 /// </summary>
-public sealed class TimingCharacterScript : Behaviour
+public sealed partial class TimingCharacterScript : Behaviour
 {
     public bool isBot;
     public bool isActiveMode;
