@@ -75,6 +75,8 @@ public sealed class LevelEndPoleDancer : TimingVehicle
     {
         segmentCount = newSegmentCount;
         lastEuler = Vector3.UnitY * (rotateAnglePerSegment * segmentCount);
+        // The pole shows its height for the place as soon as the place is known.
+        if (!isControlling) SetVehicleProps();
     }
 
     public int GetSegmentTransformsListCount() => segmentTransforms.Count;
