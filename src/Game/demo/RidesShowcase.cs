@@ -1,0 +1,86 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>
+/// The ride pieces and the level end with three self-driving runners. TRILANE_RIDES_VIEW picks the
+/// camera: "follow" (default, behind the player), "wheel" (side view of the first wheel), "poles"
+/// (the level end; the runners start just before the finish line).
+/// </summary>
+internal static class RidesShowcase
+{
+    [DemoScene("rides", Description = "Wheel, swing and coloured-wheel pieces and the level-end pole rides, three runners")]
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        RenderSettings.Reset();
+        RenderSettings.SkyTopColor = Color.FromHex("#5AB4FF");
+        RenderSettings.SkyHorizonColor = Color.FromHex("#FFE3F1");
+        RenderSettings.FogColor = Color.FromHex("#FFE3F1");
+        RenderSettings.FogStartDistance = 40f;
+        RenderSettings.FogEndDistance = 140f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 0.8f;
+        yield return 0.2f;
+
+        var view = Environment.GetEnvironmentVariable("TRILANE_RIDES_VIEW") ?? "follow";
+        var stage = view == "poles"
+            ? RideStage.Build([LevelEndPieces.LevelEnd], startZ: 4f)
+            : RideStage.Build();
+        yield return 0.8f;
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.AddComponent<Camera>().FieldOfView = 60f;
+        camObj.AddComponent<CameraShaker>();
+        var cam = camObj.AddComponent<StageCamera>();
+        cam.Stage = stage;
+        cam.View = view;
+        yield return 1f;
+    }
+}
+
+internal sealed class StageCamera : Behaviour
+{
+    public RideStage? Stage;
+    public string View = "follow";
+    private Vector3 _focus;
+    private bool _placed;
+
+    protected override void LateUpdate()
+    {
+        if (Stage is null) return;
+        Vector3 eye, look;
+        switch (View)
+        {
+            case "wheel":
+            {
+                var wheel = Stage.Rides.OfType<TimingDonmeDolap>().OrderBy(r => r.Transform.Position.Z).ThenByDescending(r => r.Transform.Position.X).First();
+                var c = wheel.Transform.Position + new Vector3(0f, 0.6f, 0f);
+                eye = c + new Vector3(9.5f, 2.2f, -4.5f);
+                look = c + new Vector3(-1.5f, 0f, 0.5f);
+                break;
+            }
+            case "poles":
+            {
+                var z = Stage.FinishZ;
+                eye = new Vector3(1.5f, 6.5f, z - 5f);
+                look = new Vector3(0f, 4.5f, z + 10f);
+                break;
+            }
+            default:
+            {
+                var r = Stage.Player.Rig;
+                var at = r.Ragdoll.State == PuppetState.Puppet ? r.Position : r.Ragdoll.HipBody.Position;
+                var f = new Vector3(at.X * 0.5f, 0f, at.Z);
+                _focus = _placed ? Vector3.Lerp(_focus, f, 1f - MathF.Exp(-5f * Time.DeltaTime)) : f;
+                _placed = true;
+                eye = _focus + new Vector3(1.8f, 4.2f, -7f);
+                look = _focus + new Vector3(0f, 1f, 4f);
+                break;
+            }
+        }
+        Transform.Position = eye;
+        Transform.LookAt(look);
+    }
+}
