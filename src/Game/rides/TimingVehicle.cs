@@ -45,15 +45,26 @@ public class TimingVehicle : Behaviour
     public Coroutine? forceRoutine;
 
     private bool _started;
+    private TimingCharacterScript? _forcedRider;
 
     protected override void Awake()
     {
         currentLevel = LevelManager.currentLevel;
+        Collect();
+        if (currentLevel is not null) currentLevel.OnPlatformsInitiated += RunCustomStart;
+    }
+
+    // The ride's parts: found when created from a template; a ride assembled in code after it woke
+    // (tests, demo stages) is found again at start.
+    private void Collect()
+    {
+        timingSnaps.Clear();
         SceneObject.GetComponentsInChildren(timingSnaps, includeInactive: true);
         if (shouldChangeTheCamera && cameraLerpTransform is not null && vehicleRb is not null)
             startOffset = cameraLerpTransform.Position - vehicleRb.Transform.Position;
         if (isEndGame && parentOfRigidbodies is not null)
         {
+            allRigidbodies.Clear(); kinematicRigidbodies.Clear(); rigidbodiesAndConstraints.Clear();
             parentOfRigidbodies.SceneObject.GetComponentsInChildren(allRigidbodies, includeInactive: true);
             foreach (var rb in allRigidbodies)
             {
@@ -61,12 +72,12 @@ public class TimingVehicle : Behaviour
                 if (rb.IsKinematic) kinematicRigidbodies.Add(rb);
             }
         }
-        if (currentLevel is not null) currentLevel.OnPlatformsInitiated += RunCustomStart;
     }
 
     // A ride outside any level (a demo stage) starts its motion on its own.
     protected override void Start()
     {
+        if (timingSnaps.Count == 0 || (vehicleRb is not null && startOffset == Vector3.Zero)) Collect();
         if (currentLevel is null) RunCustomStart();
     }
 
@@ -157,7 +168,8 @@ public class TimingVehicle : Behaviour
         {
             if (shouldAddForce)
             {
-                if (forceRoutine is not null) StopForce(rider);
+                StopForce();
+                _forcedRider = rider;
                 forceRoutine = StartCoroutine(ForceRoutine(rider, releasingSnap));
             }
             else FreeRider(rider);
@@ -187,14 +199,17 @@ public class TimingVehicle : Behaviour
         rider.ragdollController?.OnExitVehicle();
     }
 
-    // A push stopped half-way still hands the rider back, so two releases never strand it.
-    private void StopForce(TimingCharacterScript rider)
+    // A push stopped half-way still hands its rider back, so two releases never strand one.
+    private void StopForce()
     {
+        if (forceRoutine is null || _forcedRider is not { } rider) return;
         StopCoroutine(forceRoutine);
         forceRoutine = null;
+        _forcedRider = null;
         if (rider.ragdollController is { } r) r.CanGetUpByItself = true;
         rider.isForcing = false;
         rider.charControlDidResetVel = false;
+        FreeRider(rider);
     }
 
     public virtual void OnFingerDown() { }
@@ -286,6 +301,7 @@ public class TimingVehicle : Behaviour
         rider.isInVehicle = false;
         rider.ragdollController?.OnExitVehicle();
         forceRoutine = null;
+        _forcedRider = null;
     }
 
     public IEnumerator ShrinkAndDestroy()
