@@ -67,7 +67,7 @@ public sealed class TimingDonmeDolapColored : TimingDonmeDolap
             snap.timingDonmeDolapColored = this;
             if (i == right) continue;
             // Too few colours: the spare wrong snaps are switched off rather than sharing the right colour.
-            if (left.Count == 0) { snap.DeactivateSnap(); snap.DidSnap = true; continue; }
+            if (left.Count == 0) { snap.isCorrect = false; snap.DeactivateSnap(); snap.DidSnap = true; continue; }
             var m = left[Rand.Range(0, left.Count)];
             snap.SetMaterial(m, false);
             left.Remove(m);
