@@ -29,6 +29,8 @@ internal sealed class RideFixture : IDisposable
         Level._levelRoadParent = levelObj.Transform;
         LevelManager._currentLevel = Level;
         World = new SceneObject("World", levelObj.Transform);
+        // Two bots in the level, so the place counter runs to 3.
+        for (int i = 0; i < 2; i++) Level.levelBots.Add(new SceneObject("BotSlot" + i, levelObj.Transform).AddComponent<TimingBot>());
         new SceneObject("Sound").AddComponent<SoundManager>();
         Shaker = new SceneObject("Camera").AddComponent<CameraShaker>();
     }
