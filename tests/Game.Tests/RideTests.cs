@@ -33,7 +33,7 @@ public sealed class RideTests
         f.Seconds(1.4f);
         Assert.True(wheel.isControlling);
         Assert.True(Vector3.Distance(runner.puppetHeadRb!.Position, snap.jointTransform!.Position) < 0.05f);
-        Assert.True(runner.puppetHeadRb.Position.Y < RideKit.HeadHeight - 1f, "the carry goes down through the gap");
+        Assert.True(runner.puppetHeadRb.Position.Y > RideKit.HeadHeight + 1.5f, "the carry goes over the top");
 
         Assert.True(f.Until(() => !wheel.isControlling));
         var release = wheel._fireTransdorm!.Position;

@@ -66,8 +66,9 @@ public sealed class RideStage
             body.puppetHeadRb = rig.Ragdoll.HeadBody;
             body.hipRb = rig.Ragdoll.HipBody;
             body.figure = rig.Figure;
-            var control = rig.SceneObject.AddComponent<CharControlTiming>();
+            CharControlTiming control = lane == 1 ? rig.SceneObject.AddComponent<CharControlTiming>() : rig.SceneObject.AddComponent<TimingBot>();
             control.lane = lane;
+            if (control is TimingBot bot) { bot.charScript = body; stage.Level.levelBots.Add(bot); }
             body.charControl = control;
             var own = new SceneObject("Collector", rig.Ragdoll.HipBody.Transform);
             own.AddComponent<CollectCollectible>();
@@ -105,6 +106,8 @@ public sealed class StageRunner : Behaviour
     public bool Waiting;
 
     private readonly HashSet<TimingVehicle> _used = new();
+    private TimingVehicle? _committed;
+    private bool _posed;
     private bool _wasInVehicle;
 
     private float LaneX => RideKit.LaneX(Body.charControl?.lane ?? 1);
@@ -125,9 +128,28 @@ public sealed class StageRunner : Behaviour
         if (_wasInVehicle)
         {
             _wasInVehicle = false;
+            // Let go at rest, so a spinning ride does not fling its rider off the platform.
+            Body.SetRagdollVelocityZero();
+            // The capsule goes to the ground under the body (the road, or the top of a pole ride).
+            var hips = Body.hipRb!.Position;
+            controllerBody.Position = Physics.Raycast(hips, -Vector3.UnitY, out var hit, 4f, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
+                ? hit.Point + new Vector3(0f, 0.02f, 0f)
+                : new Vector3(hips.X, 0.02f, hips.Z);
             controllerBody.IsKinematic = false;
             controllerBody.Velocity = Vector3.Zero;
         }
+        if (Body.winCount > 0 && !_posed && Rig.Controller.IsGrounded)
+        {
+            // The winner's pose: the body follows the animation where it landed, and stays there.
+            _posed = true;
+            Rig.Ragdoll.SwitchToKinematicMode();
+            Rig.Ragdoll.SetState(PuppetState.Puppet);
+            controllerBody.Velocity = Vector3.Zero;
+            controllerBody.IsKinematic = true;
+            var poses = RunnerClips.WinStateNames;
+            if (poses.Count > 0) Rig.Animator.Play(poses[(Body.charControl?.lane ?? 1) % poses.Count]);
+        }
+        if (_posed) { c.move = Vector3.Zero; return; }
         var pos = Rig.Position;
         var target = Body.didFinish && Body.GetCorrespondingLevelEnd() is { vehicleRb: { } pole }
             ? new Vector3(pole.Transform.Position.X, 0f, pole.Transform.Position.Z)
@@ -140,7 +162,7 @@ public sealed class StageRunner : Behaviour
         c.lookPos = pos + new Vector3(to.X, 0f, MathF.Max(1f, to.Z));
     }
 
-    /// <summary>Before an unused ride of this lane: wait unless a snap point is about to reach the head.</summary>
+    /// <summary>Before an unused ride of this lane: wait until a free snap point will meet the head when it gets there.</summary>
     private bool ShouldWait()
     {
         var head = Body.puppetHeadRb!.Position;
@@ -149,19 +171,33 @@ public sealed class StageRunner : Behaviour
             if (ride is LevelEndPoleDancer || _used.Contains(ride) || ride.vehicleRb is null) continue;
             if (MathF.Abs(ride.Transform.Position.X - LaneX) > 1f) continue;
             float catchZ = CatchZ(ride);
-            if (head.Z < catchZ - 1.7f || head.Z > catchZ + 0.4f) continue;
-            if (ReferenceEquals(Body.charControl?.currentSnap?.currentVehicle, ride)) { _used.Add(ride); return false; }
+            if (head.Z < catchZ - 1.45f || head.Z > catchZ + 0.4f) continue;
+            // Never past the catch point uncaught: there the gap begins. Stand and let the next snap come.
+            if (head.Z > catchZ - 0.05f) { _committed = null; return true; }
+            if (ReferenceEquals(_committed, ride)) return false;
             var catchPoint = new Vector3(LaneX, RideKit.HeadHeight, catchZ);
+            // The head meets the trigger a little before the catch point; the start from rest costs about 0.1 s.
+            float runTime = MathF.Max(0f, catchZ - head.Z - 0.3f) / (Rig.Controller.RunSpeed * Speed) + 0.1f;
             foreach (var snap in ride.timingSnaps)
             {
-                if (snap.DidSnap) continue;
-                if (snap is TimingSnapRightWrong { isCorrect: false }) continue;
-                var p = snap.Transform.Position;
-                if (Vector3.Distance(p, catchPoint) < 0.55f + 0.35f * (catchZ - head.Z)) return false;
+                if (snap.DidSnap || snap is TimingSnapRightWrong { isCorrect: false }) continue;
+                if (Vector3.Distance(Predict(ride, snap, runTime), catchPoint) < 0.4f) { _committed = ride; return false; }
             }
             return true;
         }
         return false;
+    }
+
+    // Where a snap point will be after t seconds: a wheel turns at its idle speed; a swing is judged where it is.
+    private static Vector3 Predict(TimingVehicle ride, TimingSnap snap, float t)
+    {
+        var p = snap.Transform.Position;
+        if (ride is not TimingDonmeDolap wheel || !wheel.startTween.IsPlaying) return p;
+        float degreesPerSecond = wheel.rotateAngle * wheel.startSpeedMultiplier / wheel.rotateDuration;
+        float sign = wheel.startRotateClockwise ? -1f : 1f;
+        var hub = wheel.vehicleRb!.Transform.Position;
+        var turn = Mathx.AngleAxis(sign * degreesPerSecond * t, Vector3.UnitX);
+        return hub + Vector3.Transform(p - hub, turn);
     }
 
     private static float CatchZ(TimingVehicle ride) => ride switch

@@ -118,8 +118,8 @@ public static class LevelEndPieces
         top.Transform.LocalPosition = new Vector3(0f, RideKit.HeadHeight + (SegmentCount - 1) * SegmentHeight, 0f);
         var platform = new SceneObject("Platform", top.Transform);
         platform.Transform.LocalPosition = new Vector3(0f, -RideKit.HeadHeight - 0.12f, 0f);
-        platform.AddComponent<BoxCollider>().Size = new Vector3(2.6f, 0.2f, 2.6f);
-        RideKit.Mesh(platform.Transform, "Disc", new MeshBuilder().AddCylinder(1.3f, 0.2f, 28), RideKit.Socket);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(3.2f, 0.2f, 3.2f);
+        RideKit.Mesh(platform.Transform, "Disc", new MeshBuilder().AddCylinder(1.6f, 0.2f, 28), RideKit.Socket);
         var cup = RideKit.Mesh(top.Transform, "Cup", new MeshBuilder()
             .AddCylinder(0.16f, 0.2f, 12, MeshBuilder.Pose(new Vector3(0f, 0.1f, 0f)))
             .AddCylinder(0.06f, 0.3f, 10, MeshBuilder.Pose(new Vector3(0f, 0.35f, 0f)))
@@ -139,7 +139,7 @@ public static class LevelEndPieces
         ride.markerRotateTransform = markerSpin.Transform;
         ride.charLookAtT = RideKit.Point(rideObj.Transform, "LookAt", new Vector3(0f, RideKit.HeadHeight, -6f));
         ride.poleMoveStartDelay = 0.4f;
-        ride.poleMoveEndDelay = 0.8f;
+        ride.poleMoveEndDelay = 1.2f;
         ride.markerMoveDur = 0.6f;
         return ride;
     }

@@ -93,12 +93,12 @@ public static class RideKit
     /// A holding snap point: a trigger ball, the joint body that holds the head and the push direction
     /// (the piece's forward). Returns the snap; its visible socket is the first mesh under it.
     /// </summary>
-    public static TSnap Snap<TSnap>(Transform parent, Vector3 localPos, string name, Material socket) where TSnap : TimingSnap, new()
+    public static TSnap Snap<TSnap>(Transform parent, Vector3 localPos, string name, Material socket, bool upright = false) where TSnap : TimingSnap, new()
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPos;
         var trigger = o.AddComponent<SphereCollider>();
-        trigger.Radius = 0.5f;
+        trigger.Radius = 0.6f;
         trigger.IsTrigger = true;
         var snap = o.AddComponent<TSnap>();
         var joint = new SceneObject("Joint", o.Transform);
@@ -107,6 +107,7 @@ public static class RideKit
         jointBody.UseGravity = false;
         joint.AddComponent<ConfigurableJoint>();
         snap.jointTransform = joint.Transform;
+        if (upright) joint.AddComponent<UprightJoint>();
         var push = new SceneObject("PushDirection", o.Transform);
         snap.onLoseControlForceT = push.Transform;
         var ball = new MeshBuilder().AddSphere(0.2f, 14, 10).AddCylinder(0.26f, 0.08f, 16, MeshBuilder.Pose(new Vector3(0f, 0.2f, 0f)));

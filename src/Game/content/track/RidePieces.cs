@@ -21,10 +21,10 @@ public static class RidePieces
         (Swing, BuildSwingPiece),
     ];
 
-    /// <summary>Wheel measures: hub at head height so the lowest point of the carry is in the gap.</summary>
+    /// <summary>Wheel measures: hub at head height, so a snap meets a standing runner's head at the near side and sets it down at the far side.</summary>
     public const float WheelRadius = 3f;
     public const float WheelCentreZ = 9.5f;
-    public const float WheelGapHalf = 2.3f;
+    public const float WheelGapHalf = 2.5f;
     public const float WheelPieceLength = 19f;
 
     private static SceneObject BuildWheelPiece()
@@ -102,7 +102,7 @@ public static class RidePieces
             float a = k * MathF.Tau / snapCount;
             // Local +X of the body faces the runners coming down the lane.
             var pos = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * r;
-            var snap = RideKit.Snap<TSnap>(bodyObj.Transform, pos, "Snap" + k, socket);
+            var snap = RideKit.Snap<TSnap>(bodyObj.Transform, pos, "Snap" + k, socket, upright: true);
             snap.onLoseControlForceT!.Rotation = Quaternion.Identity;
             if (snap is TimingSnapRightWrong coloured)
             {
@@ -138,6 +138,9 @@ public static class RidePieces
         wheel.endDelay = 0.25f;
         wheel.startSpeedMultiplier = 1.6f;
         wheel.axisToRotateAround = Vector3.UnitZ;
+        // Both turn the near side up: the rider goes over the top and never swings into the gap's lips.
+        wheel.startRotateCounterClockwise = false;
+        wheel.startRotateClockwise = false;
         wheel.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", new Vector3(2.5f, RideKit.HeadHeight + 3.2f, -7.5f));
         wheel.shouldChangeTheCamera = lane == 1;
         return wheel;
@@ -168,7 +171,7 @@ public static class RidePieces
     public const float SwingArm = 4f;
     public const float SwingHalfAngle = 35f;
     public const float SwingCentreZ = 9f;
-    public const float SwingGapHalf = 1.8f;
+    public const float SwingGapHalf = 1.7f;
 
     private static SceneObject BuildSwingPiece()
     {
@@ -203,7 +206,7 @@ public static class RidePieces
             .AddRoundedBox(new Vector3(0.8f, 0.16f, 0.4f), 0.07f, 2, MeshBuilder.Pose(new Vector3(0f, -SwingArm + 0.35f, 0f)))
             .AddCylinder(0.2f, 0.9f, 14, MeshBuilder.Pose(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)));
         RideKit.Mesh(bodyObj.Transform, "Arm", arm, RideKit.Rim);
-        RideKit.Snap<TimingSnap>(bodyObj.Transform, new Vector3(0f, -SwingArm, 0f), "Snap", RideKit.Socket);
+        RideKit.Snap<TimingSnap>(bodyObj.Transform, new Vector3(0f, -SwingArm, 0f), "Snap", RideKit.Socket, upright: true);
 
         var frame = new MeshBuilder();
         for (int s = -1; s <= 1; s += 2)
@@ -229,7 +232,7 @@ public static class RidePieces
         swing.endDelay = 0.2f;
         swing.fireTransform1 = RideKit.Point(rideObj.Transform, "ReleasePoint1", new Vector3(0f, RideKit.HeadHeight, reach));
         swing.fireTransform2 = RideKit.Point(rideObj.Transform, "ReleasePoint2", new Vector3(0f, RideKit.HeadHeight + 0.3f, reach + 0.35f));
-        swing.releaseRadius = 0.6f;
+        swing.releaseRadius = 0.3f;
         swing.isThereParticle = true;
         swing.particle = RideKit.CarryEffect(bodyObj.Transform, new Vector3(0f, -SwingArm, 0f), Color.FromHex("#7CF7FF"), Color.FromHex("#FFFFFF"));
         swing.isStartDifferent = startSwing;
