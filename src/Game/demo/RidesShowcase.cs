@@ -6,7 +6,8 @@ namespace Trilane;
 /// <summary>
 /// The ride pieces and the level end with three self-driving runners. TRILANE_RIDES_VIEW picks the
 /// camera: "follow" (default, behind the player), "wheel" (side view of the first wheel), "poles"
-/// (the level end; the runners start just before the finish line).
+/// (the level end; the runners start just before the finish line). TRILANE_RIDES_FREEZE=carry stops time
+/// once the player is high on the first wheel, for a still of the carry.
 /// </summary>
 internal static class RidesShowcase
 {
@@ -36,6 +37,7 @@ internal static class RidesShowcase
         var cam = camObj.AddComponent<StageCamera>();
         cam.Stage = stage;
         cam.View = view;
+        cam.FreezeMidCarry = Environment.GetEnvironmentVariable("TRILANE_RIDES_FREEZE") == "carry";
         yield return 1f;
     }
 }
@@ -44,6 +46,7 @@ internal sealed class StageCamera : Behaviour
 {
     public RideStage? Stage;
     public string View = "follow";
+    public bool FreezeMidCarry;
     private Vector3 _focus;
     private bool _placed;
 
@@ -57,15 +60,15 @@ internal sealed class StageCamera : Behaviour
             {
                 var wheel = Stage.Rides.OfType<TimingDonmeDolap>().OrderBy(r => r.Transform.Position.Z).ThenByDescending(r => r.Transform.Position.X).First();
                 var c = wheel.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                eye = c + new Vector3(9.5f, 2.2f, -4.5f);
-                look = c + new Vector3(-1.5f, 0f, 0.5f);
+                eye = c + new Vector3(10.5f, 3.2f, -3.5f);
+                look = c + new Vector3(-1.5f, 0.8f, 0.5f);
                 break;
             }
             case "poles":
             {
                 var z = Stage.FinishZ;
-                eye = new Vector3(1.5f, 6.5f, z - 5f);
-                look = new Vector3(0f, 4.5f, z + 10f);
+                eye = new Vector3(1f, 7.5f, z + 1.5f);
+                look = new Vector3(0f, 5.5f, z + 10f);
                 break;
             }
             default:
@@ -82,5 +85,9 @@ internal sealed class StageCamera : Behaviour
         }
         Transform.Position = eye;
         Transform.LookAt(look);
+        // For a still of the carry: the moment the player's head is high on the first wheel, time stops.
+        if (FreezeMidCarry && Stage.Player.Body.charControl?.currentSnap?.currentVehicle is TimingDonmeDolap
+            && Stage.Player.Body.puppetHeadRb!.Position.Y > RideKit.HeadHeight + 2.3f)
+            Time.TimeScale = 0f;
     }
 }
