@@ -348,20 +348,20 @@ public static class EffectLibrary
         return root;
     }
 
-    // A trail picked up: a rainbow helix swirling up around the runner, then a sparkle at the top.
+    // A trail picked up: rainbow strands spiralling up around the runner, then a sparkle at the top. The
+    // emitters turn while their particles are left in the world, which is what draws the spiral.
     private static SceneObject TrailSwirl()
     {
         var root = Root(ObjectType.TrailCollected);
         var spin = new SceneObject("Swirl", root.Transform);
         spin.AddComponent<Spinner>().DegreesPerSecond = 540f;
         Color[] rainbow = [Red, Amber, Gold, Green, Cyan, Purple, Pink];
-        for (int arm = 0; arm < 2; arm++)
+        for (int arm = 0; arm < 3; arm++)
         {
-            float a = arm * MathF.PI;
+            float a = arm * MathF.Tau / 3f;
             var strand = Layer(spin, "Strand " + (arm + 1), 80, new Vector3(MathF.Cos(a) * 0.7f, 0.1f, MathF.Sin(a) * 0.7f));
             strand.Duration = 1.1f;
-            strand.RateOverTime = 60f;
-            strand.SimulationSpace = SimulationSpace.Local;
+            strand.RateOverTime = 70f;
             strand.Shape = new EmitterShape { Kind = EmitterShapeKind.Cone, Angle = 0f, Radius = 0f };
             strand.Transform.LocalRotation = Up;
             strand.StartSpeed = new MinMax(1.8f);
