@@ -31,7 +31,7 @@ internal static class EffectsShowcase
         sun.AddComponent<Light>().Intensity = 0.8f;
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 9.6f, -3.4f);
+        cam.Transform.Position = new Vector3(0f, 9.8f, -4.4f);
         cam.Transform.LookAt(new Vector3(0f, 0.4f, 5.2f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 62f;
@@ -155,7 +155,7 @@ internal static class EffectsShowcase
         protected override void LateUpdate()
         {
             if (Camera is null) return;
-            foreach (var s in Slots) UiSpace.PlaceAtWorldPoint(s.Label, Camera, s.At + new Vector3(0f, 0f, -1.3f));
+            foreach (var s in Slots) UiSpace.PlaceAtWorldPoint(s.Label, Camera, s.At + new Vector3(0f, 0f, -1.1f));
         }
 
         private static ObjectType[] Chosen()
