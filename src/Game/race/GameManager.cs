@@ -173,7 +173,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void LevelPassed()
     {
-        _passedLevelShown = LevelManager.LevelCount + 1;
+        _passedLevelShown = ShownLevel;
         CanInter = true;
         BGManager.I?.NormalStart();
         if (TrailManager.I is { isTrailLevel: true }) Ui?.SetUI(UIManager.UIState.TrailRewarded, false);
@@ -211,7 +211,7 @@ public sealed class GameManager : Singleton<GameManager>
         ChangeCanPlay(false, false);
         CameraManager.offsetY = 0f;
         AnalyticsManager.LoseEvent(LevelManager.LevelCount);
-        RaiseOutcome(LevelManager.LevelCount + 1, "botwin", LevelManager.currentLevel?.GetCurrentPlace() ?? 0, 0);
+        RaiseOutcome(ShownLevel, "botwin", LevelManager.currentLevel?.GetCurrentPlace() ?? 0, 0);
     }
 
     public void Fail()
@@ -221,8 +221,11 @@ public sealed class GameManager : Singleton<GameManager>
         ChangeCanPlay(false, false);
         CameraManager.offsetY = 0f;
         AnalyticsManager.LoseEvent(LevelManager.LevelCount);
-        RaiseOutcome(LevelManager.LevelCount + 1, "fail", 0, 0);
+        RaiseOutcome(ShownLevel, "fail", 0, 0);
     }
+
+    /// <summary>The one-based number the screens show for the level being played.</summary>
+    private static int ShownLevel => (int)Math.Min(int.MaxValue, LevelManager.LevelCount + 1L);
 
     private void RaiseOutcome(int shownLevel, string result, int place, int coins)
     {
