@@ -182,6 +182,26 @@ public class RaceFlowTests
     }
 
     [Fact]
+    public void The_level_and_the_wallet_reach_the_settings_file_at_the_level_change()
+    {
+        var dir = Directory.CreateTempSubdirectory("trilane-race-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, PlayerSettings.FileName);
+            using (var race = new RaceFixture(settingsFile: file))
+            {
+                race.StartRace();
+                race.Win();
+                race.Game.ClaimNormal();
+                race.UntilStartable();
+            }
+            var stored = SettingsStore.Load(file);
+            Assert.Equal((1, 50), (stored.GetInt("Level"), stored.GetInt("Coin")));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void The_multiplied_claim_pays_the_drawn_multiplier_and_the_gem_multiplier_truncates()
     {
         using var race = new RaceFixture();

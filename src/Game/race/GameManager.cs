@@ -61,6 +61,11 @@ public sealed class GameManager : Singleton<GameManager>
         StartCoroutine(FadeOutRoutineAtStart());
     }
 
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PlayerSettings.Save();
+    }
+
     protected override void OnDestroy()
     {
         CanPlay = false;
@@ -328,6 +333,8 @@ public sealed class GameManager : Singleton<GameManager>
         var level = LevelManager.Instance?.SendNewLevel();
         isInCountdown = false;
         isWin = false;
+        // Flush the level and wallet while the cover hides any hitch, so a killed app keeps them.
+        PlayerSettings.Save();
         yield return new WaitForSeconds(Tuning.fadeInGroupWinFadeOutDelay);
         while (level is not null && !level.IsDestroyed && !level.levelIsDone) yield return null;
         dur = Tuning.fadeInGroupFadeOutDuration;
