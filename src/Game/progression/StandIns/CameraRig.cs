@@ -46,12 +46,10 @@ public sealed class CameraTargetChanger : Behaviour
     public float speedMultiplier = -1f;
     public int lastIndex = -1;
 
-    protected override void Start() => ChangeCameraLerpTarget(0);
-
     public void ChangeCameraLerpTarget(int index)
     {
         lastIndex = index;
         if (index < 0 || index >= newLerpTargetTransforms.Count) return;
-        CameraManager.I?.ChangeLerpTargetTransform(newLerpTargetTransforms[index], null, Vector3.Zero, speedMultiplier, true);
+        CameraManager.I?.ChangeLerpTargetTransform(newLerpTargetTransforms[index], Transform, newLerpTargetTransforms[index].Position - Transform.Position, speedMultiplier, false);
     }
 }

@@ -30,6 +30,7 @@ public sealed class LevelScript : Behaviour
     {
         currentTheme = LevelManager.Instance?.GetLevelTheme();
         currentTheme?.GetThemeList();
+        _start?.SceneObject.GetComponent<CameraTargetChanger>()?.ChangeCameraLerpTarget(0);
         StartCoroutine(DelayLevel());
     }
 
