@@ -30,7 +30,7 @@ public sealed class GameManager : Singleton<GameManager>
     public bool startable;
 
     /// <summary>The frame rate asked of the host; the desktop window paces itself at this rate.</summary>
-    public static int RequestedFrameRate { get; private set; } = 60;
+    public static int RequestedFrameRate => Application.TargetFrameRate;
 
     private long _raceStartFrame;
     private bool _outcomeRaised;
@@ -43,7 +43,8 @@ public sealed class GameManager : Singleton<GameManager>
     {
         CanPlay = false;
         isInCountdown = false;
-        RequestedFrameRate = targetFrameRate;
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = targetFrameRate;
         Tweens.Init(1200, 200);
         isTapAndHold = true;
         _tapAndHoldObject?.SetActive(true);
