@@ -1,0 +1,77 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>
+/// A level built from the level table: the entry comes from TRILANE_LEVEL_ENTRY (default 0); with
+/// TRILANE_TRACK_VIEW=top the camera looks down on the whole track with the lane-path view on.
+/// </summary>
+internal static class TrackShowcase
+{
+    [DemoScene("track", Description = "A level of the level table (TRILANE_LEVEL_ENTRY, TRILANE_TRACK_VIEW=top)")]
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        int entry = int.TryParse(Environment.GetEnvironmentVariable("TRILANE_LEVEL_ENTRY"), out var e) ? Math.Max(0, e) : 0;
+        bool top = string.Equals(Environment.GetEnvironmentVariable("TRILANE_TRACK_VIEW"), "top", StringComparison.OrdinalIgnoreCase);
+
+        RenderSettings.Reset();
+        RenderSettings.SkyTopColor = Color.FromHex("#3E9BFF");
+        RenderSettings.SkyHorizonColor = Color.FromHex("#C9ECFF");
+        RenderSettings.FogColor = Color.FromHex("#C9ECFF");
+        RenderSettings.FogStartDistance = top ? 400f : 45f;
+        RenderSettings.FogEndDistance = top ? 900f : 160f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(52f, -35f, 0f);
+        sun.AddComponent<Light>().Intensity = 0.75f;
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.AddComponent<Camera>().FieldOfView = top ? 50f : 60f;
+        camObj.Transform.Position = TrackEnds.BeforeGameView;
+        camObj.Transform.LookAt(TrackEnds.ViewTarget);
+        if (top) camObj.AddComponent<TopDownFraming>();
+        else camObj.AddComponent<CameraManager>();
+
+        var sea = new MeshBuilder().AddPlane(new Vector2(900f, 900f), 4).Build("Sea");
+        Primitives.Create(sea, "Sea", null, new Material("Sea", Color.FromHex("#7FD8F0"))).Transform.Position = new Vector3(0f, -4f, 150f);
+        yield return 0.2f;
+
+        TrackContent.Register(Engine.Current);
+        var paths = TrackScene.CreateManagers();
+        paths.GetComponent<LanePathDebugView>()!.Visible = top;
+        var catalogue = TrackScene.CreateStandInCatalogue();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("TimingGameControl").AddComponent<TimingGameControl>();
+        yield return 0.5f;
+
+        LevelManager.LevelCount = entry;
+        catalogue.SendNewLevel();
+        yield return 1f;
+    }
+
+    /// <summary>Once the level is ready, looks straight down on it from high enough to see it whole.</summary>
+    private sealed class TopDownFraming : Behaviour
+    {
+        private bool _framed;
+
+        protected override void LateUpdate()
+        {
+            if (_framed || LevelManager._currentLevel is not { _levelIsDone: true } level || level._start is null || level.levelEnd is null) return;
+            var a = level._start.Position; var b = level.levelEnd.Position;
+            float minX = MathF.Min(a.X, b.X), maxX = MathF.Max(a.X, b.X);
+            foreach (var p in level.platformScripts) { minX = MathF.Min(minX, p.Transform.Position.X); maxX = MathF.Max(maxX, p.Transform.Position.X); }
+            var centre = new Vector3((minX + maxX) / 2f, 0f, (a.Z + b.Z) / 2f);
+            float tanHalf = MathF.Tan(25f * MathF.PI / 180f);
+            float aspect = MathF.Max(0.2f, Camera.Aspect);
+            float length = b.Z - a.Z + 16f, width = maxX - minX + 24f;
+            // The track runs along the screen's longer side.
+            bool wide = aspect >= 1f;
+            float alongLong = length / 2f / (tanHalf * (wide ? aspect : 1f));
+            float alongShort = width / 2f / (tanHalf * (wide ? 1f : aspect));
+            Transform.Position = centre + new Vector3(0f, MathF.Max(alongLong, alongShort), 0f);
+            Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, wide ? -Vector3.UnitX : Vector3.UnitZ);
+            _framed = true;
+        }
+    }
+}
