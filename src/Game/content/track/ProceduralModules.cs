@@ -15,7 +15,7 @@ public static class ProceduralModules
     [
         new("Starter Strip", -1, 0, "#F6EBDD", [new(0, 99)],
             [(TrackPieces.StraightLong, false), (TrackPieces.StraightShort, true), (TrackPieces.Gates, true)]),
-        new("Rail Run", 2, 1, "#2FA8FF", [new(1, 99)],
+        new("Rail Run", 2, 1, "#2FA8FF", [new(0, 99)],
             [(TrackPieces.Railed, false), (TrackPieces.StraightShort, true), (TrackPieces.Railed, true)]),
         new("Wobbly Bridges", 4, 2, "#C98552", [new(3, 99)],
             [(TrackPieces.Bridges, false), (TrackPieces.Bump, true), (TrackPieces.Bridges, true)]),

@@ -11,6 +11,7 @@ public sealed class LevelManager : Behaviour
     public static int LevelCount;
     public static LevelScript? _currentLevel;
 
+    public bool _useSampleLevel = true;
     public SceneObject? _sampleLevel;
     public SceneObject? botPrefab;
     public SceneObject? playerPrefab;
