@@ -49,7 +49,7 @@ public class AudioContentTests
         typicalStep /= s.Length - 1;
         Assert.True(seam < 3f * typicalStep + 1e-3f, $"seam {seam} vs typical step {typicalStep}");
         // The end is not faded out: the last bar still sounds right up to the loop point.
-        Assert.True(Synth.Rms(s[^(AudioClip.SampleRate / 20)..]) > 0.05f);
+        Assert.True(Synth.Rms(s[^(AudioClip.SampleRate / 20)..]) > 0.25f * Synth.Rms(s));
     }
 
     [Fact]

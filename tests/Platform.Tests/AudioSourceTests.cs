@@ -58,6 +58,15 @@ public class AudioSourceTests
         host.Step(12);
         Assert.True(s.IsPlaying);
         Assert.Equal(held + 0.2f, s.Time, 0.02f);
+
+        // Losing focus holds every voice too, and regaining it carries on.
+        held = s.Time;
+        host.SetFocus(false);
+        host.Step(30);
+        Assert.Equal(held, s.Time);
+        host.SetFocus(true);
+        host.Step(6);
+        Assert.Equal(held + 0.1f, s.Time, 0.02f);
     }
 
     [Fact]
@@ -124,6 +133,29 @@ public class AudioSourceTests
         s.SceneObject.SetActive(true);
         Assert.True(s.IsPlaying);
         Assert.Equal(0f, s.Time);
+    }
+
+    [Fact]
+    public void Past_the_voice_limit_old_one_shots_make_room_and_main_clips_are_dropped_with_one_warning()
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        var audio = host.Engine.Audio;
+        var s = NewSource(Clip(5f));
+        s.Play();
+        for (int i = 0; i < AudioSystem.MaxVoices + 10; i++) s.PlayOneShot(Clip(1f));
+        Assert.Equal(AudioSystem.MaxVoices, audio.VoiceCount);
+        Assert.True(s.IsPlaying);                                // the main clip was never the one to go
+        host.Step(30);
+        Assert.Equal(0.5f, s.Time, 0.02f);
+        s.Stop();
+
+        var mains = Enumerable.Range(0, AudioSystem.MaxVoices + 3).Select(_ => NewSource(Clip(5f))).ToList();
+        foreach (var m in mains) m.Play();
+        Assert.Equal(AudioSystem.MaxVoices, audio.VoiceCount);
+        Assert.False(mains[^1].IsPlaying);
+        Assert.True(mains[0].IsPlaying);
+        Assert.Single(cap.At(LogLevel.Warning));
     }
 
     [Fact]

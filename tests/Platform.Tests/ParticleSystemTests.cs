@@ -164,8 +164,8 @@ public class ParticleSystemTests
         {
             p.StartLifetime = 1f; p.StartSize = 2f; p.StartSpeed = 0f; p.Duration = 100f;
             p.StartColor = new Color(1f, 0.5f, 0f);
-            p.ColorOverLifetime = ColorRamp.Between(Color.White, Color.White.WithAlpha(0f));
-            p.SizeOverLifetime = FloatRamp.Linear(1f, 0f);
+            p.ColorOverLifetime = EffectGradients.Between(Color.White, Color.White.WithAlpha(0f));
+            p.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
             p.Bursts = [new ParticleBurst(0f, 3)];
         });
         host.Step();

@@ -36,6 +36,23 @@ public class PhysicsBodyTests
         Assert.Equal(2, cap.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Non_finite_transform_is_refused_and_the_body_keeps_its_pose(bool kinematic)
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        Physics.Gravity = Vector3.Zero;
+        var rb = Box(new Vector3(1, 2, 3), kinematic: kinematic);
+        host.Step(2);
+        rb.Transform.Position = new Vector3(float.NaN, 0, 0);
+        host.Step(3);
+        Assert.Equal(new Vector3(1, 2, 3), rb.Position);
+        Assert.Equal(new Vector3(1, 2, 3), rb.Transform.Position);
+        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("non-finite"));
+    }
+
     [Fact]
     public void Resting_body_falls_asleep_and_wakes_on_request()
     {

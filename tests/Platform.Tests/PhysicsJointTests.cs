@@ -11,7 +11,7 @@ public class PhysicsJointTests
         2f * MathF.Atan2(Vector3.Dot(new Vector3(q.X, q.Y, q.Z), axis), q.W) * Mathx.Rad2Deg;
 
     [Fact]
-    public void Fixed_joint_holds_to_the_world_then_follows_a_body_connected_at_run_time_and_lets_go_when_destroyed()
+    public void Fixed_joint_connects_and_disconnects_at_run_time_and_lets_go_when_destroyed()
     {
         using var host = new HeadlessHost();
         var hanging = Box(new Vector3(0, 5, 0), "Hanging");
@@ -25,6 +25,11 @@ public class PhysicsJointTests
         for (int i = 0; i < 60; i++) { carrier.Transform.Position += new Vector3(0.05f, 0, 0); host.Step(); }
         Assert.InRange(hanging.Position.X, carrier.Position.X - 0.2f, carrier.Position.X + 0.2f);
         Assert.InRange(hanging.Position.Y, 4.9f, 5.1f);
+
+        joint.ConnectedBody = null;              // back to the world, where it is now
+        var heldAt = hanging.Position;
+        for (int i = 0; i < 30; i++) { carrier.Transform.Position += new Vector3(0.05f, 0, 0); host.Step(); }
+        Assert.True(Vector3.Distance(heldAt, hanging.Position) < 0.1f, $"held at {heldAt}, now {hanging.Position}");
 
         EngineObject.Destroy(joint);
         host.StepSeconds(0.5f);

@@ -82,6 +82,26 @@ public class PhysicsQueryTests
         Assert.NotNull(c);
     }
 
+    [Theory]
+    [InlineData(3f, 0f, 0f, 0.5f, 0f, 0f)]      // outside a face
+    [InlineData(2f, 2f, 0f, 0.5f, 0.5f, 0f)]    // outside a corner edge
+    [InlineData(0.2f, 0.1f, 0f, 0.2f, 0.1f, 0f)] // inside: the point itself
+    public void ClosestPoint_lies_on_the_collider_or_is_the_point_inside(float px, float py, float pz, float ex, float ey, float ez)
+    {
+        using var host = new HeadlessHost();
+        var box = new SceneObject("Box").AddComponent<BoxCollider>();
+        host.Step(2);
+        var p = box.ClosestPoint(new Vector3(px, py, pz));
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), p) < 0.01f, $"got {p}");
+        Assert.Equal(new Vector3(1f), box.Bounds.Size, new Vector3Near(0.05f));
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     [Fact]
     public void SphereCast_stops_where_the_sphere_first_touches_and_reports_the_body()
     {

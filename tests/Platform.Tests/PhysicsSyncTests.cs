@@ -59,6 +59,24 @@ public class PhysicsSyncTests
     }
 
     [Fact]
+    public void MovePosition_and_MoveRotation_carry_a_kinematic_body_and_its_transform_by_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        var kin = Box(Vector3.Zero, "Kin", kinematic: true);
+        host.Step(2);
+        kin.MovePosition(new Vector3(0.2f, 0, 0));
+        kin.MoveRotation(Mathx.Euler(0, 30, 0));
+        Assert.Equal(Vector3.Zero, kin.Transform.Position);      // nothing moves before the step
+        host.Step(2);
+
+        Assert.Equal(0.2f, kin.Position.X, 4);
+        Assert.Equal(0.2f, kin.Transform.Position.X, 4);
+        Assert.True(Mathx.Angle(kin.Transform.Rotation, Mathx.Euler(0, 30, 0)) < 0.1f);
+        host.Step(3);
+        Assert.Equal(0.2f, kin.Position.X, 4);                     // and stays there
+    }
+
+    [Fact]
     public void Kinematic_body_parented_under_a_dynamic_body_follows_it_then_drops_once_freed()
     {
         using var host = new HeadlessHost();

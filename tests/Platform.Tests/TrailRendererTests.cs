@@ -59,7 +59,7 @@ public class TrailRendererTests
         var trail = NewTrail(5f, 0.5f);
         trail.StartWidth = 1f;
         trail.EndWidth = 0f;
-        trail.Colors = ColorRamp.Between(Color.Red, Color.Blue);
+        trail.Colors = EffectGradients.Between(Color.Red, Color.Blue);
         for (int i = 0; i < 10; i++) { trail.Transform.Position = new Vector3(i, 0f, 0f); host.Step(); }
         trail.Transform.Position = new Vector3(9.2f, 0f, 0f);   // moved, but not far enough for a new point
         var d = new DrawRecorder();
@@ -74,7 +74,7 @@ public class TrailRendererTests
         Assert.Equal(Color.Red, colors[0]);
         Assert.Equal(Color.Blue, colors[^1]);
 
-        trail.WidthCurve = new FloatRamp((0f, 0.2f), (0.5f, 1f), (1f, 0.2f));
+        trail.WidthCurve = new AnimationCurve(new Keyframe(0f, 0.2f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.2f));
         d = new DrawRecorder();
         trail.Draw(d);
         Assert.Equal(1f, d.Ribbons[0].widths[5], 1e-5f);

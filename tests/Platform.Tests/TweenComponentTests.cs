@@ -52,7 +52,6 @@ public class TweenComponentTests
         anim.EndValue = new Vector3(2f);
         anim.Duration = 0.2f;
         anim.AutoPlay = false;
-        anim.CreateTween();                                 // settings changed after Awake: make it again
 
         host.Step(10);
         Assert.Equal(Vector3.One, go.Transform.LocalScale);  // not auto-played
@@ -86,13 +85,11 @@ public class TweenComponentTests
         var fade = go.AddComponent<TweenAnimationComponent>();
         fade.Kind = TweenAnimationKind.Fade;
         fade.Duration = 0.25f;
-        fade.CreateTween();
-        host.Step(15);
+        host.Step(16);                                      // made at Start on the first frame
         Assert.Equal(0f, panel.Alpha);
 
         var lonely = new SceneObject("lonely").AddComponent<TweenAnimationComponent>();
         lonely.Kind = TweenAnimationKind.Color;
-        lonely.CreateTween();
         Assert.False(lonely.GetFirstTween().IsActive);
         Assert.Contains(cap.At(LogLevel.Error), m => m.Contains("lonely"));
     }

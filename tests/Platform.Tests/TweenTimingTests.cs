@@ -187,4 +187,24 @@ public class TweenTimingTests
         Assert.Equal(2, steps);
         Assert.Equal(callbacks, called);
     }
+
+    [Fact]
+    public void A_from_tween_can_be_sequenced_but_a_running_one_cannot()
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        var t = new SceneObject("f").Transform;
+        t.LocalScale = new Vector3(3);
+        var running = new SceneObject("r").Transform.TweenMove(Vector3.One, 1f);
+        host.Step(2);
+        var seq = Tweens.Sequence()
+            .AppendInterval(0.25f)
+            .Append(t.TweenScale(0f, 0.25f).From())
+            .Append(running);
+        Assert.Equal(0.5f, seq.Duration, 4);
+        Assert.Single(cap.At(LogLevel.Error));
+        host.Step(30);
+        Assert.Equal(new Vector3(3), t.LocalScale);
+        Assert.True(running.IsPlaying);           // still its own tween
+    }
 }

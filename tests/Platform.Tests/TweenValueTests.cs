@@ -151,6 +151,24 @@ public class TweenValueTests
         Assert.Equal(Color.Red, ui.Color);
     }
 
+    [Fact]
+    public void Canvas_groups_images_and_texts_fade_and_tint()
+    {
+        using var host = new HeadlessHost();
+        var go = new SceneObject("panel", uiTransform: true);
+        var group = go.AddComponent<CanvasGroup>();
+        var image = new SceneObject("icon", go.Transform, uiTransform: true).AddComponent<Image>();
+        var text = new SceneObject("label", go.Transform, uiTransform: true).AddComponent<Text>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f);
+        group.TweenFade(0.25f, 0.25f);
+        image.TweenFade(0f, 0.25f);
+        text.TweenColor(Color.Red, 0.25f);
+        host.Step(15);
+        Assert.Equal(0.25f, group.Alpha);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), image.Color);
+        Assert.Equal(Color.Red, text.Color);
+    }
+
     public static TheoryData<Ease> AllEases()
     {
         var d = new TheoryData<Ease>();
@@ -204,12 +222,16 @@ public class TweenValueTests
         Assert.True(Easing.Evaluate(Ease.OutBack, 0.7f, overshoot: 4f) > Easing.Evaluate(Ease.OutBack, 0.7f));
 
         using var host = new HeadlessHost();
-        float a = 0f, b = 0f;
+        float a = 0f, b = 0f, c = 0f;
         Tween.To(() => a, x => a = x, 10f, 1f).SetEase(new StepCurve());
         Tween.To(() => b, x => b = x, 10f, 1f).SetEase(t => t * t);
+        Tween.To(() => c, x => c = x, 10f, 1f).SetEase(new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 2f), new Keyframe(1f, 1f)));
         host.Step(30);
         Assert.Equal(10f, a);           // the curve jumps to 1 at half way
         Assert.Equal(2.5f, b, 2);
+        Assert.Equal(20f, c, 2);        // authored overshoot to 2 at half way
+        host.Step(30);
+        Assert.Equal(10f, c);
     }
 
     private sealed class StepCurve : IEaseCurve

@@ -198,6 +198,25 @@ public class UiControlTests
         Assert.Equal("Ayşe Yı!", f.Value);
     }
 
+    [Fact]
+    public void Held_backspace_repeats_after_a_delay()
+    {
+        using var ui = new UiFixture();
+        var f = MakeField(ui, 0);
+        ui.Host.Tap(ui.Px(540, 960));
+        ui.Host.Type(new string('x', 40));
+        ui.Host.Step();
+        ui.Host.KeyDown(Key.Backspace);
+        ui.Host.Step(20);                      // 1/3 s: only the first delete
+        Assert.Equal(39, f.Value.Length);
+        ui.Host.Step(30);                      // then about 20 per second
+        Assert.InRange(f.Value.Length, 39 - 12, 39 - 7);
+        ui.Host.KeyUp(Key.Backspace);
+        var left = f.Value.Length;
+        ui.Host.Step(10);
+        Assert.Equal(left, f.Value.Length);
+    }
+
     [Theory]
     [InlineData("escape")]
     [InlineData("click-outside")]

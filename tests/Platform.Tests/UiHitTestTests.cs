@@ -80,6 +80,32 @@ public class UiHitTestTests
     }
 
     [Fact]
+    public void A_nested_canvas_takes_its_own_sort_order_and_groups_combine()
+    {
+        using var ui = new UiFixture();
+        var overlay = ui.NewCanvas("overlay", 10);
+        var inOverlay = ui.ButtonAt("inOverlay", new(540, 960), new(400, 400), overlay.Transform);
+
+        // A popup nested in the base canvas but sorted above the overlay.
+        var outer = ui.BoxAt("outer", new(540, 960), new(1000, 1000));
+        outer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var popupRoot = UiFixture.Box("popup", outer, Vector2.Zero, new(600, 600));
+        var popup = popupRoot.SceneObject.AddComponent<Canvas>();
+        popup.SortOrder = 20;
+        popupRoot.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inPopup = ui.ButtonAt("inPopup", new(300, 300), new(200, 200), popupRoot);
+        var ray = ui.Host.Engine.Ui;
+
+        Assert.Equal(new[] { ui.Canvas, overlay, popup }, ray.Canvases);
+        Assert.Same(inPopup, ray.RaycastControl(ui.Px(540, 960)));
+        Assert.Same(inOverlay, ray.RaycastControl(ui.Px(540 + 150, 960)));   // outside the popup's button
+        Assert.Equal(0.25f, CanvasGroup.CombinedAlpha(inPopup.Transform));
+
+        popup.SortOrder = 5;
+        Assert.Same(inOverlay, ray.RaycastControl(ui.Px(540, 960)));
+    }
+
+    [Fact]
     public void Rotation_and_scale_of_an_element_apply_to_hit_testing()
     {
         using var ui = new UiFixture();

@@ -41,4 +41,23 @@ public class UiSpaceTests
         Assert.Equal(screen.X, at.X, 2);
         Assert.Equal(screen.Y, at.Y, 2);
     }
+
+    [Fact]
+    public void Element_follows_a_world_point_seen_by_the_camera_and_stays_put_when_it_is_behind()
+    {
+        using var ui = new UiFixture(new Vector2(1280, 1024));
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        var marker = ui.BoxAt("marker", new(100, 100), new(40, 40));
+
+        Assert.True(UiSpace.PlaceAtWorldPoint(marker, cam, new Vector3(0, 0, 10)));
+        Assert.Equal(540, marker.Position.X, 1);    // straight ahead: the middle of the canvas
+        Assert.Equal(960, marker.Position.Y, 1);
+
+        Assert.True(UiSpace.PlaceAtWorldPoint(marker, cam, new Vector3(2, 3, 10)));
+        Assert.True(marker.Position.X > 540 && marker.Position.Y > 960);   // right and up on screen is right and up on the canvas
+
+        var before = marker.Position;
+        Assert.False(UiSpace.PlaceAtWorldPoint(marker, cam, new Vector3(0, 0, -5)));
+        Assert.Equal(before, marker.Position);
+    }
 }

@@ -7,6 +7,7 @@ internal static class AppMain
 {
     public const string SettingsFileName = "settings.json";
     public const string LogFileName = "trilane.log";
+    public const string EventLogFileName = "events.jsonl";
 
     public static int Run(HostOptions options)
     {
@@ -23,6 +24,9 @@ internal static class AppMain
             Log.AddSink(file);
             Log.Info($"Data folder: {DataFolder.Path}");
             PlayerSettings.Load(DataFolder.Combine(SettingsFileName));
+            // The stand-ins of outside services (ads, analytics, review, haptics) record their calls here.
+            EventLog.OpenFile(DataFolder.Combine(EventLogFileName));
+            Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
 
             void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
             DesktopHost.OnQuit = _ => SaveSettings();
@@ -38,6 +42,7 @@ internal static class AppMain
         }
         finally
         {
+            EventLog.CloseFile();
             if (file is not null) { Log.RemoveSink(file); file.Dispose(); }
             Log.RemoveSink(console);
         }

@@ -30,12 +30,15 @@ internal static class DesktopHost
             UiPainter.Load();
             var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir });
             var stats = new FrameStats();
+            using var monitor = new RunMonitor(options.ReportPath);
             try
             {
                 backend.Renderer.FirstFramePresented += LogFirstFrame;
                 boot(engine);
-                RunLoop(engine, backend, options, stats);
-                stats.Report();
+                RunLoop(engine, backend, options, stats, monitor);
+                stats.Report(engine.Time.UnscaledTime);
+                monitor.WriteSummary(engine);
+                Log.Info($"Renderer: {backend.Renderer.StatsLine}");
             }
             finally
             {
@@ -47,7 +50,7 @@ internal static class DesktopHost
         return 0;
     }
 
-    private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats)
+    private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats, RunMonitor monitor)
     {
         var limit = options.Frames ?? long.MaxValue;
         var renderer = backend.Renderer;
@@ -58,8 +61,11 @@ internal static class DesktopHost
             backend.Window.Poll();
             if (options.ScreenshotPath is { } path && frame == limit - 1) { renderer.CapturePath = path; captured = true; }
             watch.Restart();
+            monitor.BeginFrame();
             engine.RunFrame(Raylib.GetFrameTime());
+            monitor.EndFrame();
             stats.Add(watch.Elapsed.TotalMilliseconds - renderer.LastPresentMs);
+            if (options.Levels is { } levels && monitor.LevelsFinished >= levels) break;
         }
         // Ended by the window or a quit: draw the final state once more to capture it.
         if (options.ScreenshotPath is { } last && !captured)
@@ -75,25 +81,30 @@ internal static class DesktopHost
         Log.Info($"First frame after {ms:0} ms");
     }
 
-    /// <summary>CPU time per frame excluding presentation, skipping the warm-up frames.</summary>
+    /// <summary>CPU time and managed allocation per frame, presentation excluded, after the warm-up frames.</summary>
     private sealed class FrameStats
     {
-        private const int WarmUp = 10;
-        private long _count;
+        private const int WarmUp = 30;
+        private long _count, _bytesAtWarmUp;
         private double _sum, _max;
 
         public void Add(double ms)
         {
-            if (++_count <= WarmUp) return;
+            if (++_count <= WarmUp)
+            {
+                if (_count == WarmUp) _bytesAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
             _sum += ms;
             if (ms > _max) _max = ms;
         }
 
-        public void Report()
+        public void Report(float seconds)
         {
             var n = _count - WarmUp;
             if (n <= 0) return;
-            Log.Info($"Frame work over {n} frames: average {_sum / n:0.00} ms, worst {_max:0.00} ms (presenting excluded)");
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtWarmUp) / (double)n;
+            Log.Info($"Frame work over {n} frames ({seconds:0.0} s): average {_sum / n:0.00} ms, worst {_max:0.00} ms (presenting excluded), {bytes:0} bytes allocated per frame");
         }
     }
 }

@@ -14,6 +14,9 @@ internal sealed class RaylibInput : IInputBackend
         into.MouseLeftHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         into.MouseWheel = Raylib.GetMouseWheelMove();
         int touches = Math.Min(Raylib.GetTouchPointCount(), RawInput.MaxTouches);
+        // On the desktop raylib mirrors the held mouse as touch point 0; that press is already the
+        // mouse finger, so counting it again would make one click two fingers.
+        if (touches == 1 && into.MouseLeftHeld && Raylib.GetTouchPosition(0) == into.MousePosition) touches = 0;
         into.TouchCount = touches;
         for (int i = 0; i < touches; i++)
         {

@@ -25,6 +25,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private long _frame;
 
     public int Count => _entries.Count;
+    /// <summary>Whole uploads and in-place buffer refills so far, for the exit stats.</summary>
+    public long Uploads { get; private set; }
+    public long Refills { get; private set; }
 
     /// <summary>The uploaded mesh, uploading (or re-uploading) it first when needed.</summary>
     public ref RlMesh Get(EngineMesh mesh)
@@ -36,8 +39,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         else if (e.Version != mesh.Version)
         {
-            Raylib.UnloadMesh(e.Gpu);
-            e.Gpu = Upload(mesh);
+            if (SameLayout(in e.Gpu, mesh)) { Refill(ref e.Gpu, mesh); Refills++; }
+            else
+            {
+                Raylib.UnloadMesh(e.Gpu);
+                e.Gpu = Upload(mesh);
+            }
             e.Version = mesh.Version;
         }
         e.LastUsed = _frame;
@@ -55,17 +62,49 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _evict.Clear();
     }
 
-    private static RlMesh Upload(EngineMesh mesh)
+    private RlMesh Upload(EngineMesh mesh)
     {
-        var verts = mesh.Vertices; var nors = mesh.Normals; var cols = mesh.Colors; var uvs = mesh.Uvs; var tris = mesh.Triangles;
-        // 16-bit indices on the device: bigger meshes are sent unrolled, three vertices per triangle.
-        bool indexed = verts.Length <= ushort.MaxValue;
-        int n = indexed ? verts.Length : tris.Length;
+        Uploads++;
+        var tris = mesh.Triangles;
+        int n = Indexed(mesh) ? mesh.VertexCount : tris.Length;
         var rm = new RlMesh { VertexCount = n, TriangleCount = tris.Length / 3 };
         rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         if (mesh.HasColors) rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        if (Indexed(mesh)) rm.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        Fill(ref rm, mesh);
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    // 16-bit indices on the device: bigger meshes are sent unrolled, three vertices per triangle.
+    private static bool Indexed(EngineMesh mesh) => mesh.VertexCount <= ushort.MaxValue;
+
+    /// <summary>An edit that keeps the counts and attributes can be written into the existing buffers.</summary>
+    private static bool SameLayout(in RlMesh rm, EngineMesh mesh) =>
+        Indexed(mesh) && rm.Indices != null
+        && rm.VertexCount == mesh.VertexCount
+        && rm.TriangleCount == mesh.TriangleCount
+        && (rm.Colors != null) == mesh.HasColors;
+
+    private static void Refill(ref RlMesh rm, EngineMesh mesh)
+    {
+        Fill(ref rm, mesh);
+        int n = rm.VertexCount;
+        Raylib.UpdateMeshBuffer(rm, 0, rm.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(rm, 2, rm.Normals, n * 3 * sizeof(float), 0);
+        if (rm.Colors != null) Raylib.UpdateMeshBuffer(rm, 3, rm.Colors, n * 4, 0);
+        Raylib.UpdateMeshBuffer(rm, 6, rm.Indices, rm.TriangleCount * 3 * sizeof(ushort), 0);
+    }
+
+    /// <summary>Copies the engine mesh into the raylib mesh's CPU arrays (already sized for it).</summary>
+    private static void Fill(ref RlMesh rm, EngineMesh mesh)
+    {
+        var verts = mesh.Vertices; var nors = mesh.Normals; var cols = mesh.Colors; var uvs = mesh.Uvs; var tris = mesh.Triangles;
+        bool indexed = rm.Indices != null;
+        int n = rm.VertexCount;
         for (int i = 0; i < n; i++)
         {
             int s = indexed ? i : tris[i];
@@ -75,19 +114,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
             var uv = mesh.HasUvs ? uvs[s] : System.Numerics.Vector2.Zero;
             rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
-            if (mesh.HasColors)
+            if (rm.Colors != null)
             {
                 var (r, g, b, a) = cols[s].ToBytes();
                 rm.Colors[i * 4] = r; rm.Colors[i * 4 + 1] = g; rm.Colors[i * 4 + 2] = b; rm.Colors[i * 4 + 3] = a;
             }
         }
-        if (indexed)
-        {
-            rm.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-            for (int i = 0; i < tris.Length; i++) rm.Indices[i] = (ushort)tris[i];
-        }
-        Raylib.UploadMesh(ref rm, false);
-        return rm;
+        if (indexed) for (int i = 0; i < tris.Length; i++) rm.Indices[i] = (ushort)tris[i];
     }
 
     public void Dispose()

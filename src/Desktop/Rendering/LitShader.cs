@@ -72,6 +72,10 @@ internal sealed unsafe class LitShader : IDisposable
             }
             vec3 lit = base * (amb + uLightColor * diff) + uLightColor * spec + rim * mix(uAmbSky, vec3(1.0), 0.6);
             vec3 col = mix(lit, base, clamp(uSurface.y, 0.0, 1.0)) + uEmission;
+            // A soft shoulder instead of a hard clip keeps bright saturated colours from going flat
+            // white. Before the fog, so distant surfaces meet the sky's horizon colour exactly.
+            vec3 over = max(col - 0.8, 0.0);
+            col = min(col, 0.8) + over / (1.0 + over * 5.0);
             if (uSurface.w > 0.0)
             {
                 float below = max(uSurface.z - vWorld.y, 0.0);
@@ -83,9 +87,6 @@ internal sealed unsafe class LitShader : IDisposable
                 float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
                 col = mix(col, uFogColor, f * f * (3.0 - 2.0 * f));
             }
-            // A soft shoulder instead of a hard clip keeps bright saturated colours from going flat white.
-            vec3 over = max(col - 0.8, 0.0);
-            col = min(col, 0.8) + over / (1.0 + over * 5.0);
             finalColor = vec4(col, uColor.a * vColor.a);
         }
         """;
@@ -148,8 +149,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    public void Dispose()
-    {
-        if (IsValid) Raylib.UnloadShader(Shader);
-    }
+    /// <summary>Frees the material's maps and, with them, our shader (raylib keeps its default one).</summary>
+    public void Dispose() => Raylib.UnloadMaterial(Material);
 }

@@ -20,13 +20,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Camera> _cameras = new(4);
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit;
+    private readonly FlatShader _flat;
     private readonly RaylibDraw3D _draw;
     private readonly Vector2[] _circle = new Vector2[ShadowSegments + 1];
     private readonly Stopwatch _clock = new();
+    private readonly RepeatedErrors _errors = new();
 
     public RaylibRenderer()
     {
         _lit = new LitShader();
+        _flat = new FlatShader();
         _draw = new RaylibDraw3D(_lit, _meshes);
         for (int i = 0; i <= ShadowSegments; i++)
         {
@@ -42,6 +45,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draw calls and culled renderers of the last frame, for the stats line.</summary>
     public int LastMeshDraws { get; private set; }
     public int LastCulled { get; private set; }
+    /// <summary>One line about GPU mesh traffic and the last frame's draws.</summary>
+    public string StatsLine => $"{LastMeshDraws} mesh draws, {LastCulled} culled; GPU meshes: {_meshes.Count} resident, {_meshes.Uploads} uploads, {_meshes.Refills} refills";
     /// <summary>Raised right after the first frame has been presented.</summary>
     public event Action? FirstFramePresented;
     private bool _presentedOnce;
@@ -62,7 +67,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         _list.Clear();
 
-        UiPainter.Paint(engine);
+        try { UiPainter.Paint(engine); }
+        catch (Exception e) { _errors.Report(e, "Painting the UI"); }
         if (CapturePath is { } path) { Capture(path); CapturePath = null; }
 
         _clock.Restart();
@@ -83,6 +89,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             default: if (first) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor); break;
         }
         Rlgl.DrawRenderBatchActive();
+        if (!first) ClearDepth();
 
         Begin3D(view, in frame);
         var light = _list.Light;
@@ -92,14 +99,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _draw.BeginFrame(in frame);
 
         DrawMeshes(_list.Opaque.Items);
-        DrawShadows(_list.Shadows.Items);
-        DrawCustom(_list.OpaqueCustom.Items);
+        DrawShadows(_list.Shadows.Items, frame.Position);
+        DrawCustom(_list.OpaqueCustom.Items, frame.Position);
 
         // Transparent surfaces: blended, depth-tested but not written, back to front.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawMeshes(_list.Transparent.Items);
-        DrawCustom(_list.TransparentCustom.Items);
+        DrawCustom(_list.TransparentCustom.Items, frame.Position);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -118,10 +125,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawShadows(ReadOnlySpan<ShadowDisc> discs)
+    private void DrawShadows(ReadOnlySpan<ShadowDisc> discs, Vector3 cameraPos)
     {
         if (discs.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
+        _flat.Begin(cameraPos, fadeAlpha: true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var s in discs)
@@ -133,27 +141,30 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             for (int k = 0; k < ShadowSegments; k++)
             {
                 var p0 = _circle[k] * s.Radius; var p1 = _circle[k + 1] * s.Radius;
-                Rlgl.Color4ub(10, 14, 40, a); Rlgl.Vertex3f(s.Centre.X, y, s.Centre.Z);
-                Rlgl.Color4ub(10, 14, 40, 0); Rlgl.Vertex3f(s.Centre.X + p0.X, y, s.Centre.Z + p0.Y);
+                Rlgl.Color4ub(28, 18, 64, a); Rlgl.Vertex3f(s.Centre.X, y, s.Centre.Z);
+                Rlgl.Color4ub(28, 18, 64, 0); Rlgl.Vertex3f(s.Centre.X + p0.X, y, s.Centre.Z + p0.Y);
                 Rlgl.Vertex3f(s.Centre.X + p1.X, y, s.Centre.Z + p1.Y);
             }
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
+        _flat.End();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawCustom(ReadOnlySpan<CustomDraw> items)
+    private void DrawCustom(ReadOnlySpan<CustomDraw> items, Vector3 cameraPos)
     {
         if (items.Length == 0) return;
         Rlgl.DisableBackfaceCulling();
+        _flat.Begin(cameraPos, fadeAlpha: false);
         foreach (var item in items)
         {
             try { item.Drawable.Draw(_draw); }
-            catch (Exception e) { Log.Exception(e, item.Drawable as EngineObject); }
+            catch (Exception e) { _errors.Report(e, $"Drawing {item.Drawable.GetType().Name}", item.Drawable as EngineObject); }
         }
         Rlgl.DrawRenderBatchActive();
+        _flat.End();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -176,15 +187,27 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.DrawRectangle((int)v.X, top + Math.Max(h, 0), (int)v.Width, (int)v.Height - Math.Max(h, 0), horizonColor);
     }
 
+    /// <summary>Clears depth only: a clear with colour writes masked leaves the earlier cameras' picture.</summary>
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     private static void FillView(PixelRect v, Color top, Color bottom) =>
         Raylib.DrawRectangleGradientV((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height, GlSpace.ToRl(top), GlSpace.ToRl(bottom));
 
     private static void Begin3D(PixelRect view, in CameraFrame frame)
     {
         Rlgl.DrawRenderBatchActive();
-        // GL viewports count from the bottom-left corner of the window.
-        var windowHeight = Raylib.GetRenderHeight();
-        Rlgl.Viewport((int)view.X, windowHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
+        // GL viewports count framebuffer pixels from the bottom-left corner; on high-DPI screens the
+        // framebuffer is larger than the window's logical size that the game view is measured in.
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        float sx = renderW / MathF.Max(1f, Raylib.GetScreenWidth()), sy = renderH / MathF.Max(1f, Raylib.GetScreenHeight());
+        int x = (int)MathF.Round(view.X * sx), w = (int)MathF.Round(view.Width * sx);
+        int h = (int)MathF.Round(view.Height * sy), y = renderH - (int)MathF.Round(view.Y * sy) - h;
+        Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -228,6 +251,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _flat.Dispose();
         _lit.Dispose();
     }
 }

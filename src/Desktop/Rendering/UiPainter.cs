@@ -40,7 +40,7 @@ internal static class UiPainter
             Rlgl.Translatef(view.X, view.Y + view.Height, 0);
             Rlgl.Scalef(s, -s, 1);
             int pushed = PushAncestors(root.Parent, 0);
-            float alpha = AncestorAlpha(root.Parent);
+            float alpha = CanvasGroup.CombinedAlpha(root.Parent);
             if (alpha > 0.002f) DrawNode(root, canvas, alpha, pushed);
             for (int k = 0; k < pushed; k++) Rlgl.PopMatrix();
             Rlgl.PopMatrix();
@@ -68,14 +68,6 @@ internal static class UiPainter
         int n = PushAncestors(rt.Parent, depth);
         PushLocal(rt);
         return n + 1;
-    }
-
-    private static float AncestorAlpha(Transform? t)
-    {
-        float a = 1f;
-        for (; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
-        return a;
     }
 
     private static void PushLocal(RectTransform rt)
@@ -186,7 +178,7 @@ internal static class UiPainter
         else Raylib.DrawRectangleRounded(rec, Roundness(r.Width, r.Height, radius), CornerSegments, color);
     }
 
-    /// <summary>The part of a rectangle a linear fill shows, and the matching texture window (u0, vTop, u1, vBottom; v from the top).</summary>
+    /// <summary>The slice of a rectangle a linear fill shows, and the matching texture window (u0, vTop, u1, vBottom; v from the top).</summary>
     private static (UiRect dest, Vector4 uv) Cut(UiRect r, FillMethod method, FillOrigin origin, float fill)
     {
         if (method == FillMethod.Horizontal && fill < 1f)
@@ -230,14 +222,15 @@ internal static class UiPainter
         var centre = r.Center;
         float hx = r.Width / 2f, hy = r.Height / 2f;
 
+        // Quads with a repeated corner: a mode switch to triangles would drop the bound texture.
         if (tex is { } t) Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = EdgePoint(start);
         for (int i = 1; i <= n; i++)
         {
             var next = EdgePoint(start + sweep * i / n);
-            Vertex(centre); Vertex(prev); Vertex(next);
+            Vertex(centre); Vertex(prev); Vertex(next); Vertex(next);
             prev = next;
         }
         Rlgl.End();

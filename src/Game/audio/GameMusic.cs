@@ -109,7 +109,9 @@ internal static class GameMusic
         var buf = seq.Render(loop: true);
         Synth.Echo(buf, 60f / Bpm * 0.75f, 0.28f, 0.18f, circular: true, dampingHz: 3500f);
         Synth.RemoveDc(buf);
-        Synth.SoftClip(buf, 1.3f);
+        // Level first, so the saturation only rounds the loudest drum hits instead of squashing the mix.
+        Synth.Normalize(buf, 1f);
+        Synth.SoftClip(buf, 1.1f);
         return buf;
     }
 }

@@ -221,7 +221,7 @@ public static class GameSounds
         {
             Layers = [new SynthLayer(Waveform.Saw, 0.6f), new SynthLayer(Waveform.Saw, 0.6f) { DetuneCents = 9f, Phase = 0.3f }, new SynthLayer(Waveform.Square, 0.25f) { Ratio = 0.5f }],
             Envelope = new Adsr(0.02f, 0.25f, 0.7f, 0.25f),
-            Filter = FilterMode.LowPass, Cutoff = Glide.Constant(900f), CutoffEnvelopeAmount = 3.5f, Resonance = 0.9f,
+            Filter = FilterMode.LowPass, Cutoff = Glide.Constant(800f), CutoffEnvelopeAmount = 2.5f, Resonance = 0.8f,
             VibratoHz = 5.5f, VibratoDepth = 0.15f, VibratoDelay = 0.25f,
         };
         var bell = Bell(0.8f, 0.5f);
@@ -231,11 +231,12 @@ public static class GameSounds
         seq.Chord(brass, 6, 8f, 1f, 72, 76, 79, 84);
         seq.Note(bell, 6, 4f, 91, 0.8f);
         seq.Drum(DrumSound.Kick, 6, 0.8f);
-        seq.Drum(DrumSound.OpenHat, 6, 0.9f);
+        seq.Drum(DrumSound.OpenHat, 6, 0.45f);
         seq.Drum(DrumSound.Snare, 4, 0.5f);
         var buf = seq.Render(loop: false);
         Synth.Echo(buf, 0.2f, 0.25f, 0.2f);
-        Synth.SoftClip(buf, 1.2f);
+        Synth.Normalize(buf, 1f);
+        Synth.SoftClip(buf, 1.1f);
         return buf;
     }
 }

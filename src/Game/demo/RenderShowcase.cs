@@ -19,7 +19,7 @@ internal static class RenderShowcase
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
-        light.Intensity = 0.72f;
+        light.Intensity = 0.68f;
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = new Vector3(0f, 6.5f, -10f);
@@ -29,19 +29,24 @@ internal static class RenderShowcase
 
         // Ground: grass either side of a three-lane track with a fog layer held low by its material.
         var grass = new Material("Grass", Color.FromHex("#7BD36A"));
-        var track = new Material("Track", Color.FromHex("#F3E6D0"));
+        var track = new Material("Track", Color.FromHex("#A89CD6"));
         var stripe = new Material("Stripe", Color.FromHex("#FFFFFF"));
+        // A low mist lies on the grass only: the grass material carries its own height fog.
+        grass.SetFloat(Material.FogHeightProperty, 0.35f);
+        grass.SetFloat(Material.FogDensityProperty, 0.9f);
+        grass.SetColor(Material.FogColorProperty, Color.FromHex("#E4FFF0"));
         var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, grass);
         ground.Transform.LocalScale = new Vector3(12f, 1f, 24f);
-        ground.Transform.Position = new Vector3(0f, 0f, 90f);
+        ground.Transform.Position = new Vector3(0f, -0.05f, 90f);
         var trackMesh = new MeshBuilder().AddRoundedBox(new Vector3(7.5f, 0.4f, 240f), 0.18f, 2).Build("Track");
-        Primitives.Create(trackMesh, "Track", null, track).Transform.Position = new Vector3(0f, -0.12f, 100f);
+        // The track top is the ground (y = 0) that blob shadows lie on.
+        Primitives.Create(trackMesh, "Track", null, track).Transform.Position = new Vector3(0f, -0.2f, 100f);
         for (int lane = -1; lane <= 1; lane += 2)
             for (int i = 0; i < 40; i++)
             {
                 var s = Primitives.Create(PrimitiveShape.Box, "Stripe", null, stripe);
                 s.Transform.LocalScale = new Vector3(0.14f, 0.02f, 1.4f);
-                s.Transform.Position = new Vector3(lane * 1.25f, 0.09f, -4f + i * 4f);
+                s.Transform.Position = new Vector3(lane * 1.25f, 0f, -4f + i * 4f);
             }
         yield return 0.5f;
 
@@ -66,6 +71,26 @@ internal static class RenderShowcase
         ball.Transform.Position = new Vector3(-2.5f, 1.4f, 10f);
         ball.AddComponent<Bouncer>();
         ball.AddComponent<BlobShadow>();
+        ball.AddComponent<Trail>();
+
+        // A see-through bubble over the right lane, drawn after the solid meshes.
+        var bubbleMat = new Material("Bubble", new Color(0.6f, 0.95f, 1f, 0.45f)) { IsTransparent = true };
+        bubbleMat.SetFloat(Material.GlossinessProperty, 0.9f);
+        var bubble = Primitives.Create(PrimitiveShape.Sphere, "Bubble", null, bubbleMat);
+        bubble.Transform.Position = new Vector3(1.6f, 1.2f, 3.5f);
+        bubble.Transform.LocalScale = new Vector3(1.1f);
+
+        // A jelly block on the grass whose mesh is edited every frame (the renderer refills its buffers).
+        var jellyMesh = new MeshBuilder().AddRoundedBox(new Vector3(1.2f), 0.35f, 3).Build("Jelly");
+        var jelly = Primitives.Create(jellyMesh, "Jelly", null, Paint(4, 0.7f));
+        jelly.Transform.Position = new Vector3(-5.6f, 0.6f, 14f);
+        jelly.AddComponent<Jelly>();
+        jelly.AddComponent<BlobShadow>();
+
+        // Glints circling the crate: camera-facing billboards drawn after the meshes.
+        var glints = new SceneObject("Glints");
+        glints.Transform.Position = new Vector3(0f, 1f, 6f);
+        glints.AddComponent<Glints>();
 
         // A figure: capsule body, sphere head, on the right lane.
         var figure = new SceneObject("Figure");
@@ -109,6 +134,84 @@ internal static class RenderShowcase
     {
         public Vector3 DegreesPerSecond;
         protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    }
+
+    /// <summary>Squashes and stretches its own mesh copy, vertex by vertex.</summary>
+    private sealed class Jelly : Behaviour
+    {
+        private Mesh _mesh = null!;
+        private Vector3[] _rest = [];
+
+        protected override void Start()
+        {
+            var filter = GetComponent<MeshFilter>()!;
+            _mesh = filter.Mesh!;
+            _rest = (Vector3[])_mesh.Vertices.Clone();
+        }
+
+        protected override void Update()
+        {
+            var v = _mesh.Vertices;
+            float t = Time.GameTime * 5f;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var r = _rest[i];
+                float squash = MathF.Sin(t) * 0.12f;
+                float wobble = 1f + MathF.Sin(t * 1.3f + r.Y * 4f) * 0.05f;
+                v[i] = new Vector3(r.X * (1f + squash) * wobble, r.Y * (1f - squash), r.Z * (1f + squash) * wobble);
+            }
+            _mesh.MarkChanged();
+            _mesh.RecalculateNormals();
+        }
+    }
+
+    /// <summary>Soft sparkles orbiting their object.</summary>
+    private sealed class Glints : Behaviour, ICustomDrawable
+    {
+        public bool IsTransparent => true;
+
+        public void Draw(IDraw3D draw)
+        {
+            var centre = Transform.Position;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = Time.GameTime * 1.5f + i * MathF.PI / 4f;
+                var p = centre + new Vector3(MathF.Cos(a) * 1.6f, 0.6f + MathF.Sin(a * 2f) * 0.4f, MathF.Sin(a) * 1.6f);
+                draw.Billboard(p, 0.28f, a * 40f, new Color(1f, 1f, 0.85f, 0.85f));
+            }
+        }
+    }
+
+    /// <summary>A fading ribbon through the last positions of its object.</summary>
+    private sealed class Trail : Behaviour, ICustomDrawable
+    {
+        private const int Points = 24;
+        private readonly Vector3[] _points = new Vector3[Points];
+        private readonly float[] _widths = new float[Points];
+        private readonly Color[] _colors = new Color[Points];
+        private int _count;
+
+        public bool IsTransparent => true;
+
+        protected override void LateUpdate()
+        {
+            Array.Copy(_points, 0, _points, 1, Points - 1);
+            // The world scrolls past the ball as it would past a runner.
+            for (int i = 1; i < Points; i++) _points[i] -= new Vector3(0f, 0f, 6f * Time.DeltaTime);
+            _points[0] = Transform.Position;
+            _count = Math.Min(_count + 1, Points);
+        }
+
+        public void Draw(IDraw3D draw)
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                float t = (float)i / Points;
+                _widths[i] = 0.9f * (1f - t);
+                _colors[i] = new Color(1f, 0.9f, 0.95f, 0.85f * (1f - t));
+            }
+            draw.Ribbon(_points.AsSpan(0, _count), _widths.AsSpan(0, _count), _colors.AsSpan(0, _count));
+        }
     }
 
     /// <summary>Hops up and down so its shadow can be seen following.</summary>

@@ -40,16 +40,16 @@ internal static class UiShowcase
         var panel = Panel(root);
         yield return 0.5f;
 
-        Pill(panel, "Hint", new(0, 500), new(620, 104), Violet, "TAP AND HOLD", 46, Color.White);
-        var ring = ProgressRing(panel, new(0, 250));
-        var slider = VolumeSlider(panel, new(0, -40));
+        Pill(panel, "Hint", new(0, 530), new(620, 104), Violet, "TAP AND HOLD", 46, Color.White);
+        var ring = ProgressRing(panel, new(0, 265));
+        var slider = VolumeSlider(panel, new(0, -20));
         slider.OnValueChanged.AddListener(v => ring.fill.FillAmount = v);
         slider.OnValueChanged.AddListener(v => ring.label.Value = $"{MathF.Round(v * 100)}%");
         slider.Value = 0.72f;
-        NameField(panel, new(0, -210));
-        IconButton(panel, "Pause", new(-150, -380), Sky, c => c.Pause(64, 64, 52, Color.White));
-        IconButton(panel, "Favourite", new(150, -380), Pink, c => c.Star(64, 66, 44, 19, 5, Color.White));
-        var cont = ContinueButton(panel, new(0, -560));
+        NameField(panel, new(0, -185));
+        IconButton(panel, "Pause", new(-140, -335), Sky, c => c.Pause(64, 64, 60, Color.White));
+        IconButton(panel, "Favourite", new(140, -335), Pink, c => c.Star(64, 68, 54, 23, 5, Color.White));
+        var cont = ContinueButton(panel, new(0, -525));
         canvas.AddComponent<ShowcasePulse>().Target = cont.SceneObject.RectTransform;
         yield return 1f;
     }
@@ -61,7 +61,7 @@ internal static class UiShowcase
         var title = Node("Title", root);
         title.AnchorMin = title.AnchorMax = new(0.5f, 1f);
         title.SizeDelta = new(1000, 220);
-        title.AnchoredPosition = new(0, -330);
+        title.AnchoredPosition = new(0, -320);
         var t = title.SceneObject.AddComponent<Text>();
         t.Value = "LEVEL 1";
         t.FontSize = 170;
@@ -77,8 +77,8 @@ internal static class UiShowcase
     private static RectTransform Panel(Transform root)
     {
         var panel = Node("Panel", root);
-        panel.SizeDelta = new(940, 1380);
-        panel.AnchoredPosition = new(0, -150);
+        panel.SizeDelta = new(940, 1340);
+        panel.AnchoredPosition = new(0, -190);
         var img = panel.SceneObject.AddComponent<Image>();
         DropShadow(img, new(0, -22));
         img.Color = Card;
@@ -219,7 +219,7 @@ internal static class UiShowcase
     private static void IconButton(Transform panel, string name, Vector2 at, Color color, Action<SpriteCanvas> icon)
     {
         var b = Node(name, panel);
-        b.SizeDelta = new(150, 150);
+        b.SizeDelta = new(140, 140);
         b.AnchoredPosition = at;
         var img = b.SceneObject.AddComponent<Image>();
         DropShadow(img, new(0, -10), Darken(color, 0.65f));
@@ -227,8 +227,8 @@ internal static class UiShowcase
         img.MakePill();
 
         var glyph = Stretch(Node("Icon", b));
-        glyph.OffsetMin = new(30, 30);
-        glyph.OffsetMax = new(-30, -30);
+        glyph.OffsetMin = new(26, 26);
+        glyph.OffsetMax = new(-26, -26);
         var canvas = new SpriteCanvas(128, 128, name + "-icon");
         icon(canvas);
         var gi = glyph.SceneObject.AddComponent<Image>();
@@ -242,7 +242,7 @@ internal static class UiShowcase
     private static Button ContinueButton(Transform panel, Vector2 at)
     {
         var b = Node("Continue", panel);
-        b.SizeDelta = new(720, 176);
+        b.SizeDelta = new(720, 170);
         b.AnchoredPosition = at;
         var img = b.SceneObject.AddComponent<Image>();
         DropShadow(img, new(0, -16), GreenDeep);

@@ -51,8 +51,8 @@ internal static class FirstScene
 
     public static IEnumerable<float> BuildGame(Scene scene)
     {
-        // The lit shapes of the renderer's showcase, built in steps so the loading bar moves.
-        foreach (var p in RenderShowcase.Build(scene)) yield return p * 0.8f;
+        // The engine's showcase track, built in steps so the loading bar moves.
+        foreach (var p in EngineShowcase.Build(scene)) yield return p * 0.8f;
 
         var canvas = new SceneObject("Game Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();

@@ -15,6 +15,7 @@ public sealed class AudioSystem
     private int _count;
     private int _nextId;
     private bool _warnedFull;
+    private AudioMixer _mixer = AudioMixer.CreateDefault();
 
     private struct Voice
     {
@@ -35,7 +36,11 @@ public sealed class AudioSystem
     internal IAudioBackend Backend => _engine.Backend.Audio;
 
     /// <summary>The mixer sources route through. Replace it before sources pick their groups.</summary>
-    public AudioMixer Mixer { get; set; } = AudioMixer.CreateDefault();
+    public AudioMixer Mixer
+    {
+        get => _mixer;
+        set => _mixer = value ?? AudioMixer.CreateDefault();
+    }
 
     /// <summary>Voices currently tracked (main clips and one-shots).</summary>
     public int VoiceCount => _count;
@@ -82,12 +87,14 @@ public sealed class AudioSystem
     internal void Update()
     {
         var dt = _engine.Time.UnscaledDeltaTime;
+        // While the app is paused (focus lost, minimised) every voice holds its place.
+        var appPaused = _engine.IsPaused;
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var v = ref _voices[i];
             var owner = v.Owner;
             if (owner.IsDestroyed || !owner.IsActiveAndEnabled) { EndAt(i); continue; }
-            var paused = owner.IsPaused;
+            var paused = owner.IsPaused || appPaused;
             var pitch = owner.EffectivePitch;
             if (!paused)
             {

@@ -46,6 +46,7 @@ public readonly record struct Glide(float FromHz, float ToHz, float Time)
     {
         if (Time <= 0f || t >= Time) return ToHz;
         if (t <= 0f) return FromHz;
+        if (FromHz <= 0f || ToHz <= 0f) return FromHz + (ToHz - FromHz) * (t / Time);   // no octaves from zero
         return FromHz * MathF.Pow(ToHz / FromHz, t / Time);
     }
 }

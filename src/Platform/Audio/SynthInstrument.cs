@@ -20,6 +20,7 @@ public sealed record SynthLayer(Waveform Wave, float Gain = 1f)
 /// </summary>
 public sealed record SynthInstrument
 {
+    /// <summary>The oscillators, summed; up to eight sound.</summary>
     public required SynthLayer[] Layers { get; init; }
     public Adsr Envelope { get; init; } = new(0.005f, 0.1f, 0.7f, 0.1f);
     public float Gain { get; init; } = 1f;

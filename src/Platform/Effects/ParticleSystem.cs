@@ -88,9 +88,9 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
 
     // ---- Over lifetime ----
     /// <summary>Multiplies the start colour over each particle's life.</summary>
-    public ColorRamp? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetime { get; set; }
     /// <summary>Multiplies the start size over each particle's life.</summary>
-    public FloatRamp? SizeOverLifetime { get; set; }
+    public AnimationCurve? SizeOverLifetime { get; set; }
     /// <summary>A steady drift added to every particle, in the simulation space (units per second).</summary>
     public Vector3 VelocityOverLifetime { get; set; }
     /// <summary>Fraction of speed lost per second (air resistance).</summary>

@@ -26,9 +26,9 @@ public sealed class TrailRenderer : Behaviour, ICustomDrawable
     public float StartWidth { get; set; } = 0.3f;
     public float EndWidth { get; set; }
     /// <summary>When set, the width along the ribbon is this × <see cref="StartWidth"/> (overrides the start/end blend).</summary>
-    public FloatRamp? WidthCurve { get; set; }
+    public AnimationCurve? WidthCurve { get; set; }
     /// <summary>Colour along the ribbon; white fading out when null.</summary>
-    public ColorRamp? Colors { get; set; }
+    public Gradient? Colors { get; set; }
     /// <summary>While false no new points are added; the existing ones still age away.</summary>
     public bool Emitting { get; set; } = true;
 

@@ -18,6 +18,8 @@ public sealed class ConfigurableJoint : Joint
 {
     private BallSocket? _socket;
     private TwistAngle? _twist;
+    private ConeLimit? _cone;
+    private float _swing;
     private AngularServo? _servo;
     private ConfigurableJointMotion _angularX = ConfigurableJointMotion.Free;
     private float _low = -45f, _high = 45f;
@@ -31,6 +33,9 @@ public sealed class ConfigurableJoint : Joint
     /// <summary>Lowest and highest twist in degrees from the pose at connection.</summary>
     public float LowAngularXLimit { get => _low; set => _low = Math.Clamp(value, -180f, 180f); }
     public float HighAngularXLimit { get => _high; set => _high = Math.Clamp(value, -180f, 180f); }
+
+    /// <summary>Largest tilt in degrees of the axis away from its direction at connection (a cone); 0 leaves the swing free.</summary>
+    public float SwingLimit { get => _swing; set { var v = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 179f); if ((v > 0f) != (_swing > 0f)) Rebuild(); _swing = v; } }
 
     /// <summary>Drive towards <see cref="TargetRotation"/>; no drive while spring or maximum force is zero.</summary>
     public JointDrive AngularDrive { get => _drive; set { var had = HasDrive; _drive = value; if (had != HasDrive) Rebuild(); } }
@@ -48,7 +53,13 @@ public sealed class ConfigurableJoint : Joint
         _socket = world.CreateConstraint<BallSocket>(connected, own);
         _socket.Initialize(worldAnchor.ToJ());
         constraints.Add(_socket);
-        _twist = null; _servo = null;
+        _twist = null; _servo = null; _cone = null;
+        if (_swing > 0f)
+        {
+            _cone = world.CreateConstraint<ConeLimit>(connected, own);
+            _cone.Initialize(worldAxis.ToJ(), AngularLimit.FromDegree(0f, _swing));
+            constraints.Add(_cone);
+        }
         if (_angularX != ConfigurableJointMotion.Free)
         {
             _twist = world.CreateConstraint<TwistAngle>(connected, own);
@@ -71,6 +82,7 @@ public sealed class ConfigurableJoint : Joint
     private protected override void Refresh()
     {
         if (_twist is not null && _angularX == ConfigurableJointMotion.Limited) _twist.Limit = Limit();
+        if (_cone is not null) _cone.Limit = AngularLimit.FromDegree(0f, _swing);
         if (_servo is null) return;
         _servo.TargetRelativeOrientation = Quaternion.Normalize(_restRelative * _target).ToJ();
         _servo.MaximumTorque = _drive.MaximumForce;

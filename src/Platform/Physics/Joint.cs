@@ -18,6 +18,7 @@ public abstract class Joint : Component
     private Vector3 _axis = Vector3.UnitX;
     private JBody? _builtOwn, _builtConnected;
     private bool _dirty = true;
+    private bool _warnedNoBody;
     protected internal readonly List<Constraint> constraints = new(4);
 
     /// <summary>The other body; null ties the joint to the world where it stands when (re)built.</summary>
@@ -51,7 +52,14 @@ public abstract class Joint : Component
     internal void Sync(PhysicsWorld physics)
     {
         var world = physics.JitterWorld;
-        var own = IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy ? Body?.body : null;
+        var live = IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy;
+        var rb = live ? Body : null;
+        if (live && rb is null && !_warnedNoBody)
+        {
+            _warnedNoBody = true;
+            Log.Error($"{GetType().Name} on '{Name}' needs a Rigidbody on the same object; it does nothing until one is added.");
+        }
+        var own = rb?.body;
         JBody? connected = null;
         if (own is not null)
         {

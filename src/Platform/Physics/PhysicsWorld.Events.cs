@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os, out var other)) continue;
                     if (ReferenceEquals(other, t) || !other.IsLive) continue;
-                    if (ReferenceEquals(other.attachedTo, t.attachedTo)) continue;        // parts of one body
+                    if (ReferenceEquals(other.attachedTo, t.attachedTo)) continue;        // one body's own colliders
                     if (t.owner is null && other.owner is null) continue;                  // static meets static
                     if (GetIgnoreLayerCollision(t.Layer, other.Layer)) continue;
                     var pair = new ColliderPair(t, other);
@@ -210,7 +210,10 @@ public sealed partial class PhysicsWorld
         _receivers.Clear();
     }
 
-    /// <summary>Behaviours of the collider's object and, when different, of its rigidbody's object.</summary>
+    /// <summary>
+    /// Behaviours of the collider's object and, when different, of its rigidbody's object. Disabled behaviours
+    /// are included (physics messages are not per-frame work); inactive, destroyed or dying objects are not.
+    /// </summary>
     private void GatherReceivers(Collider c)
     {
         _receivers.Clear();

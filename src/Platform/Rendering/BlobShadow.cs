@@ -15,7 +15,7 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Disc radius on the ground; 0 sizes it from the renderer's bounds.</summary>
     public float Radius { get; set; }
     /// <summary>Darkness right under the object, 0..1.</summary>
-    public float Strength { get; set; } = 0.35f;
+    public float Strength { get; set; } = 0.45f;
     /// <summary>Height above the ground at which the shadow has faded away.</summary>
     public float FadeHeight { get; set; } = 5f;
     /// <summary>A fixed ground height for this shadow, instead of the probe or the default.</summary>
@@ -29,8 +29,8 @@ public sealed class BlobShadow : Behaviour
         if (r is not null && (!r.IsActiveAndEnabled || !r.CastShadows)) return false;
         var pos = Transform.Position;
         float ground = GroundHeight ?? ProbeGround(pos);
-        float height = pos.Y - ground;
-        if (r is not null) height = r.Bounds.Min.Y - ground;
+        var bounds = r?.Bounds;
+        float height = (bounds?.Min.Y ?? pos.Y) - ground;
         if (height < -0.5f || FadeHeight <= 0f) return false;
         float fade = 1f - Mathx.Clamp01(height / FadeHeight);
         float alpha = Mathx.Clamp01(Strength) * fade * fade;
@@ -38,7 +38,7 @@ public sealed class BlobShadow : Behaviour
         float radius = Radius;
         if (radius <= 0f)
         {
-            var e = r?.Bounds.Extents ?? new Vector3(0.5f);
+            var e = bounds?.Extents ?? new Vector3(0.5f);
             radius = MathF.Max(0.1f, MathF.Max(e.X, e.Z) * 1.15f);
         }
         disc = new ShadowDisc(new Vector3(pos.X, ground, pos.Z), radius * (0.75f + 0.25f * fade), alpha);

@@ -105,6 +105,8 @@ public readonly struct CameraFrame
     /// <summary>Tangents of the half-angles: x per unit depth, y per unit depth.</summary>
     public readonly float TanX, TanY;
     private readonly Quaternion _inverse;
+    // Side-plane normal scales, 1/sqrt(1 + tan²), for sphere tests.
+    private readonly float _planeX, _planeY;
 
     public CameraFrame(Vector3 position, Quaternion rotation, float fovDegrees, float near, float far, PixelRect view)
     {
@@ -112,6 +114,8 @@ public readonly struct CameraFrame
         TanY = MathF.Tan(fovDegrees * 0.5f * Mathx.Deg2Rad);
         TanX = TanY * view.Width / MathF.Max(1f, view.Height);
         _inverse = Quaternion.Inverse(rotation);
+        _planeX = 1f / MathF.Sqrt(1f + TanX * TanX);
+        _planeY = 1f / MathF.Sqrt(1f + TanY * TanY);
     }
 
     public float Aspect => View.Width / MathF.Max(1f, View.Height);
@@ -147,17 +151,19 @@ public readonly struct CameraFrame
         Position + Vector3.Transform(LocalDirection(new Vector2(screen.X, screen.Y)) * screen.Z, Rotation);
 
     /// <summary>False when a sphere around <paramref name="bounds"/> lies wholly outside the view volume.</summary>
-    public bool IsVisible(in Bounds bounds)
+    public bool IsVisible(in Bounds bounds) => IsVisible(in bounds, out _);
+
+    /// <summary>As <see cref="IsVisible(in Bounds)"/>, also giving the depth of the box centre in front of the camera.</summary>
+    public bool IsVisible(in Bounds bounds, out float depth)
     {
         var c = ToLocal(bounds.Center);
+        depth = c.Z;
         var r = bounds.Extents.Length();
         if (c.Z + r < Near || c.Z - r > Far) return false;
-        // Side planes through the eye; their normals scaled by 1/sqrt(1 + tan²).
-        float ix = 1f / MathF.Sqrt(1f + TanX * TanX), iy = 1f / MathF.Sqrt(1f + TanY * TanY);
-        if ((c.X - c.Z * TanX) * ix > r) return false;
-        if ((-c.X - c.Z * TanX) * ix > r) return false;
-        if ((c.Y - c.Z * TanY) * iy > r) return false;
-        if ((-c.Y - c.Z * TanY) * iy > r) return false;
+        if ((c.X - c.Z * TanX) * _planeX > r) return false;
+        if ((-c.X - c.Z * TanX) * _planeX > r) return false;
+        if ((c.Y - c.Z * TanY) * _planeY > r) return false;
+        if ((-c.Y - c.Z * TanY) * _planeY > r) return false;
         return true;
     }
 }

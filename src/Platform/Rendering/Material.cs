@@ -85,6 +85,19 @@ public sealed class Material : ISharedAsset
         Version++;
     }
 
+    private KnownProperties _known;
+    private int _knownVersion = -1;
+
+    /// <summary>The shader's properties, re-read only after a change.</summary>
+    internal ref readonly KnownProperties Known
+    {
+        get
+        {
+            if (_knownVersion != Version) { _known = KnownProperties.Read(_colors, _floats); _knownVersion = Version; }
+            return ref _known;
+        }
+    }
+
     public override string ToString() => $"Material '{Name}'";
 }
 
@@ -108,6 +121,18 @@ public sealed class MaterialPropertyBlock
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
     public void Clear() { _colors.Clear(); _floats.Clear(); Version++; }
+
+    private KnownProperties _known;
+    private int _knownVersion = -1;
+
+    internal ref readonly KnownProperties Known
+    {
+        get
+        {
+            if (_knownVersion != Version) { _known = KnownProperties.Read(_colors, _floats); _knownVersion = Version; }
+            return ref _known;
+        }
+    }
 
     /// <summary>Copies this block's values into <paramref name="into"/> (used by renderers to keep their own copy).</summary>
     public void CopyTo(MaterialPropertyBlock into)

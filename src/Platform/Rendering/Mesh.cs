@@ -81,7 +81,9 @@ public sealed class Mesh : ISharedAsset
     /// <summary>Smooth normals: each vertex gets the area-weighted average of its faces' normals.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_vertices.Length];
+        // Reuse the array when the count is unchanged: meshes edited every frame stay allocation-free.
+        var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(n);
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
         {
             int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];

@@ -171,10 +171,12 @@ public sealed class MeshBuilder
         }
         var tris = mesh.Triangles;
         bool flip = p.Mirrors;
+        // A mirroring pose turns the faces inside out unless the winding flips with it.
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            if (flip) _indices.AddRange([start + tris[t], start + tris[t + 2], start + tris[t + 1]]);
-            else _indices.AddRange([start + tris[t], start + tris[t + 1], start + tris[t + 2]]);
+            _indices.Add(start + tris[t]);
+            _indices.Add(start + tris[flip ? t + 2 : t + 1]);
+            _indices.Add(start + tris[flip ? t + 1 : t + 2]);
         }
         return this;
     }

@@ -115,14 +115,25 @@ public sealed class RenderList
         }
     }
 
+    /// <summary>Scale, rotation, translation in one go (the same matrix as <see cref="Transform.LocalToWorldMatrix"/>, without two full products).</summary>
+    internal static Matrix4x4 WorldMatrix(Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        var s = t.LossyScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.Translation = t.Position;
+        return m;
+    }
+
     private void AddRenderer(MeshRenderer r, in CameraFrame frame)
     {
         var mesh = r.Mesh;
         if (mesh is null || mesh.TriangleCount == 0) return;
-        var world = r.Transform.LocalToWorldMatrix;
+        var world = WorldMatrix(r.Transform);
         var bounds = mesh.Bounds.Transformed(world);
-        if (!frame.IsVisible(bounds)) { Culled++; return; }
-        float depth = frame.ToLocal(bounds.Center).Z;
+        if (!frame.IsVisible(in bounds, out var depth)) { Culled++; return; }
         var block = r.PropertyBlock;
         var materials = r.SharedMaterials;
         for (int m = 0; m < materials.Length; m++)

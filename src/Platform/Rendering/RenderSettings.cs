@@ -41,9 +41,9 @@ public static class RenderSettings
     {
         AmbientMode = AmbientMode.Trilight;
         AmbientLight = new Color(0.5f, 0.52f, 0.6f);
-        AmbientSkyColor = Color.FromHex("#8AA8D0");
-        AmbientEquatorColor = Color.FromHex("#9C9AB4");
-        AmbientGroundColor = Color.FromHex("#6E6470");
+        AmbientSkyColor = Color.FromHex("#7D95BA");
+        AmbientEquatorColor = Color.FromHex("#928EAA");
+        AmbientGroundColor = Color.FromHex("#635A6C");
         AmbientIntensity = 1f;
         Fog = true;
         FogColor = Color.FromHex("#CFE8FF");

@@ -4,6 +4,7 @@ namespace Trilane.Platform;
 internal sealed class ColorTweener : TweenCore
 {
     internal ITweenColor? colorTarget;
+    internal Graphic? graphic;
     internal Func<Color>? getter;
     internal Action<Color>? setter;
     internal Color endValue;
@@ -12,7 +13,7 @@ internal sealed class ColorTweener : TweenCore
     internal override void Reset()
     {
         base.Reset();
-        colorTarget = null; getter = null; setter = null;
+        colorTarget = null; graphic = null; getter = null; setter = null;
         endValue = _start = _change = _end = default;
     }
 
@@ -41,11 +42,13 @@ internal sealed class ColorTweener : TweenCore
         else Write(_start + _change * (loopOffset + eased));
     }
 
-    private Color Read() => colorTarget is not null ? colorTarget.Color : getter!();
+    private Color Read() => graphic is not null ? graphic.Color : colorTarget is not null ? colorTarget.Color : getter!();
 
     private void Write(Color c)
     {
-        if (colorTarget is not null) colorTarget.Color = c; else setter!(c);
+        if (graphic is not null) graphic.Color = c;
+        else if (colorTarget is not null) colorTarget.Color = c;
+        else setter!(c);
     }
 
     internal override void ReturnToPool() => engine.colors.Return(this);

@@ -4,6 +4,7 @@ namespace Trilane.Platform;
 internal sealed class FloatTweener : TweenCore
 {
     internal ITweenAlpha? alphaTarget;
+    internal CanvasGroup? group;
     internal Func<float>? getter;
     internal Action<float>? setter;
     internal float endValue;
@@ -12,7 +13,7 @@ internal sealed class FloatTweener : TweenCore
     internal override void Reset()
     {
         base.Reset();
-        alphaTarget = null; getter = null; setter = null;
+        alphaTarget = null; group = null; getter = null; setter = null;
         endValue = _start = _change = _end = 0f;
     }
 
@@ -41,11 +42,13 @@ internal sealed class FloatTweener : TweenCore
         else Write(_start + _change * (loopOffset + eased));
     }
 
-    private float Read() => alphaTarget is not null ? alphaTarget.Alpha : getter!();
+    private float Read() => group is not null ? group.Alpha : alphaTarget is not null ? alphaTarget.Alpha : getter!();
 
     private void Write(float v)
     {
-        if (alphaTarget is not null) alphaTarget.Alpha = v; else setter!(v);
+        if (group is not null) group.Alpha = v;
+        else if (alphaTarget is not null) alphaTarget.Alpha = v;
+        else setter!(v);
     }
 
     internal override void ReturnToPool() => engine.floats.Return(this);

@@ -46,7 +46,7 @@ internal sealed class SequenceCore : TweenCore
             Log.Error($"Tween sequence: cannot {what} after the sequence has started");
             return false;
         }
-        if (t == this || t.IsNested || t.started || !t.active)
+        if (t == this || t.IsNested || !t.active || t.position > 0f || t.loop > 0 || t.delayElapsed > 0f)
         {
             Log.Error($"Tween sequence: cannot {what} a tween that is killed, running, or already nested");
             return false;

@@ -64,20 +64,27 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween SetEase(Ease ease, float overshoot = Easing.DefaultOvershoot)
     {
-        if (Live is { } c) { c.ease = ease; c.overshoot = overshoot; c.curve = null; c.easeFunc = null; }
+        if (Live is { } c) { c.ease = ease; c.overshoot = overshoot; c.curve = null; c.animationCurve = null; c.easeFunc = null; }
+        return this;
+    }
+
+    /// <summary>Eases by an animation curve read over times 0–1 (keys outside that range are never reached).</summary>
+    public Tween SetEase(AnimationCurve? curve)
+    {
+        if (Live is { } c && curve is not null) { c.animationCurve = curve; c.curve = null; c.easeFunc = null; }
         return this;
     }
 
     /// <summary>Eases by an authored curve, evaluated over 0–1.</summary>
     public Tween SetEase(IEaseCurve? curve)
     {
-        if (Live is { } c && curve is not null) { c.curve = curve; c.easeFunc = null; }
+        if (Live is { } c && curve is not null) { c.curve = curve; c.animationCurve = null; c.easeFunc = null; }
         return this;
     }
 
     public Tween SetEase(Func<float, float>? ease)
     {
-        if (Live is { } c && ease is not null) { c.easeFunc = ease; c.curve = null; }
+        if (Live is { } c && ease is not null) { c.easeFunc = ease; c.curve = null; c.animationCurve = null; }
         return this;
     }
 

@@ -6,15 +6,17 @@ namespace Trilane.Platform;
 public enum TweenAnimationKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade, Color }
 
 /// <summary>
-/// An authored tween on its own object. The tween is made at Awake, so other behaviours can take it
-/// with <see cref="GetFirstTween"/> in their Start and change it (update kind, loops, play, kill).
+/// An authored tween on its own object. The tween is made at Start, or earlier by the first
+/// <see cref="GetFirstTween"/>, so settings made in code after adding the component count; whoever
+/// takes the tween can change it (update kind, loops, play, kill).
 /// Move and rotate drive the object's <see cref="Rigidbody"/> when it has one and
-/// <see cref="DriveBody"/> is on; fade and colour drive the first <see cref="ITweenAlpha"/> or
-/// <see cref="ITweenColor"/> component on the object.
+/// <see cref="DriveBody"/> is on. Fade drives the object's <see cref="CanvasGroup"/>, else an
+/// <see cref="ITweenAlpha"/> component, else a graphic's alpha; colour drives its graphic (image or text).
 /// </summary>
 public sealed class TweenAnimationComponent : Behaviour
 {
     private Tween _tween;
+    private bool _made;
 
     public TweenAnimationKind Kind { get; set; } = TweenAnimationKind.Move;
     /// <summary>End position, Euler angles or scale.</summary>
@@ -35,15 +37,23 @@ public sealed class TweenAnimationComponent : Behaviour
     public UpdateKind UpdateKind { get; set; } = UpdateKind.Frame;
     public bool IgnoreTimeScale { get; set; }
 
-    protected internal override void Awake() => CreateTween();
+    protected internal override void Start()
+    {
+        if (!_made) CreateTween();
+    }
 
-    /// <summary>The authored tween; stale if it was killed or finished and auto-killed.</summary>
-    public Tween GetFirstTween() => _tween;
+    /// <summary>The authored tween (made now if Start has not run yet); stale once killed or auto-killed.</summary>
+    public Tween GetFirstTween()
+    {
+        if (!_made) CreateTween();
+        return _tween;
+    }
 
     /// <summary>Makes the tween again from the current settings.</summary>
     public Tween CreateTween()
     {
         _tween.Kill();
+        _made = true;
         _tween = Make();
         if (!_tween.IsActive) return _tween;
         _tween.SetDelay(Delay).SetEase(Ease).SetLoops(Loops, LoopType).SetRelative(Relative)
@@ -63,9 +73,12 @@ public sealed class TweenAnimationComponent : Behaviour
             case TweenAnimationKind.LocalRotate: return Transform.TweenLocalRotate(EndValue, Duration, RotateMode);
             case TweenAnimationKind.Scale: return Transform.TweenScale(EndValue, Duration);
             case TweenAnimationKind.Fade:
+                if (GetComponent<CanvasGroup>() is { } group) return group.TweenFade(EndAlpha, Duration);
                 if (GetComponent<ITweenAlpha>() is { } alpha) return alpha.TweenFade(EndAlpha, Duration);
+                if (GetComponent<Graphic>() is { } faded) return faded.TweenFade(EndAlpha, Duration);
                 break;
             case TweenAnimationKind.Color:
+                if (GetComponent<Graphic>() is { } graphic) return graphic.TweenColor(EndColor, Duration);
                 if (GetComponent<ITweenColor>() is { } color) return color.TweenColor(EndColor, Duration);
                 break;
         }

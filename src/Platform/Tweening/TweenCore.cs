@@ -27,6 +27,7 @@ internal abstract class TweenCore
     internal float duration, delay, timeScale, overshoot;
     internal Ease ease;
     internal IEaseCurve? curve;
+    internal AnimationCurve? animationCurve;
     internal Func<float, float>? easeFunc;
     internal int loops;
     internal LoopType loopType;
@@ -55,7 +56,7 @@ internal abstract class TweenCore
     {
         parent = null; target = null; id = null; driven = null; valueOwner = null; channel = TweenChannel.None;
         duration = 0f; delay = 0f; timeScale = 1f; overshoot = Easing.DefaultOvershoot;
-        ease = Ease.OutQuad; curve = null; easeFunc = null;
+        ease = Ease.OutQuad; curve = null; animationCurve = null; easeFunc = null;
         loops = 1; loopType = LoopType.Restart; updateKind = UpdateKind.Frame;
         ignoreTimeScale = false; relative = false; autoKill = true;
         onUpdate = onComplete = onStepComplete = onPause = onRewind = onKill = null;
@@ -76,6 +77,7 @@ internal abstract class TweenCore
 
     internal float EvaluateEase(float t)
     {
+        if (animationCurve is not null) return animationCurve.Evaluate(t);
         if (curve is not null) return curve.Evaluate(t);
         if (easeFunc is not null) return easeFunc(t);
         return Easing.Evaluate(ease, t, overshoot);

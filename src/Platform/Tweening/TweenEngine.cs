@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trilane.Platform;
 
 /// <summary>
@@ -9,6 +11,7 @@ public sealed class TweenEngine
     private readonly Engine _engine;
     private readonly List<TweenCore> _active = new();
     private readonly List<TweenCore> _graveyard = new();
+    private readonly Dictionary<ValueKey, (TweenCore core, int version)> _byValue = new();
     private int _updating;
     private bool _dirty;
 
@@ -54,6 +57,7 @@ public sealed class TweenEngine
         sequences.Prewarm(Math.Max(0, sequenceCount));
         if (_active.Capacity < tweeners + sequenceCount) _active.Capacity = tweeners + sequenceCount;
         if (_graveyard.Capacity < tweeners) _graveyard.Capacity = tweeners;
+        _byValue.EnsureCapacity(tweeners);
     }
 
     internal T Spawn<T>(TweenPool<T> pool) where T : TweenCore, new()
@@ -69,17 +73,34 @@ public sealed class TweenEngine
 
     /// <summary>
     /// The newer tween wins: an older top-level tween driving the same channel of the same object is
-    /// killed (its OnKill runs, OnComplete does not).
+    /// killed (its OnKill runs, OnComplete does not). Tweens inside sequences are left alone.
     /// </summary>
     internal void ResolveConflicts(TweenCore newer)
     {
         if (newer.valueOwner is null || newer.channel == TweenChannel.None) return;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var t = _active[i];
-            if (t == newer || !t.active || t.IsNested) continue;
-            if (ReferenceEquals(t.valueOwner, newer.valueOwner) && t.channel == newer.channel) Kill(t, complete: false, quiet: false);
-        }
+        var key = new ValueKey(newer.valueOwner, newer.channel);
+        if (_byValue.TryGetValue(key, out var older) && older.core != newer
+            && older.core.version == older.version && older.core.active && !older.core.IsNested)
+            Kill(older.core, complete: false, quiet: false);
+        _byValue[key] = (newer, newer.version);
+    }
+
+    /// <summary>Forgets a dead tween's claim on its value, unless a newer tween holds it already.</summary>
+    private void ReleaseValue(TweenCore t)
+    {
+        if (t.valueOwner is null || t.channel == TweenChannel.None) return;
+        var key = new ValueKey(t.valueOwner, t.channel);
+        if (_byValue.TryGetValue(key, out var holder) && holder.core == t) _byValue.Remove(key);
+    }
+
+    /// <summary>A value of one object: compared by reference so no user Equals runs and nothing boxes.</summary>
+    private readonly struct ValueKey(object owner, TweenChannel channel) : IEquatable<ValueKey>
+    {
+        private readonly object _owner = owner;
+        private readonly TweenChannel _channel = channel;
+        public bool Equals(ValueKey o) => ReferenceEquals(_owner, o._owner) && _channel == o._channel;
+        public override bool Equals(object? obj) => obj is ValueKey k && Equals(k);
+        public override int GetHashCode() => RuntimeHelpers.GetHashCode(_owner) * 8 + (int)_channel;
     }
 
     internal void MarkDirty() => _dirty = true;
@@ -192,6 +213,7 @@ public sealed class TweenEngine
         _active.RemoveRange(w, _active.Count - w);
         foreach (var t in _graveyard)
         {
+            ReleaseValue(t);
             t.Reset();
             t.ReturnToPool();
         }
@@ -209,5 +231,6 @@ public sealed class TweenEngine
         foreach (var t in _active) { t.active = false; t.version++; }
         _active.Clear();
         _graveyard.Clear();
+        _byValue.Clear();
     }
 }

@@ -48,9 +48,32 @@ public static class RigidbodyTweenExtensions
         TweenFactory.Path(null, b, waypoints, duration, kind);
 }
 
-/// <summary>Tweens of UI opacity and colour.</summary>
+/// <summary>Tweens of UI opacity and colour: canvas groups and graphics (images, texts), or anything with the small interfaces.</summary>
 public static class UiTweenExtensions
 {
+    public static Tween TweenFade(this CanvasGroup group, float to, float duration)
+    {
+        if (!TweenFactory.CheckTarget(group, "TweenFade")) return default;
+        var t = TweenFactory.Begin(static e => e.floats, duration);
+        if (t is null) return default;
+        t.group = group; t.endValue = to;
+        return TweenFactory.Bind(t, group, group, TweenChannel.Alpha);
+    }
+
+    /// <summary>Tweens the colour of an image or a text.</summary>
+    public static Tween TweenColor(this Graphic graphic, Color to, float duration)
+    {
+        if (!TweenFactory.CheckTarget(graphic, "TweenColor")) return default;
+        var t = TweenFactory.Begin(static e => e.colors, duration);
+        if (t is null) return default;
+        t.graphic = graphic; t.endValue = to;
+        return TweenFactory.Bind(t, graphic, graphic, TweenChannel.Color);
+    }
+
+    /// <summary>Fades a graphic's colour alpha, keeping the colour it has now.</summary>
+    public static Tween TweenFade(this Graphic graphic, float to, float duration) =>
+        TweenFactory.CheckTarget(graphic, "TweenFade") ? graphic.TweenColor(graphic.Color.WithAlpha(to), duration) : default;
+
     public static Tween TweenFade(this ITweenAlpha target, float to, float duration)
     {
         if (!TweenFactory.CheckTarget(target, "TweenFade")) return default;

@@ -8,7 +8,8 @@ namespace Trilane.Platform;
 public sealed class InputField : Selectable
 {
     private string _value = "";
-    [NotCopied] private float _focusTime;
+    private const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
+    [NotCopied] private float _focusTime, _backspaceHeld;
 
     /// <summary>Shows the typed text.</summary>
     public Text? TextComponent { get; set; }
@@ -79,10 +80,22 @@ public sealed class InputField : Selectable
             if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
             text += c;
         }
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        if (BackspaceFires(input) && text.Length > 0) text = text[..^1];
         if (text != _value) { _focusTime = Engine.Current.Time.UnscaledTime; Value = text; }
         if (input.GetKeyDown(Key.Enter)) { OnSubmit.Invoke(_value); EndEdit(); }
         else if (input.GetKeyDown(Key.Escape)) EndEdit();
+    }
+
+    /// <summary>Once on press, then repeating while held, like a desktop text box.</summary>
+    private bool BackspaceFires(InputSystem input)
+    {
+        if (!input.GetKey(Key.Backspace)) { _backspaceHeld = 0f; return false; }
+        if (input.GetKeyDown(Key.Backspace)) { _backspaceHeld = 0f; return true; }
+        var before = _backspaceHeld;
+        _backspaceHeld += Engine.Current.Time.UnscaledDeltaTime;
+        if (_backspaceHeld < RepeatDelay) return false;
+        // Fire once for each interval boundary crossed since the delay ran out.
+        return before < RepeatDelay || (int)((_backspaceHeld - RepeatDelay) / RepeatInterval) != (int)((before - RepeatDelay) / RepeatInterval);
     }
 
     private void Refresh()

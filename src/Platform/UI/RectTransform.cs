@@ -42,7 +42,7 @@ public class RectTransform : Transform
     /// <summary>Pivot offset from the anchor reference point.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; _layoutDirty = true; } } }
 
-    /// <summary>Visual-only scale about the pivot (press feedback); not part of hit testing.</summary>
+    /// <summary>Visual-only scale about the pivot (press feedback); hit testing ignores it.</summary>
     public float FeedbackScale { get; set; } = 1f;
 
     /// <summary>Sets both anchors at once.</summary>
@@ -125,6 +125,14 @@ public class RectTransform : Transform
         var r = Rect;
         var local = InverseTransformPoint(new Vector3(canvasPoint, 0));
         return r.Contains(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>Hit test for a top-down walk: the parent chain is already laid out.</summary>
+    internal bool ContainsCanvasPointLaidOut(Vector2 canvasPoint)
+    {
+        UpdateSelf();
+        var local = InverseTransformPoint(new Vector3(canvasPoint, 0));
+        return _rect.Contains(new Vector2(local.X, local.Y));
     }
 
     /// <summary>Converts a canvas-space point into this element's local space.</summary>

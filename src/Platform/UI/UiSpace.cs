@@ -36,6 +36,18 @@ public static class UiSpace
     }
 
     /// <summary>
+    /// Puts <paramref name="element"/>'s pivot over a world point as <paramref name="camera"/> sees it (a marker
+    /// over a pickup, a label over a rival). Returns false, leaving the element where it was, when the point is behind the camera.
+    /// </summary>
+    public static bool PlaceAtWorldPoint(RectTransform element, Camera camera, Vector3 worldPoint)
+    {
+        var s = camera.WorldToScreenPoint(worldPoint);
+        if (!(s.Z > 0f) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return false;
+        PlaceAtScreenPoint(element, new Vector2(s.X, s.Y));
+        return true;
+    }
+
+    /// <summary>
     /// Moves <paramref name="element"/> so its pivot sits at a window point (for example a world point
     /// projected by the camera). Works through any parent chain by adjusting the anchored position.
     /// </summary>

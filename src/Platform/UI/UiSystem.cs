@@ -79,7 +79,7 @@ public sealed class UiSystem
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || c.SceneObject.RectTransform is not { } rt) continue;
-            c.Refresh();
+            rt.UpdateLayout();   // refreshes the canvas size too; the walk below only checks each node
             var p = UiSpace.ScreenToCanvas(screenPoint, c);
             var hit = Raycast(rt, p, c);
             if (hit is not null) return hit;
@@ -103,9 +103,14 @@ public sealed class UiSystem
     {
         var o = node.SceneObject;
         if (!o.ActiveInHierarchy) return null;
-        // A nested canvas is tested on its own, in its sort order.
-        if (o.GetComponent<Canvas>() is { } c && c != owner && c.IsActiveAndEnabled) return null;
-        if (o.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return null;
+        var comps = o.components;
+        for (int i = 1; i < comps.Count; i++)
+        {
+            // A nested canvas is tested on its own, in its sort order.
+            if (comps[i] is Canvas c && c != owner && c.IsActiveAndEnabled) return null;
+            if (comps[i] is CanvasGroup { BlocksRaycasts: false }) return null;
+        }
+        node.UpdateSelf();
         var kids = node.children;
         for (int i = kids.Count - 1; i >= 0; i--)
         {
@@ -113,11 +118,10 @@ public sealed class UiSystem
             var hit = Raycast(child, canvasPoint, owner);
             if (hit is not null) return hit;
         }
-        var comps = o.components;
-        for (int i = comps.Count - 1; i >= 0; i--)
+        for (int i = comps.Count - 1; i >= 1; i--)
         {
             if (comps[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && !g.IsDestroyed
-                && node.ContainsCanvasPoint(canvasPoint))
+                && node.ContainsCanvasPointLaidOut(canvasPoint))
                 return g;
         }
         return null;

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Trilane.Platform;
+
+// Colliders: which body their shapes sit on, rebuilding them when they change, and the bodies' mass.
+public sealed partial class PhysicsWorld
+{
+    private void SyncColliders()
+    {
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive) { if (c.attachedTo is not null) { Detach(c); EndPairs(c); } continue; }
+            var owner = FindOwner(c);
+            if (owner is not null && c is MeshCollider)
+            {
+                if (c.attachedTo is not null) Detach(c);
+                if (c.shapeDirty) { Log.Error($"MeshCollider on '{c.Name}' is static only; it sits under rigidbody '{owner.Name}' and is ignored."); c.shapeDirty = false; }
+                continue;
+            }
+            if (owner is not null && owner.body is null) continue;   // the body is not in the simulation
+            if (owner is null) SyncStatic(c);
+            else SyncCompound(c, owner);
+            if (c.Layer != c.lastLayer) OnLayerChanged(c);
+        }
+    }
+
+    /// <summary>A layer change may end a resting contact: wake whatever the collider touches so it notices.</summary>
+    private static void OnLayerChanged(Collider c)
+    {
+        c.lastLayer = c.Layer;
+        if (c.attachedTo is not { } b) return;
+        if (b.MotionType == MotionType.Static) b.Position = b.Position;   // moving a static body wakes its neighbours
+        else b.SetActivationState(true);
+        b.ClearContactCache();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        var pos = t.Position; var rot = t.Rotation; var scale = t.LossyScale;
+        if (c.owner is not null || c.staticBody is null || !ReferenceEquals(c.attachedTo, c.staticBody) || c.shapeDirty || scale != c.poseScale)
+        {
+            Detach(c);
+            var sb = c.staticBody;
+            if (sb is null || !sb.IsValid)
+            {
+                sb = _world.CreateRigidBody();
+                sb.MotionType = MotionType.Static;
+                sb.Tag = c;
+                c.staticBody = sb;
+            }
+            sb.Position = pos.ToJ();
+            sb.Orientation = rot.ToJ();
+            c.staticPos = pos; c.staticRot = rot; c.poseScale = scale;
+            Attach(c, sb, null, Vector3.Zero, Quaternion.Identity, scale);
+            return;
+        }
+        if (pos != c.staticPos || rot != c.staticRot)
+        {
+            c.staticBody.Position = pos.ToJ();
+            c.staticBody.Orientation = rot.ToJ();
+            c.staticPos = pos; c.staticRot = rot;
+            // Static proxies are not tracked for movement; refresh their tree boxes by hand.
+            foreach (var s in c.shapes) _world.DynamicTree.Update(s);
+        }
+    }
+
+    private void SyncCompound(Collider c, Rigidbody owner)
+    {
+        var bt = owner.Transform;
+        var ct = c.Transform;
+        Vector3 relPos; Quaternion relRot;
+        if (ReferenceEquals(bt, ct)) { relPos = Vector3.Zero; relRot = Quaternion.Identity; }
+        else
+        {
+            var inv = Quaternion.Conjugate(bt.Rotation);
+            relPos = Vector3.Transform(ct.Position - bt.Position, inv);
+            relRot = Quaternion.Normalize(inv * ct.Rotation);
+        }
+        var scale = ct.LossyScale;
+        var sameBody = ReferenceEquals(c.attachedTo, owner.body) && ReferenceEquals(c.owner, owner);
+        if (sameBody && !c.shapeDirty && scale == c.poseScale && Near(relPos, c.poseInBodyPos) && Near(relRot, c.poseInBodyRot)) return;
+        Detach(c);
+        Attach(c, owner.body!, owner, relPos, relRot, scale);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
+
+    private void Attach(Collider c, JBody body, Rigidbody? owner, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        c.shapeDirty = false;
+        c.lastLayer = c.Layer;
+        c.poseInBodyPos = relPos; c.poseInBodyRot = relRot; c.poseScale = scale;
+        _shapeScratch.Clear();
+        try { c.BuildShapes(relPos, relRot, scale, _shapeScratch); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' could not build its shape: {e.Message}"); _shapeScratch.Clear(); }
+        foreach (var s in _shapeScratch)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[s] = c;
+            c.shapes.Add(s);
+        }
+        c.attachedTo = body;
+        c.owner = owner;
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        if (owner is not null) owner.massDirty = true;
+    }
+
+    /// <summary>Takes the collider's shapes out of the simulation; a static collider's own body goes too.</summary>
+    private void Detach(Collider c)
+    {
+        var body = c.attachedTo;
+        if (body is not null && body.IsValid)
+        {
+            foreach (var s in c.shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        ForgetShapes(c);
+        if (c.staticBody is { } sb)
+        {
+            if (sb.IsValid) _world.Remove(sb);
+            c.staticBody = null;
+        }
+        if (c.owner is { } o) o.massDirty = true;
+        c.owner = null;
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.shapes) _shapeOwners.Remove(s);
+        c.shapes.Clear();
+        c.attachedTo = null;
+        c.shapeDirty = true;
+    }
+
+    private void UpdateMasses()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.body is not { } b || !rb.massDirty) continue;
+            rb.massDirty = false;
+            var inertia = JSymmetricMatrix.Zero;
+            float solidMass = 0f;
+            foreach (var c in _colliders)
+            {
+                if (!ReferenceEquals(c.attachedTo, b) || c.IsTrigger) continue;
+                foreach (var s in c.shapes)
+                {
+                    try
+                    {
+                        s.CalculateMassInertia(out var si, out _, out var sm);
+                        JSymmetricMatrix.Add(in inertia, in si, out inertia);
+                        solidMass += sm;
+                    }
+                    catch (Exception) { /* shapes without volume add nothing */ }
+                }
+            }
+            try
+            {
+                if (solidMass > 1e-9f)
+                {
+                    JSymmetricMatrix.Multiply(in inertia, rb.Mass / solidMass, out inertia);
+                    b.SetMassInertia(in inertia, rb.Mass);
+                }
+                else b.SetMassInertia(rb.Mass);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Rigidbody on '{rb.Name}': bad mass properties ({e.Message}); using a unit sphere's.");
+                b.SetMassInertia(rb.Mass);
+            }
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Trilane.Platform;
+
+// Joints: built before the step, checked for breaking after it.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Joint> _jointScratch = new();
+
+    private void SyncJoints()
+    {
+        foreach (var j in _joints) j.Sync(this);
+    }
+
+    private void CheckJointBreaks(float dt)
+    {
+        _jointScratch.Clear();
+        foreach (var j in _joints) if (j.ShouldBreak(dt)) _jointScratch.Add(j);
+        foreach (var j in _jointScratch)
+        {
+            Log.Info($"{j.GetType().Name} on '{j.Name}' broke.");
+            j.RemoveConstraints();
+            EngineObject.Destroy(j);
+        }
+        _jointScratch.Clear();
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>
+/// The third-person body of a runner: a dynamic capsule with frozen rotation on the "Character" layer.
+/// Each physics step it reads <see cref="Control"/> (from <see cref="Provider"/> when set), checks the
+/// ground with a sphere cast, turns toward the look point, runs along the move vector and jumps. While
+/// the ragdoll is down it follows the hips horizontally, so the runner gets up where its body lies.
+/// <para>A push-back launch (<see cref="ControlState.pushedBack"/> rising) stops the running sequences and
+/// changes the velocity to pushDir × pushBackPow, the change added in three equal parts over three
+/// physics steps (<see cref="PushBackSequence"/>).</para>
+/// </summary>
+[ExecutionOrder(-200)]
+public sealed class RunnerController : Behaviour
+{
+    public float RunSpeed = 5.5f;
+    /// <summary>Degrees per second toward the look point.</summary>
+    public float TurnSpeed = 720f;
+    /// <summary>How fast the ground speed reaches the wanted speed (m/s²); slower for a moment after a launch.</summary>
+    public float GroundAcceleration = 40f, RecoveringAcceleration = 6f, RecoverySeconds = 0.45f;
+    public float JumpPower = 6.5f, AirControl = 2f, AirSpeed = 5.5f;
+    public float Radius = 0.35f, Height = 1.6f;
+    public float GroundCheckDistance = 0.12f;
+
+    public Rigidbody? Body;
+    public ActiveRagdoll? Ragdoll;
+    public CharacterAnimation? Animation;
+    /// <summary>Fills the control state each step; without it <see cref="Control"/> is read as set.</summary>
+    public ControlStateProvider? Provider;
+
+    private ControlState _control;
+    private bool _lastPushedBack, _launching;
+    private float _jumpCooldown, _recovering;
+
+    public ref ControlState Control => ref _control;
+    public bool IsGrounded { get; private set; }
+    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+    /// <summary>Set by a launch made on the ground; cleared at the next grounded step without a jump.</summary>
+    public bool IsPushing { get; private set; }
+    public bool JumpedThisStep { get; private set; }
+    public bool IsLaunching => _launching;
+    public Coroutine? PushBackSequence { get; private set; }
+    /// <summary>Ground speed wanted this step, after the animation speed multiplier.</summary>
+    public float SpeedMultiplier => Animation?.animSpeedMultiplier ?? 1f;
+    public bool IsDown => Ragdoll is { IsKinematicMode: false } r && r.State != PuppetState.Puppet;
+    public bool IsStanding => Ragdoll is null || Ragdoll.State == PuppetState.Puppet;
+
+    protected internal override void Awake()
+    {
+        RagdollLayers.Ensure();
+        Body ??= GetComponent<Rigidbody>();
+    }
+
+    /// <summary>Jump strength (m/s up), air steering (1/s) and air run speed (m/s).</summary>
+    public void SetJumpVariables(float newJumpPower, float newAirControl, float newAirSpeed)
+    {
+        if (float.IsFinite(newJumpPower)) JumpPower = MathF.Max(0f, newJumpPower);
+        if (float.IsFinite(newAirControl)) AirControl = MathF.Max(0f, newAirControl);
+        if (float.IsFinite(newAirSpeed)) AirSpeed = MathF.Max(0f, newAirSpeed);
+    }
+
+    public void StopPushBack()
+    {
+        if (PushBackSequence is not null) StopCoroutine(PushBackSequence);
+        PushBackSequence = null;
+        _launching = false;
+    }
+
+    /// <summary>Moves the runner at once (controller and ragdoll), at rest.</summary>
+    public void Teleport(Vector3 position)
+    {
+        if (Body is null) return;
+        Body.Position = position;
+        Body.Velocity = Vector3.Zero;
+        Ragdoll?.SnapToTarget();
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (Body is null) return;
+        var dt = Time.DeltaTime;
+        Provider?.Invoke(ref _control);
+        JumpedThisStep = false;
+        if (_jumpCooldown > 0f) _jumpCooldown -= dt;
+        if (_recovering > 0f) _recovering -= dt;
+        CheckGround();
+
+        var v = Body.Velocity;
+        if (IsDown) v = FollowHips(v, dt);
+        else
+        {
+            TurnTowardLook(dt);
+            if (!_launching) v = Run(v, dt);
+        }
+        if (float.IsFinite(v.X + v.Y + v.Z)) Body.Velocity = v;
+        CheckJump();
+    }
+
+    // The capsule wraps the ragdoll, so what it meets counts as a hit on the chest.
+    protected internal override void OnCollisionEnter(Collision collision) => Ragdoll?.ReceiveHit((int)HumanBone.Spine, collision, throughController: true);
+
+    private void CheckGround()
+    {
+        var p = Body!.Position;
+        var r = Radius * 0.9f;
+        var origin = p + new Vector3(0f, Radius + 0.05f, 0f);
+        var reach = Radius - r + 0.05f + GroundCheckDistance;
+        IsGrounded = Physics.SphereCast(origin, r, -Vector3.UnitY, out var hit, reach, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
+            && Body.Velocity.Y < 3f;
+        GroundNormal = IsGrounded ? hit.Normal : Vector3.UnitY;
+    }
+
+    private void TurnTowardLook(float dt)
+    {
+        var to = _control.lookPos - Body!.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-4f || !float.IsFinite(to.X + to.Z)) return;
+        var want = Mathx.LookRotation(Vector3.Normalize(to));
+        var now = Body.Rotation;
+        var next = Mathx.RotateTowards(now, want, TurnSpeed * dt);
+        if (Mathx.Angle(now, next) > 1e-3f) Body.Rotation = next;
+    }
+
+    private Vector3 Run(Vector3 v, float dt)
+    {
+        var move = Flat(_control.move);
+        if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
+        var horizontal = new Vector3(v.X, 0f, v.Z);
+        if (IsGrounded)
+        {
+            var want = move * (RunSpeed * SpeedMultiplier);
+            var accel = _recovering > 0f ? RecoveringAcceleration : GroundAcceleration;
+            horizontal = Mathx.MoveTowards(horizontal, want, accel * dt);
+        }
+        else horizontal += (move * AirSpeed - horizontal) * Mathx.Clamp01(AirControl * dt);
+        return new Vector3(horizontal.X, v.Y, horizontal.Z);
+    }
+
+    private Vector3 FollowHips(Vector3 v, float dt)
+    {
+        var hips = Ragdoll!.HipBody.Position - Body!.Position;
+        var follow = Mathx.ClampMagnitude(new Vector3(hips.X, 0f, hips.Z) * (0.5f / dt), 10f);
+        return new Vector3(follow.X, v.Y, follow.Z);
+    }
+
+    private void CheckJump()
+    {
+        var pushed = _control.pushedBack;
+        var rising = pushed && !_lastPushedBack;
+        _lastPushedBack = pushed;
+        if (rising)
+        {
+            Launch();
+            return;
+        }
+        if (_control.jump && IsGrounded && IsStanding && !_launching && _jumpCooldown <= 0f)
+        {
+            Body!.Velocity = Flat(_control.move) * AirSpeed + Vector3.UnitY * JumpPower;
+            JumpedThisStep = true;
+            IsGrounded = false;
+            _jumpCooldown = 0.25f;
+            Animation?.OnJumped();
+        }
+        if (IsGrounded && !JumpedThisStep && !_launching) IsPushing = false;
+    }
+
+    private void Launch()
+    {
+        StopAllCoroutines();
+        var target = _control.pushDir * _control.pushBackPow;
+        if (!float.IsFinite(target.X + target.Y + target.Z)) { Log.Error($"RunnerController on '{Name}': push-back velocity is not finite; ignored."); return; }
+        if (IsGrounded) IsPushing = true;
+        _recovering = RecoverySeconds;
+        PushBackSequence = StartCoroutine(PushBack(target));
+    }
+
+    private IEnumerator PushBack(Vector3 target)
+    {
+        _launching = true;
+        var part = (target - Body!.Velocity) / 3f;
+        for (int i = 0; i < 3; i++)
+        {
+            Body.AddForce(part, ForceMode.VelocityChange);
+            yield return WaitForFixedUpdate.Instance;
+        }
+        _launching = false;
+        PushBackSequence = null;
+    }
+
+    private static Vector3 Flat(Vector3 v) => float.IsFinite(v.X + v.Z) ? new Vector3(v.X, 0f, v.Z) : Vector3.Zero;
+}

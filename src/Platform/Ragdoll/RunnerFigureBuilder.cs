@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Trilane.Platform;
+
+/// <summary>The parts of one runner, on its root object, for the game to reach them.</summary>
+public sealed class RunnerRig : Behaviour
+{
+    public RunnerController Controller = null!;
+    public CharacterAnimation Animation = null!;
+    public Animator Animator = null!;
+    public HumanoidSkeleton TargetSkeleton = null!;
+    public ActiveRagdoll Ragdoll = null!;
+    public RunnerFigure Figure = null!;
+    public HeadEffector HeadEffector = null!;
+    public Transform HeadTarget = null!;
+    public bool IsBot;
+
+    /// <summary>Where the runner stands (the controller's feet).</summary>
+    public Vector3 Position => Controller.Body?.Position ?? Controller.Transform.Position;
+}
+
+/// <summary>
+/// Assembles one complete runner: the controller capsule with the hidden target skeleton and its
+/// animator, the ragdoll that follows it, the drawn figure, a head target and the head effector.
+/// Under a template root it makes a template; under a live object (or null) a live runner.
+/// </summary>
+public static class RunnerFigureBuilder
+{
+    public const float ControllerMass = 60f;
+
+    public static RunnerRig Build(Transform? parent, bool isBot, RunnerPalette palette)
+    {
+        RagdollLayers.Ensure();
+        var root = parent is null ? new SceneObject(isBot ? "Bot" : "Runner") : new SceneObject(isBot ? "Bot" : "Runner", parent);
+
+        var controllerObj = new SceneObject("Controller", root.Transform) { Layer = RagdollLayers.Character };
+        var capsule = controllerObj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f; capsule.Height = 1.6f; capsule.Center = new Vector3(0f, 0.8f, 0f);
+        capsule.Friction = 0f;
+        var body = controllerObj.AddComponent<Rigidbody>();
+        body.Mass = ControllerMass;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+
+        var targetObj = new SceneObject("Target", controllerObj.Transform);
+        var skeleton = targetObj.AddComponent<HumanoidSkeleton>();
+        skeleton.EnsureBuilt();
+        var animator = targetObj.AddComponent<Animator>();
+        RunnerAnimatorSetup.Create(animator);
+        animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
+
+        var headTarget = new SceneObject("HeadTarget", controllerObj.Transform);
+        headTarget.Transform.LocalPosition = new Vector3(0f, 1.35f, 6f);
+
+        var puppetObj = new SceneObject("Puppet", root.Transform);
+        var ragdoll = RagdollBuilder.Build(skeleton, animator, puppetObj);
+        ragdoll.SetTags(isBot);
+        var figure = RunnerFigure.Dress(ragdoll, skeleton, palette);
+        var shadow = ragdoll.HipBody.SceneObject.AddComponent<BlobShadow>();
+        shadow.Radius = 0.42f;
+
+        var anim = targetObj.AddComponent<CharacterAnimation>();
+        anim.isBot = isBot;
+        anim.Animator = animator;
+        var controller = controllerObj.AddComponent<RunnerController>();
+        controller.Body = body;
+        controller.Ragdoll = ragdoll;
+        controller.Animation = anim;
+        anim.Controller = controller;
+
+        var head = targetObj.AddComponent<HeadEffector>();
+        head.Animator = animator;
+        head.Target = headTarget.Transform;
+
+        var rig = root.AddComponent<RunnerRig>();
+        rig.Controller = controller; rig.Animation = anim; rig.Animator = animator; rig.TargetSkeleton = skeleton;
+        rig.Ragdoll = ragdoll; rig.Figure = figure; rig.HeadEffector = head; rig.HeadTarget = headTarget.Transform; rig.IsBot = isBot;
+        return rig;
+    }
+}

@@ -1,0 +1,113 @@
+using Trilane.Platform;
+
+namespace Trilane.Platform.Tests;
+
+public class RenderingMaterialTests
+{
+    private static MeshRenderer Cube(Material m) => Primitives.Create(PrimitiveShape.Box, "cube", null, m).GetComponent<MeshRenderer>()!;
+
+    private static Color Drawn(MeshRenderer r) => ShadingValues.Resolve(r.SharedMaterial!, r.PropertyBlock).Color;
+
+    [Fact]
+    public void Shared_material_changes_every_renderer_but_a_property_block_changes_only_its_own()
+    {
+        using var host = new HeadlessHost();
+        var shared = new Material("paint", Color.Red);
+        var a = Cube(shared);
+        var b = Cube(shared);
+
+        shared.Color = Color.Blue;
+        Assert.Equal(Color.Blue, Drawn(a));
+        Assert.Equal(Color.Blue, Drawn(b));
+
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.ColorProperty, Color.Green);
+        block.SetFloat(Material.GlossinessProperty, 0.9f);
+        a.SetPropertyBlock(block);
+        // The renderer keeps a copy: later edits to the block object do not leak in until set again.
+        block.SetColor(Material.ColorProperty, Color.Yellow);
+
+        Assert.Equal(Color.Green, Drawn(a));
+        Assert.Equal(0.9f, ShadingValues.Resolve(shared, a.PropertyBlock).Glossiness);
+        Assert.Equal(Color.Blue, Drawn(b));
+        Assert.Equal(Color.Blue, shared.Color);
+        Assert.False(shared.HasProperty(Material.GlossinessProperty));
+
+        var readBack = new MaterialPropertyBlock();
+        a.GetPropertyBlock(readBack);
+        Assert.Equal(Color.Green, readBack.GetColor(Material.ColorProperty));
+        a.SetPropertyBlock(null);
+        Assert.Equal(Color.Blue, Drawn(a));
+        a.GetPropertyBlock(readBack);
+        Assert.True(readBack.IsEmpty);
+    }
+
+    [Fact]
+    public void Renderer_material_copies_the_shared_one_once_and_then_stays_apart()
+    {
+        using var host = new HeadlessHost();
+        var shared = new Material("paint", Color.Red) { RenderQueue = 2500 };
+        shared.SetFloat("_Wobble", 3f);
+        var a = Cube(shared);
+        var b = Cube(shared);
+
+        var own = a.Material;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.Material);
+        Assert.Same(own, a.SharedMaterial);
+        Assert.Equal(3f, own.GetFloat("_Wobble"));
+        Assert.Equal(2500, own.RenderQueue);
+
+        own.Color = Color.Green;
+        shared.SetFloat("_Wobble", 7f);
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Equal(Color.Green, Drawn(a));
+        Assert.Equal(Color.Red, Drawn(b));
+        Assert.Equal(3f, own.GetFloat("_Wobble"));
+
+        // Assigning a shared material again drops the private copy.
+        a.SharedMaterial = shared;
+        Assert.NotSame(own, a.Material);
+    }
+
+    [Fact]
+    public void Material_ignores_bad_values_with_a_logged_error_and_reports_missing_properties()
+    {
+        using var cap = Log.Capture();
+        var m = new Material("m");
+        m.SetFloat(Material.GlossinessProperty, 0.5f);
+        m.SetFloat(Material.GlossinessProperty, float.NaN);
+        m.SetColor("", Color.Red);
+        Assert.Equal(0.5f, m.GetFloat(Material.GlossinessProperty));
+        Assert.Equal(2, cap.At(LogLevel.Error).Count());
+        Assert.False(m.HasProperty("_Nothing"));
+        Assert.Equal(0f, m.GetFloat("_Nothing"));
+        Assert.Equal(Color.White, m.Color);
+    }
+
+    [Fact]
+    public void Height_fog_comes_from_the_material_when_it_sets_it_else_from_render_settings()
+    {
+        RenderSettings.Reset();
+        try
+        {
+            RenderSettings.HeightFog = true;
+            RenderSettings.HeightFogTop = 1f;
+            RenderSettings.HeightFogDensity = 0.5f;
+            var plain = new Material("plain");
+            var ground = new Material("ground");
+            ground.SetFloat(Material.FogHeightProperty, 4f);
+            ground.SetFloat(Material.FogDensityProperty, 2f);
+
+            var p = ShadingValues.Resolve(plain, null);
+            var g = ShadingValues.Resolve(ground, null);
+            Assert.Equal((1f, 0.5f), (p.HeightFogTop, p.HeightFogDensity));
+            Assert.Equal((4f, 2f), (g.HeightFogTop, g.HeightFogDensity));
+
+            RenderSettings.HeightFog = false;
+            Assert.Equal(0f, ShadingValues.Resolve(plain, null).HeightFogDensity);
+            Assert.Equal(2f, ShadingValues.Resolve(ground, null).HeightFogDensity);
+        }
+        finally { RenderSettings.Reset(); }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane.Platform.Tests;
+
+public class RenderingMeshTests
+{
+    /// <summary>Positions rounded so vertices duplicated along seams and hard edges count as one.</summary>
+    private static (int, int, int) Key(Vector3 v) => ((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f));
+
+    /// <summary>A closed, consistently wound surface uses every directed edge exactly once, and its reverse once.</summary>
+    private static void AssertClosed(Mesh mesh)
+    {
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        var t = mesh.Triangles; var v = mesh.Vertices;
+        for (int i = 0; i < t.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (Key(v[t[i + k]]), Key(v[t[i + (k + 1) % 3]]));
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        foreach (var (e, n) in edges)
+        {
+            Assert.True(n == 1, $"{mesh.Name}: edge {e} used {n} times in one direction");
+            Assert.True(edges.ContainsKey((e.Item2, e.Item1)), $"{mesh.Name}: edge {e} has no neighbour (hole or flipped face)");
+        }
+    }
+
+    /// <summary>Every face normal from the winding agrees with its vertex normals, and normals are unit length.</summary>
+    private static void AssertWoundOutwards(Mesh mesh)
+    {
+        var t = mesh.Triangles; var v = mesh.Vertices; var n = mesh.Normals;
+        Assert.True(mesh.HasNormals);
+        foreach (var normal in n) Assert.InRange(normal.Length(), 0.999f, 1.001f);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0f, $"{mesh.Name}: triangle {i / 3} winds against its normals");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box, true, 1f, 1f, 1f)]
+    [InlineData(PrimitiveShape.Sphere, true, 1f, 1f, 1f)]
+    [InlineData(PrimitiveShape.Capsule, true, 1f, 2f, 1f)]
+    [InlineData(PrimitiveShape.Cylinder, true, 1f, 2f, 1f)]
+    [InlineData(PrimitiveShape.Plane, false, 10f, 0f, 10f)]
+    [InlineData(PrimitiveShape.Quad, false, 1f, 1f, 0f)]
+    public void Primitive_is_well_formed(PrimitiveShape shape, bool closed, float sx, float sy, float sz)
+    {
+        var mesh = Mesh.Primitive(shape);
+        Assert.Same(mesh, Mesh.Primitive(shape));
+        Assert.True(mesh.TriangleCount > 0);
+        AssertWoundOutwards(mesh);
+        if (closed) AssertClosed(mesh);
+        var size = mesh.Bounds.Size;
+        Assert.Equal(sx, size.X, 3);
+        Assert.Equal(sy, size.Y, 3);
+        Assert.Equal(sz, size.Z, 3);
+        Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
+        // Low-poly but round: curved shapes stay within a few hundred triangles.
+        Assert.InRange(mesh.TriangleCount, 2, 800);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Plane, 0f, 1f, 0f)]
+    [InlineData(PrimitiveShape.Quad, 0f, 0f, -1f)]
+    public void Flat_primitives_face_the_documented_way(PrimitiveShape shape, float x, float y, float z)
+    {
+        foreach (var n in Mesh.Primitive(shape).Normals) Assert.True((n - new Vector3(x, y, z)).Length() < 1e-5f, $"normal {n}");
+    }
+
+    [Fact]
+    public void Builder_makes_closed_outward_shapes_under_any_pose_including_a_mirror()
+    {
+        var mirror = MeshBuilder.Pose(new Vector3(3, 0, 0), Mathx.Euler(0, 90, 0), new Vector3(-1, 1, 1));
+        var mesh = new MeshBuilder()
+            .AddRoundedBox(new Vector3(2f, 1f, 3f), 0.3f, 3, MeshBuilder.Pose(new Vector3(0, 0.5f, 0)), Color.Red)
+            .AddSphere(0.5f, pose: mirror)
+            .AddCylinder(0.25f, 1f, pose: MeshBuilder.Pose(new Vector3(0, 2, 0), Mathx.Euler(90, 0, 0)))
+            .Build("combo");
+        AssertClosed(mesh);
+        AssertWoundOutwards(mesh);
+        Assert.True(mesh.HasColors);
+        // The rounded box keeps its full size; the sphere sits at x = 3 and reaches down to y = −0.5.
+        Assert.Equal(-1f, mesh.Bounds.Min.X, 3);
+        Assert.Equal(3.5f, mesh.Bounds.Max.X, 3);
+        Assert.Equal(-0.5f, mesh.Bounds.Min.Y, 3);
+    }
+
+    [Fact]
+    public void Merged_mesh_keeps_the_source_triangles_and_versions_track_changes()
+    {
+        var box = Mesh.Primitive(PrimitiveShape.Box);
+        var merged = new MeshBuilder().AddMesh(box).AddMesh(box, MeshBuilder.Pose(new Vector3(2, 0, 0), scale: new Vector3(1, -1, 1))).Build();
+        Assert.Equal(box.TriangleCount * 2, merged.TriangleCount);
+        AssertWoundOutwards(merged);
+        AssertClosed(merged);
+
+        var v0 = merged.Version;
+        merged.Vertices[0] = new Vector3(0, 5, 0);
+        merged.MarkChanged();
+        Assert.True(merged.Version > v0);
+        Assert.Equal(5f, merged.Bounds.Max.Y, 3);
+    }
+
+    [Fact]
+    public void Bad_triangle_lists_are_refused_with_an_error_and_the_mesh_stays_usable()
+    {
+        using var cap = Log.Capture();
+        var mesh = new Mesh("tri");
+        mesh.Set([Vector3.Zero, Vector3.UnitY, Vector3.UnitX], [0, 1, 2]);
+        var version = mesh.Version;
+        mesh.Triangles = [0, 1, 7];
+        mesh.Triangles = [0, 1];
+        Assert.Equal([0, 1, 2], mesh.Triangles);
+        Assert.Equal(version, mesh.Version);
+        Assert.Equal(2, cap.At(LogLevel.Error).Count());
+        // Normals were made from the winding: Cross(up, right) points at −Z.
+        Assert.Equal(-Vector3.UnitZ, mesh.Normals[0]);
+    }
+}
