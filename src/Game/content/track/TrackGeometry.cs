@@ -294,14 +294,13 @@ internal static class TrackGeometry
 /// <summary>The game's physics layers used by the track.</summary>
 public static class TrackLayers
 {
-    public const int PuppetMaster = 8;
+    public const int PuppetMaster = RagdollLayers.PuppetMaster;
     public const int Track = 10;
 
-    /// <summary>Names the layers the track relies on, unless something named them already.</summary>
+    /// <summary>Names the layers the track relies on (the runners' too), unless something named them already.</summary>
     public static void Ensure()
     {
-        if (Layers.NameToLayer(PlatformScript.PuppetLayerName) < 0 && Layers.LayerToName(PuppetMaster) == "")
-            Layers.Define(PuppetMaster, PlatformScript.PuppetLayerName);
+        RagdollLayers.Ensure();
         if (Layers.NameToLayer("Track") < 0 && Layers.LayerToName(Track) == "")
             Layers.Define(Track, "Track");
     }
