@@ -124,7 +124,7 @@ public class LevelAssemblyTests
         Assert.Equal(new Vector3(-2.5f, 0.2f, 2f), level.levelBots[1].Transform.Position);
         Assert.Same(level.playerCharScript.hipRb!.Transform, level._player);
         Assert.Equal(3, level.customizables.Count);
-        Assert.True(level.playerCharScript.ragdollController.isKinematic);
+        Assert.True(level.playerCharScript.ragdollController!.IsKinematicMode);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class LevelAssemblyTests
         Assert.Same(level.levelBots[0], bot);
         Assert.True(level.levelBotChars[0]!.ActiveSelf);
         Assert.False(level.levelBotChars[1]!.ActiveSelf);
-        Assert.False(bot!.GetComponent<TimingCharacterScript>()!.ragdollController.isKinematic);
+        Assert.False(bot!.GetComponent<TimingCharacterScript>()!.ragdollController!.IsKinematicMode);
         Assert.False(bot.canPlay);
         Assert.Equal((ObjectType.BotSpawnParticle, bot.Transform.Position), Assert.Single(ObjectPooler.Spawned));
         Assert.Same(level.levelBots[1], level.ActivateBot(7));
@@ -260,5 +260,33 @@ public class LevelAssemblyTests
         Assert.Null(level.Transform.Find("LeftoverFromTemplate"));
         Assert.NotNull(level._levelRoadParent);
         Assert.False(level._levelRoadParent!.IsDestroyed);
+    }
+}
+
+/// <summary>The controller's awaitable load of a template, with its trace markers.</summary>
+public class AssetSpawnTests
+{
+    [Fact]
+    public async Task Spawn_loads_once_and_returns_the_template_or_nothing_for_a_bad_reference()
+    {
+        using var f = new TrackFixture();
+        using var cap = Log.Capture();
+        var reference = new AssetReference(TrackFixture.Straight);
+        var task = f.Assets.Spawn(reference);
+        f.Host.Step(3);
+        var template = await task;
+        Assert.NotNull(template);
+        Assert.True(template!.IsTemplate);
+        Assert.Equal(["1", "3", "5", "6", "7", "8"], cap.Messages);
+        Assert.True(f.Assets.IsLoaded(reference));
+
+        var again = f.Assets.Spawn(reference);
+        f.Host.Step();
+        Assert.Same(template, await again);
+        Assert.Equal(1, f.Host.Engine.Assets.LoadCount(TrackFixture.Straight));
+
+        Assert.Null(await f.Assets.Spawn(null));
+        Assert.Null(await f.Assets.Spawn(new AssetReference("Fix/Nothing")));
+        Assert.Equal(["1", "REFERENCE IS NULL", "2", "1", "3", "Invalid Key Fix/Nothing", "4"], cap.Messages.Skip(11));
     }
 }

@@ -13,7 +13,10 @@ internal static class TrackShowcase
     public static IEnumerable<float> Build(Scene scene)
     {
         int entry = int.TryParse(Environment.GetEnvironmentVariable("TRILANE_LEVEL_ENTRY"), out var e) ? Math.Max(0, e) : 0;
-        bool top = string.Equals(Environment.GetEnvironmentVariable("TRILANE_TRACK_VIEW"), "top", StringComparison.OrdinalIgnoreCase);
+        var view = Environment.GetEnvironmentVariable("TRILANE_TRACK_VIEW") ?? "";
+        bool top = string.Equals(view, "top", StringComparison.OrdinalIgnoreCase);
+        // "piece:K" looks along track piece K from behind and above, for checking a piece by eye.
+        int piece = view.StartsWith("piece:", StringComparison.OrdinalIgnoreCase) && int.TryParse(view[6..], out var k) ? k : -1;
 
         RenderSettings.Reset();
         RenderSettings.SkyTopColor = Color.FromHex("#3E9BFF");
@@ -31,6 +34,7 @@ internal static class TrackShowcase
         camObj.Transform.Position = TrackEnds.BeforeGameView;
         camObj.Transform.LookAt(TrackEnds.ViewTarget);
         if (top) camObj.AddComponent<TopDownFraming>();
+        else if (piece >= 0) camObj.AddComponent<PieceFraming>().Piece = piece;
         else camObj.AddComponent<CameraManager>();
 
         var sea = new MeshBuilder().AddPlane(new Vector2(900f, 900f), 4).Build("Sea");
@@ -50,6 +54,20 @@ internal static class TrackShowcase
         yield return 1f;
     }
 
+    /// <summary>Once the level is ready, looks along one of its pieces.</summary>
+    private sealed class PieceFraming : Behaviour
+    {
+        public int Piece;
+
+        protected override void LateUpdate()
+        {
+            if (LevelManager._currentLevel is not { _levelIsDone: true } level || level.platformScripts.Count == 0) return;
+            var p = level.platformScripts[Math.Clamp(Piece, 0, level.platformScripts.Count - 1)].Transform;
+            Transform.Position = p.Position + new Vector3(5f, 7f, -8f);
+            Transform.LookAt(p.Position + new Vector3(0f, 0f, 10f));
+        }
+    }
+
     /// <summary>Once the level is ready, looks straight down on it from high enough to see it whole.</summary>
     private sealed class TopDownFraming : Behaviour
     {
@@ -58,7 +76,7 @@ internal static class TrackShowcase
         protected override void LateUpdate()
         {
             if (_framed || LevelManager._currentLevel is not { _levelIsDone: true } level || level._start is null || level.levelEnd is null) return;
-            var a = level._start.Position; var b = level.levelEnd.Position;
+            var a = level._start.Position; var b = level.levelEnd.GetChild(0).Position + new Vector3(0f, 0f, 3f);
             float minX = MathF.Min(a.X, b.X), maxX = MathF.Max(a.X, b.X);
             foreach (var p in level.platformScripts) { minX = MathF.Min(minX, p.Transform.Position.X); maxX = MathF.Max(maxX, p.Transform.Position.X); }
             var centre = new Vector3((minX + maxX) / 2f, 0f, (a.Z + b.Z) / 2f);

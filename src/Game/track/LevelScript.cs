@@ -323,7 +323,7 @@ public sealed class LevelScript : Behaviour
                 var bot = botObject.GetComponentInChildren<TimingBot>(includeInactive: true);
                 if (bot is null) { Log.Error("LevelScript: the bot template has no TimingBot"); continue; }
                 var body = bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true);
-                body?.ragdollController.SwitchToKinematicMode();
+                body?.ragdollController?.SwitchToKinematicMode();
                 if (body is not null)
                 {
                     customizables.Add(body.currentCustomizable);
@@ -344,7 +344,7 @@ public sealed class LevelScript : Behaviour
             if (playerCharScript is not null)
             {
                 customizables.Add(playerCharScript.currentCustomizable);
-                playerCharScript.ragdollController.SwitchToKinematicMode();
+                playerCharScript.ragdollController?.SwitchToKinematicMode();
                 playerCharScript.charPath = rightPath;
                 _player = playerCharScript.hipRb?.Transform ?? playerCharScript.Transform;
             }
@@ -395,7 +395,7 @@ public sealed class LevelScript : Behaviour
         var bot = levelBots[botIndex];
         if (!bot.IsAlive()) return null;
         if (botIndex < levelBotChars.Count) levelBotChars[botIndex]?.SetActive(true);
-        bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true)?.ragdollController.SwitchToActiveMode();
+        bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true)?.ragdollController?.SwitchToActiveMode();
         ObjectPooler.SpawnFromPool(ObjectType.BotSpawnParticle, bot.Transform.Position, Quaternion.Identity, null);
         bot.ChangeBotCanPlay(false);
         return bot;
