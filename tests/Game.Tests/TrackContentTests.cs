@@ -77,6 +77,7 @@ public class TrackContentTests
         TrackContent.Register(host.Engine);
         var paths = TrackScene.CreateManagers();
         var catalogue = TrackScene.CreateStandInCatalogue();
+        var camera = new SceneObject("Camera").AddComponent<CameraManager>();
         LevelManager.LevelCount = entry;
         var level = catalogue.SendNewLevel()!;
         try
@@ -91,6 +92,7 @@ public class TrackContentTests
             for (int i = 1; i < chain.Count; i++)
                 Assert.True(Vector3.Distance(chain[i - 1].GetChild(0).Position, chain[i].GetChild(1).Position) < 1e-3f, $"gap before piece {i}");
             Assert.True(level.levelEnd!.Position.Z > level._start!.Position.Z + 40f);
+            Assert.Equal("BeforeGameView", camera.lerpTargetTransform?.Name);
             // Consecutive segments of a lane share three anchors, so runners change segment smoothly.
             for (int s = 1; s < paths.PathPointsMid.Count; s++)
                 Assert.Equal(paths.PathPointsMid[s - 1].TakeLast(3), paths.PathPointsMid[s].Take(3));

@@ -112,7 +112,7 @@ public sealed class LevelScript : Behaviour
         start.Rotation = Quaternion.Identity;
         start.SetParent(_levelRoadParent, worldPositionStays: true);
         _start = start;
-        start.GetComponent<CameraTargetChanger>()?.ChangeCameraLerpTarget(0);
+        start.GetComponentInChildren<CameraTargetChanger>(includeInactive: true)?.ChangeCameraLerpTarget(0);
 
         mid.Clear(); right.Clear(); left.Clear();
         {
