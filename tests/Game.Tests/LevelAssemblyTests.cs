@@ -290,3 +290,29 @@ public class AssetSpawnTests
         Assert.Equal(["1", "REFERENCE IS NULL", "2", "1", "3", "Invalid Key Fix/Nothing", "4"], cap.Messages.Skip(11));
     }
 }
+
+/// <summary>A level replaced while it is still being built leaves no pieces behind.</summary>
+public class InterruptedBuildTests
+{
+    public static TheoryData<int> FramesBeforeTheRestart => new(Enumerable.Range(1, 16));
+
+    [Theory]
+    [MemberData(nameof(FramesBeforeTheRestart))]
+    public void Pieces_that_arrive_after_their_level_was_destroyed_are_destroyed_and_released(int frames)
+    {
+        using var f = new TrackFixture();
+        f.SetTable([], [TrackFixture.Straight, TrackFixture.Groups, TrackFixture.Straight]);
+        LevelManager.LevelCount = 1;
+        var level = f.Catalogue.SendNewLevel()!;
+        f.Host.Step(frames);
+        EngineObject.Destroy(level.SceneObject);
+        f.Host.Step(30);
+
+        Assert.Empty(SceneObject.FindObjectsOfType<PlatformScript>(includeInactive: true));
+        Assert.All(f.Assets.spawnedGameObjects.Values, list => Assert.Empty(list));
+        // A piece that was instanced is released with its instance; one only loaded stays for the next level.
+        foreach (var (reference, _) in f.Assets.spawnedGameObjects) Assert.False(f.Assets.IsLoaded(reference));
+        var next = f.BuildLevel(1);
+        Assert.Equal(3, next.platformScripts.Count);
+    }
+}

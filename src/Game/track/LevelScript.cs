@@ -233,8 +233,11 @@ public sealed class LevelScript : Behaviour
         yield return end;
     }
 
-    /// <summary>Starts an instance and hides it the moment it exists, so it wakes only once placed.</summary>
-    private static AssetHandle<SceneObject> Spawn(AddressablesController assets, AssetReference reference)
+    /// <summary>
+    /// Starts an instance and hides it the moment it exists, so it wakes only once placed. It goes
+    /// under the road parent at once: a level destroyed mid-build takes its late pieces with it.
+    /// </summary>
+    private AssetHandle<SceneObject> Spawn(AddressablesController assets, AssetReference reference)
     {
         if (!reference.RuntimeKeyIsValid())
         {
@@ -242,7 +245,13 @@ public sealed class LevelScript : Behaviour
             return AssetHandle<SceneObject>.Failed(reference.RuntimeKey, "invalid key");
         }
         var handle = assets.SpawnFromLoadedReference(reference);
-        handle.Completed += h => h.Result?.SetActive(false);
+        handle.Completed += h =>
+        {
+            if (h.Result is not { } instance) return;
+            instance.SetActive(false);
+            if (_levelRoadParent.IsAlive() && !_levelRoadParent.IsDestroyScheduled) instance.Transform.SetParent(_levelRoadParent, worldPositionStays: true);
+            else EngineObject.Destroy(instance);
+        };
         return handle;
     }
 
