@@ -114,4 +114,17 @@ public class LanePathTests
         Assert.Equal(new Vector3(50, 0, 0), FirstAnchor(paths._midPath!));
         Assert.Equal(0, paths.MidCount);
     }
+
+    [Fact]
+    public void F2_toggles_the_lane_path_view()
+    {
+        var (host, paths) = Start(2);
+        using var _ = host;
+        var view = paths.SceneObject.AddComponent<LanePathDebugView>();
+        host.Step();
+        host.PressKey(Key.F2);
+        Assert.True(view.Visible);
+        host.PressKey(Key.F2);
+        Assert.False(view.Visible);
+    }
 }

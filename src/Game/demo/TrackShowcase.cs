@@ -16,7 +16,9 @@ internal static class TrackShowcase
         var view = Environment.GetEnvironmentVariable("TRILANE_TRACK_VIEW") ?? "";
         bool top = string.Equals(view, "top", StringComparison.OrdinalIgnoreCase);
         // "piece:K" looks along track piece K from behind and above, for checking a piece by eye.
-        int piece = view.StartsWith("piece:", StringComparison.OrdinalIgnoreCase) && int.TryParse(view[6..], out var k) ? k : -1;
+        // "end" looks at the level end.
+        int piece = view.StartsWith("piece:", StringComparison.OrdinalIgnoreCase) && int.TryParse(view[6..], out var k) ? k
+            : string.Equals(view, "end", StringComparison.OrdinalIgnoreCase) ? int.MaxValue : -1;
 
         RenderSettings.Reset();
         RenderSettings.SkyTopColor = Color.FromHex("#3E9BFF");
@@ -61,8 +63,10 @@ internal static class TrackShowcase
 
         protected override void LateUpdate()
         {
-            if (LevelManager._currentLevel is not { _levelIsDone: true } level || level.platformScripts.Count == 0) return;
-            var p = level.platformScripts[Math.Clamp(Piece, 0, level.platformScripts.Count - 1)].Transform;
+            if (LevelManager._currentLevel is not { _levelIsDone: true } level) return;
+            var p = Piece == int.MaxValue || level.platformScripts.Count == 0 ? level.levelEnd
+                : level.platformScripts[Math.Clamp(Piece, 0, level.platformScripts.Count - 1)].Transform;
+            if (p is null) return;
             Transform.Position = p.Position + new Vector3(5f, 7f, -8f);
             Transform.LookAt(p.Position + new Vector3(0f, 0f, 10f));
         }
