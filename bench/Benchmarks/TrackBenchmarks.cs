@@ -23,7 +23,7 @@ public class TrackBenchmarks
         _host = new HeadlessHost(new EngineOptions { Seed = 1 });
         TrackContent.Register(_host.Engine);
         TrackScene.CreateManagers();
-        _catalogue = TrackScene.CreateStandInCatalogue();
+        _catalogue = TrackScene.CreateSampleCatalogue();
         new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("TimingGameControl").AddComponent<TimingGameControl>();
         if (LevelTable.Entries[SevenPieceEntry].Length != 7) throw new InvalidOperationException("entry 9 should have seven pieces");

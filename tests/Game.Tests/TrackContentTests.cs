@@ -76,7 +76,7 @@ public class TrackContentTests
         using var cap = Log.Capture();
         TrackContent.Register(host.Engine);
         var paths = TrackScene.CreateManagers();
-        var catalogue = TrackScene.CreateStandInCatalogue();
+        var catalogue = TrackScene.CreateSampleCatalogue();
         var camera = new SceneObject("Camera").AddComponent<CameraManager>();
         LevelManager.LevelCount = entry;
         var level = catalogue.SendNewLevel()!;

@@ -42,6 +42,10 @@ internal sealed class TrackFixture : IDisposable
         pool.LevelEnd = new AssetReference(End);
         pool.LevelEndFirstLevel = new AssetReference(EndFirst);
         Catalogue = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        Catalogue.Enabled = false;   // tests ask for their levels themselves
+        Catalogue._useSampleLevel = true;
+        Catalogue._levelNames = ["Sample"];
+        Catalogue._bonusLevelNames = ["Sample"];
         Catalogue._sampleLevel = TrackScene.CreateLevelTemplate();
         Catalogue.botPrefab = StandInRunners.Bot();
         Catalogue.playerPrefab = StandInRunners.Player();

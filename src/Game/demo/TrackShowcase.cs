@@ -46,7 +46,7 @@ internal static class TrackShowcase
         TrackContent.Register(Engine.Current);
         var paths = TrackScene.CreateManagers();
         paths.GetComponent<LanePathDebugView>()!.Visible = top;
-        var catalogue = TrackScene.CreateStandInCatalogue();
+        var catalogue = TrackScene.CreateSampleCatalogue();
         new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("TimingGameControl").AddComponent<TimingGameControl>();
         yield return 0.5f;

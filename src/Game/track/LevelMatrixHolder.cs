@@ -26,7 +26,7 @@ public sealed class LevelMatrixHolder : Behaviour
     {
         if (levels.Count == 0)
         {
-            Log.Error("LevelMatrixHolder: the level table is empty");
+            Log.Warning("LevelMatrixHolder: the level table is empty; the level has no track pieces");
             return new List<AssetReference>();
         }
         if (levelIndex >= 0 && levelIndex < levels.Count) return levels[levelIndex].GetLevel();

@@ -36,6 +36,12 @@ public sealed class LevelScript : Behaviour
     public List<PlatformScript> platformScripts = new();
     public int currentPlace = 1;
     public Coroutine? generateLevelRoutine;
+    /// <summary>A bonus level (every fifth); the bonus end gates read it.</summary>
+    public bool isBonus;
+
+    public bool levelIsDone => _levelIsDone;
+    /// <summary>The start piece, which carries the start views.</summary>
+    public Transform? start => _start;
 
     /// <summary>Raised once every piece is placed and active, before the lane paths start.</summary>
     public event CustomStartDelegate? OnPlatformsInitiated;
@@ -332,11 +338,12 @@ public sealed class LevelScript : Behaviour
                 var bot = botObject.GetComponentInChildren<TimingBot>(includeInactive: true);
                 if (bot is null) { Log.Error("LevelScript: the bot template has no TimingBot"); continue; }
                 var body = bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true);
-                body?.ragdollController?.SwitchToKinematicMode();
+                body?.SwitchToKinematicMode();
                 if (body is not null)
                 {
                     customizables.Add(body.currentCustomizable);
                     body.charPath = path;
+                    bot.charScript ??= body;
                 }
                 bot.lane = lane;
                 levelBots.Add(bot);
@@ -353,7 +360,7 @@ public sealed class LevelScript : Behaviour
             if (playerCharScript is not null)
             {
                 customizables.Add(playerCharScript.currentCustomizable);
-                playerCharScript.ragdollController?.SwitchToKinematicMode();
+                playerCharScript.SwitchToKinematicMode();
                 playerCharScript.charPath = rightPath;
                 _player = playerCharScript.hipRb?.Transform ?? playerCharScript.Transform;
             }
@@ -404,7 +411,8 @@ public sealed class LevelScript : Behaviour
         var bot = levelBots[botIndex];
         if (!bot.IsAlive()) return null;
         if (botIndex < levelBotChars.Count) levelBotChars[botIndex]?.SetActive(true);
-        bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true)?.ragdollController?.SwitchToActiveMode();
+        (bot.charScript ?? bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true))?.SwitchToActiveMode();
+        bot.isReleased = true;
         ObjectPooler.SpawnFromPool(ObjectType.BotSpawnParticle, bot.Transform.Position, Quaternion.Identity, null);
         bot.ChangeBotCanPlay(false);
         return bot;

@@ -46,14 +46,11 @@ public static class TrackEnds
         }
 
         // Views of the start for the camera rig: 0 before the game, 1 during the countdown.
-        var views = new SceneObject("CameraViews", root.Transform);
-        views.Transform.LocalPosition = ViewTarget;
         var before = new SceneObject("BeforeGameView", root.Transform).Transform;
-        before.LocalPosition = BeforeGameView;
+        before.SetLocalPositionAndRotation(BeforeGameView, Mathx.LookRotation(ViewTarget - BeforeGameView, Vector3.UnitY));
         var countdown = new SceneObject("CountdownView", root.Transform).Transform;
-        countdown.LocalPosition = CountdownView;
-        var changer = views.AddComponent<CameraTargetChanger>();
-        changer.newLerpTargetTransforms = [before, countdown];
+        countdown.SetLocalPositionAndRotation(CountdownView, Mathx.LookRotation(ViewTarget + new Vector3(D, 1f, -2f) - CountdownView, Vector3.UnitY));
+        root.AddComponent<CameraTargetChanger>().newLerpTargetTransforms = [before, countdown];
 
         // A little scenery: flags and trees on islands either side.
         for (int side = -1; side <= 1; side += 2)
