@@ -46,14 +46,25 @@ internal static class TrackShowcase
         TrackContent.Register(Engine.Current);
         var paths = TrackScene.CreateManagers();
         paths.GetComponent<LanePathDebugView>()!.Visible = top;
-        var catalogue = TrackScene.CreateSampleCatalogue();
+        TrackScene.CreateSampleCatalogue();
         new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("TimingGameControl").AddComponent<TimingGameControl>();
         yield return 0.5f;
 
-        LevelManager.LevelCount = entry;
-        catalogue.SendNewLevel();
+        new SceneObject("LevelStarter").AddComponent<LevelStarter>().Entry = entry;
         yield return 1f;
+    }
+
+    /// <summary>Asks for the level once the scene runs, after the catalogue has read its stored count.</summary>
+    private sealed class LevelStarter : Behaviour
+    {
+        public int Entry;
+
+        protected override void Start()
+        {
+            LevelManager.LevelCount = Entry;
+            LevelManager.Instance?.SendNewLevel();
+        }
     }
 
     /// <summary>Once the level is ready, looks along one of its pieces.</summary>
