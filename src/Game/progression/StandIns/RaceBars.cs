@@ -12,6 +12,18 @@ public sealed class ProgressBarManager : Behaviour
     public SceneObject[] winChecks = [];
     public SceneObject[] beforeChecks = [];
 
+    public Transform? _inGameEnd, _ingameMid;
+    public float totalDis;
+
+    /// <summary>The in-race bar measures the player between the start and the finish.</summary>
+    public void SetData(Transform? start, Transform? end, Transform? mid)
+    {
+        totalDis = start is not null && end is not null ? System.Numerics.Vector3.Distance(start.Position, end.Position) : 0f;
+        _inGameEnd = end;
+        _ingameMid = mid;
+        gameEnd = false;
+    }
+
     public void SetWinProgressBar() => Light(winChecks);
     public void SetBeforeGameProgressBar() => Light(beforeChecks);
 

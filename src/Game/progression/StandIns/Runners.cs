@@ -19,9 +19,13 @@ public sealed class TimingCharacterScript : Behaviour
     public bool isActiveMode;
     public int finishPlace = 1;
     public CharControlTiming? charControl;
+    public ActiveRagdoll? ragdollController;
+    public Rigidbody? hipRb;
+    public PathHolder? charPath;
+    public Customizable? currentCustomizable;
 
-    public void SwitchToActiveMode() => isActiveMode = true;
-    public void SwitchToKinematicMode() => isActiveMode = false;
+    public void SwitchToActiveMode() { isActiveMode = true; ragdollController?.SwitchToActiveMode(); }
+    public void SwitchToKinematicMode() { isActiveMode = false; ragdollController?.SwitchToKinematicMode(); }
 
     /// <summary>The player's win: place reward, win-screen place, theme progress, then the level is passed.</summary>
     public void Win()
