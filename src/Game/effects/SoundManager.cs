@@ -30,8 +30,8 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     /// <summary>
-    /// How the manager shows the mute state on the settings buttons. The screens set these; until they do,
-    /// the state is only kept here.
+    /// Overrides of how the mute state reaches the settings buttons (tools and tests); unset, the
+    /// scene's <see cref="UIManager"/> shows it.
     /// </summary>
     public static class ButtonImages
     {
@@ -138,8 +138,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         return null;
     }
 
-    private static void ShowMusic(bool on) => Guarded(ButtonImages.SetMusicImage, on);
-    private static void ShowSfx(bool on) => Guarded(ButtonImages.SetSfxImage, on);
+    private static void ShowMusic(bool on) => Guarded(ButtonImages.SetMusicImage ?? (v => UIManager.Instance?.SetMusicImage(v)), on);
+    private static void ShowSfx(bool on) => Guarded(ButtonImages.SetSfxImage ?? (v => UIManager.Instance?.SetSfxImage(v)), on);
 
     private static void Guarded(Action<bool>? show, bool on)
     {

@@ -23,8 +23,9 @@ public static class GameScenes
         }
         else
         {
-            engine.Loader.Register(PreloaderIndex, "Preloader", FirstScene.BuildPreloader);
-            engine.Loader.Register(GameIndex, "Game", FirstScene.BuildGame);
+            LevelShells.Register(engine.ResourceStore);
+            engine.Loader.Register(PreloaderIndex, "Preloader", RaceScenes.BuildPreloader);
+            engine.Loader.Register(GameIndex, "Game", RaceScenes.BuildGame);
         }
         engine.Loader.LoadScene(0);
     }

@@ -20,6 +20,12 @@ public abstract class EngineObject
     /// <summary>True from the moment <see cref="Destroy(EngineObject?, float)"/> was called.</summary>
     public bool IsDestroyScheduled { get; internal set; }
 
+    private readonly Engine? _engine = Engine.HasCurrent ? Engine.Current : null;
+
+    /// <summary>True while the engine this object was made in is the running one; caches of an
+    /// earlier engine (one test after another) must not hand out its objects.</summary>
+    public bool BelongsToCurrentEngine => Engine.HasCurrent && ReferenceEquals(_engine, Engine.Current);
+
     public abstract string Name { get; set; }
 
     /// <summary>Schedules destruction at the end of the current engine phase, or after a delay in scaled seconds.</summary>

@@ -12,7 +12,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         get
         {
-            if (s_instance is null || s_instance.IsDestroyed || !s_instance.IsAttached)
+            if (s_instance is null || s_instance.IsDestroyed || !s_instance.IsAttached || !s_instance.BelongsToCurrentEngine)
                 s_instance = Engine.HasCurrent ? SceneObject.FindObjectOfType<T>(includeInactive: true) : null;
             return s_instance;
         }
@@ -25,7 +25,7 @@ public static class SceneLookup
     /// <summary>Returns <paramref name="cache"/> when alive, else finds (and caches) the scene's instance.</summary>
     public static T? Lazy<T>(ref T? cache) where T : Component
     {
-        if (cache is null || cache.IsDestroyed) cache = Engine.HasCurrent ? SceneObject.FindObjectOfType<T>(includeInactive: true) : null;
+        if (cache is null || cache.IsDestroyed || !cache.BelongsToCurrentEngine) cache = Engine.HasCurrent ? SceneObject.FindObjectOfType<T>(includeInactive: true) : null;
         return cache;
     }
 }

@@ -144,6 +144,8 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_world.IsDisposed || !(dt > 0f)) return;
+        // Nothing to simulate: skip the solver's fixed cost (tens of microseconds per step).
+        if (_bodies.Count == 0 && _colliders.Count == 0 && _joints.Count == 0) return;
         _newArrivals = false;
         SyncBodies();
         SyncColliders();

@@ -18,7 +18,7 @@ public sealed class UtilityRoutines : Behaviour
     {
         get
         {
-            if (s_instance is { IsDestroyed: false } && s_instance.SceneObject.ActiveInHierarchy) return s_instance;
+            if (s_instance is { IsDestroyed: false, BelongsToCurrentEngine: true } && s_instance.SceneObject.ActiveInHierarchy) return s_instance;
             s_instance = SceneObject.FindObjectOfType<UtilityRoutines>();
             if (s_instance is null)
             {

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Trilane.Platform;
+using static Trilane.UiKit;
+
+namespace Trilane;
+
+/// <summary>The two scenes of the game: the preloader (index 0) and the game scene (index 1).</summary>
+internal static class RaceScenes
+{
+    public static IEnumerable<float> BuildPreloader(Scene scene)
+    {
+        EnsurePersistentServices();
+        var canvas = new SceneObject("Preloader Canvas", uiTransform: true);
+        canvas.AddComponent<Canvas>();
+        var root = canvas.Transform;
+        Stretch(Node("Background", root)).SceneObject.AddComponent<Image>().Sprite =
+            VerticalGradient("preloader", Color.FromHex("#FFB547"), Color.FromHex("#FF6F61"));
+        var stripes = Stretch(Node("Stripes", root)).SceneObject.AddComponent<Image>();
+        stripes.Sprite = new SpriteCanvas(256, 256, "preloader-stripes").Stripes(36, 60, 45, new Color(1, 1, 1, 0.07f)).Finish();
+        stripes.RaycastTarget = false;
+
+        Icon(root, "Logo", GameArt.Logo, Centre, new Vector2(0, 260), new Vector2(520, 520));
+        Title(root, "Name", "TRILANE DASH", Centre, new Vector2(0, -130), 120);
+        var tag = At("Tagline", root, Centre, new Vector2(0, -250), new Vector2(900, 70));
+        Label(tag, "Label", "Time it. Ride it. Win it.", 50, Color.White, Ink, 5);
+
+        var bar = At("Loading Bar", root, Bottom, new Vector2(0, 380), new Vector2(680, 52));
+        Pill(bar, new Color(1, 1, 1, 0.35f));
+        var fillRt = Stretch(Node("Fill", bar));
+        fillRt.OffsetMin = new Vector2(6, 6); fillRt.OffsetMax = new Vector2(-6, -6);
+        var fill = Pill(fillRt, Color.White);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var label = At("Loading Label", root, Bottom, new Vector2(0, 290), new Vector2(600, 70));
+        Label(label, "Label", "LOADING", 44, Color.White);
+
+        // The cover clears over the logo at start and closes again before the switch; it matches
+        // the game scene's fade cover, so the hand-over is seamless.
+        var coverRt = Stretch(Node("Cover", root));
+        var cover = coverRt.SceneObject.AddComponent<CanvasGroup>();
+        cover.BlocksRaycasts = false;
+        var coverImg = coverRt.SceneObject.AddComponent<Image>();
+        coverImg.Sprite = VerticalGradient("fade", Color.FromHex("#7F6CF0"), Color.FromHex("#3FA9F5"));
+        coverImg.RaycastTarget = false;
+        Icon(coverRt, "Mark", GameArt.Logo, Centre, Vector2.Zero, new Vector2(260, 260));
+
+        var preloader = canvas.AddComponent<Preloader>();
+        preloader.fadeGroup = cover;
+        preloader.loadingBar = fill;
+        yield return 1f;
+    }
+
+    /// <summary>The objects that live for the whole run: the publisher front, analytics and reward routing.</summary>
+    public static void EnsurePersistentServices()
+    {
+        VelmoraSDKBehaviour.Ensure();
+        if (RewardedManager.Instance is null)
+        {
+            var services = new SceneObject("Services");
+            EngineObject.DontDestroyOnLoad(services);
+            services.AddComponent<AnalyticsManager>();
+            services.AddComponent<RewardedManager>();
+        }
+    }
+
+    public static IEnumerable<float> BuildGame(Scene scene)
+    {
+        EnsurePersistentServices();
+        var store = Engine.Current.ResourceStore;
+        if (!store.Contains(LevelManager.LevelsFolder + "/" + LevelShells.LevelNames[0])) LevelShells.Register(store);
+        TrackContent.Register(Engine.Current);
+
+        RenderSettings.Reset();
+        RenderSettings.SkyTopColor = Color.FromHex("#5AB0FF");
+        RenderSettings.SkyHorizonColor = Color.FromHex("#D8F1FF");
+        RenderSettings.FogColor = Color.FromHex("#D8F1FF");
+        RenderSettings.FogStartDistance = 30f;
+        RenderSettings.FogEndDistance = 110f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 0.75f;
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0.8f, 6.2f, -6.5f);
+        camObj.Transform.LookAt(new Vector3(0.4f, 0.8f, 8f));
+        camObj.AddComponent<Camera>().FieldOfView = 60f;
+        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, new Material("Grass", Color.FromHex("#8FDC7A")));
+        ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
+        ground.Transform.Position = new Vector3(0f, -0.6f, 60f);
+        yield return 0.2f;
+
+        var managers = new SceneObject("Managers");
+        var tuning = managers.AddComponent<TimingGameControl>();
+        RaceTuningContent.Apply(tuning);
+        var gm = managers.AddComponent<GameManager>();
+        gm.GidipGelenElObjesiLevelSınırı = 3;
+        var levels = managers.AddComponent<LevelManager>();
+        levels._levelNames = LevelShells.LevelNames.ToArray();
+        levels._bonusLevelNames = LevelShells.BonusLevelNames.ToArray();
+        levels.levelThemePool = LevelShells.ThemePool();
+        managers.AddComponent<CameraManager>();
+        var bar = managers.AddComponent<ProgressBarManager>();
+        var multi = managers.AddComponent<WinMultiSetter>();
+        var levelEnd = managers.AddComponent<LevelEndManager>();
+        var trails = managers.AddComponent<TrailManager>();
+        managers.AddComponent<UpgradeManager>();
+        managers.AddComponent<ShopManager>();
+        EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
+        TrackScene.CreateManagers();
+        TrackScene.SetRunners(levels);
+        managers.AddComponent<LevelPartContainer>();
+        managers.AddComponent<ReviewHandler>();
+        managers.AddComponent<UtilityRoutines>();
+        yield return 0.4f;
+
+        var canvas = new SceneObject("Game Canvas", uiTransform: true);
+        canvas.AddComponent<Canvas>();
+        var ui = canvas.AddComponent<UIManager>();
+        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails));
+        var sound = managers.AddComponent<SoundManager>();
+        GameSoundList.Apply(sound);
+        sound.isTiming = true;
+        yield return 0.9f;
+
+        var shop = new SceneObject("Shop Scene");
+        shop.SetActive(false);
+        managers.GetComponent<ShopManager>()!.ShopScene = shop;
+        yield return 1f;
+    }
+}

@@ -1,0 +1,44 @@
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>
+/// One theme of the play order. Its progress lives in two keys shared by every theme, loaded into
+/// whichever theme is current. Palettes and scenery come later; the name is for screens and logs.
+/// </summary>
+[Serializable]
+public sealed class ThemeList
+{
+    public const string PercentageKey = "levelOpenPercentage";
+    public const string LevelIndexKey = "themeLevelIndex";
+
+    public string themeName = "Theme";
+    public List<LevelPart> unlockableLevelParts = new();
+    public int themeEnvironmentIndexAtResources = 1;
+    public float levelOpenPercentage;
+    public bool isDone;
+    public int levelIndex;
+    public static int tempLoopIndex;
+
+    public void GetThemeList()
+    {
+        levelOpenPercentage = PlayerSettings.GetFloat(PercentageKey, 0f);
+        levelIndex = PlayerSettings.GetInt(LevelIndexKey, 0);
+    }
+
+    public void SaveThemeList()
+    {
+        PlayerSettings.SetFloat(PercentageKey, levelOpenPercentage);
+        PlayerSettings.SetInt(LevelIndexKey, levelIndex);
+    }
+
+    public void Reset()
+    {
+        isDone = false;
+        levelIndex = 0;
+        tempLoopIndex = 0;
+        levelOpenPercentage = 0f;
+        PlayerSettings.SetFloat(PercentageKey, 0f);
+        PlayerSettings.SetInt(LevelIndexKey, 0);
+    }
+}

@@ -1,0 +1,75 @@
+using Trilane.Platform;
+
+namespace Trilane.Game.Tests;
+
+/// <summary>
+/// The real game scene, booted headless on fresh stored settings (optionally preset), and the
+/// steps the tests share: reach the before-game screen, press start, finish the countdown, win.
+/// </summary>
+internal sealed class RaceFixture : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly SettingsStore Settings;
+    private readonly List<LevelOutcome> _outcomes = new();
+
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null)
+    {
+        Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
+        preset?.Invoke(Settings);
+        PlayerSettings.Bind(Settings);
+        EventLog.Clear();
+        Host = new HeadlessHost(new EngineOptions { Seed = seed });
+        RunEvents.LevelFinished += _outcomes.Add;
+        LevelShells.Register(Host.Engine.ResourceStore);
+        Host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
+        Host.Engine.Loader.LoadScene(GameScenes.GameIndex);
+        Host.Step();
+    }
+
+    public IReadOnlyList<LevelOutcome> Outcomes => _outcomes;
+    public GameManager Game => Singleton<GameManager>.I!;
+    public UIManager Ui => UIManager.Instance!;
+    public LevelManager Levels => LevelManager.Instance!;
+    public LevelScript Level => LevelManager.currentLevel!;
+    public TimingGameControl Tuning => TimingGameControl.I!;
+    public float Fade => Ui.fadeCanvasGroup!.Alpha;
+
+    public void Seconds(float s) => Host.StepSeconds(s);
+
+    public void UntilStartable() => Assert.True(Host.StepUntil(() => Game.startable, 900), "the start press never became possible");
+
+    /// <summary>From the before-game screen to the race: press, then the three-second countdown.</summary>
+    public void StartRace()
+    {
+        UntilStartable();
+        Game.BeforeGameStartButton();
+        Assert.True(Host.StepUntil(() => GameManager.CanPlay, 400), "the countdown never ended");
+    }
+
+    /// <summary>The player's runner body wins in the given place (the finish line's call).</summary>
+    public void Win(int place = 1, int levelCoins = 0)
+    {
+        Level.playerThirdPerson!.thisLevelCoin = levelCoins;
+        Level.playerCharScript!.finishPlace = place;
+        Level.playerCharScript.Win();
+    }
+
+    /// <summary>The window point at the centre of a UI element.</summary>
+    public static System.Numerics.Vector2 ScreenPointOf(Transform element)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)element).GetWorldCorners(c);
+        return UiSpace.CanvasToScreen(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+    }
+
+    public int Events(string service, string name) => EventLog.Entries.Count(e => e.Service == service && e.Name == name);
+
+    public EventLogEntry LastEvent(string service, string name) => EventLog.Entries.Last(e => e.Service == service && e.Name == name);
+
+    public void Dispose()
+    {
+        RunEvents.LevelFinished -= _outcomes.Add;
+        Host.Dispose();
+        PlayerSettings.Bind(new SettingsStore());
+    }
+}
