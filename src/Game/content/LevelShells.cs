@@ -140,9 +140,10 @@ public static class LevelShells
             var bot = Runner("Bot " + (i + 1), road.Transform, botLanes[i], botColours[i], isBot: true, out var body);
             var control = bot.AddComponent<TimingBot>();
             control.lane = i == 0 ? 2 : 3;
+            control.behaviourContainers = BotBehaviourContent.Containers((BotBehaviourContent.Persona)i);
             control.rootObj = bot;
             control.charScript = body;
-            body.charControl = control;
+            body.charControlTiming = control;
             var tag = new SceneObject("Name Tag", bot.Transform);
             tag.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
             var flagPole = Primitives.Create(PrimitiveShape.Box, "Flag", tag.Transform, new Material("Tag", Color.White));
@@ -154,7 +155,7 @@ public static class LevelShells
         var player = Runner("Player", road.Transform, 1, Color.FromHex("#4FC3F7"), isBot: false, out var playerBody);
         var playerControl = player.AddComponent<CharControlTiming>();
         playerControl.lane = 1;
-        playerBody.charControl = playerControl;
+        playerBody.charControlTiming = playerControl;
         var third = player.AddComponent<PlayerThirdPerson>();
         third.lerpTargetTransform = View("Player View", player.Transform, new Vector3(0, 5.2f, -6.8f), new Vector3(0, 1f, 6f));
         level.playerCharScript = playerBody;

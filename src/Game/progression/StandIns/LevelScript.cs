@@ -49,7 +49,6 @@ public sealed class LevelScript : Behaviour
         levelBotChars[botIndex].SetActive(true);
         var bot = levelBots[botIndex];
         bot.charScript?.SwitchToActiveMode();
-        bot.isReleased = true;
         bot.ChangeBotCanPlay(false);
         return bot;
     }
