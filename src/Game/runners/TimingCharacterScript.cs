@@ -177,7 +177,8 @@ public sealed class TimingCharacterScript : Behaviour
         return charPath.Length - charPath.Path.GetClosestDistanceAlongPath(hipRb.Position);
     }
 
-    public LevelEndPoleDancer? GetCorrespondingLevelEnd() => levelEndOverride;
+    public LevelEndPoleDancer? GetCorrespondingLevelEnd() =>
+        levelEndOverride ?? LevelManager.currentLevel?.GetLevelEndPoleDancer(charControlTiming?.lane ?? 1);
 
     // ---- Balance ----
 

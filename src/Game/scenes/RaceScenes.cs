@@ -68,6 +68,7 @@ internal static class RaceScenes
         EnsurePersistentServices();
         var store = Engine.Current.ResourceStore;
         if (!store.Contains(LevelManager.LevelsFolder + "/" + LevelShells.LevelNames[0])) LevelShells.Register(store);
+        TrackContent.Register(Engine.Current);
 
         RenderSettings.Reset();
         RenderSettings.SkyTopColor = Color.FromHex("#5AB0FF");
@@ -104,7 +105,8 @@ internal static class RaceScenes
         managers.AddComponent<UpgradeManager>();
         managers.AddComponent<ShopManager>();
         managers.AddComponent<ObjectPooler>();
-        managers.AddComponent<LevelMatrixHolder>();
+        TrackScene.CreateManagers();
+        TrackScene.SetRunners(levels);
         managers.AddComponent<LevelPartContainer>();
         managers.AddComponent<ReviewHandler>();
         managers.AddComponent<UtilityRoutines>();

@@ -2,5 +2,5 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-// Stand-in until the customisation lands: the runner's skin holder.
+// Stand-in until customisation lands: a runner's skin holder.
 public sealed class Customizable : Behaviour { }

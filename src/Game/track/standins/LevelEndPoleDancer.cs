@@ -2,7 +2,7 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-// Stand-in until the level-end pole ride lands: where a finished runner heads and looks.
+// Stand-in until the level-end rides land: where a finished runner heads and looks, and its segment count.
 public sealed class LevelEndPoleDancer : Behaviour
 {
     public Rigidbody? vehicleRb;
