@@ -374,6 +374,8 @@ public class CharControlTiming : CharControlTest
         var path = holder.Path;
         var pos = body.Position;
         var d = path.GetClosestDistanceAlongPath(pos);
+        // At the end of the lane's last segment the runner stops rather than turning back.
+        if (!Cancheck && d >= path.Length - 0.05f && (PathManager.Instance?.IsPathLastSegment(holder) ?? true)) return Vector3.Zero;
         if (Cancheck && d > path.Length - 3f)
         {
             Cancheck = false;
