@@ -198,3 +198,123 @@ public class RunnerBodyTests
         Assert.Equal(7f, body.ragdollController.CollisionThreshold);
     }
 }
+
+public class CameraRigTests
+{
+    [Fact]
+    public void A_speed_argument_starts_the_follow_speed_there_and_returns_to_6_within_a_second_and_minus_one_keeps_it()
+    {
+        using var f = new RunnerFixture();
+        var cam = CameraManager.I!;
+        var point = new SceneObject("Point").Transform;
+        cam.ChangeLerpTargetTransform(point, point, Vector3.Zero, 0.4f, false);
+        Assert.Equal(0.4f, cam._followSpeed);
+        f.Host.StepSeconds(0.5f);
+        Assert.InRange(cam._followSpeed, 2.5f, 4f);
+        cam.ChangeLerpTargetTransform(point, point, Vector3.One, -1f, false);
+        var during = cam._followSpeed;
+        f.Host.Step();
+        Assert.True(cam._followSpeed > during, "a -1 change leaves the running speed change alone");
+        f.Host.StepSeconds(0.6f);
+        Assert.Equal(6f, cam._followSpeed);
+        Assert.Equal(Vector3.One, cam.FinalOffset);
+    }
+}
+
+public class BotDriverTests
+{
+    [Fact]
+    public void Weights_1_and_3_draw_the_second_behaviour_three_times_as_often()
+    {
+        using var f = new RunnerFixture();
+        var a = new TimingBotBehaviour { sameTypeChanceMultiplier = 1 };
+        var b = new TimingBotBehaviour { sameTypeChanceMultiplier = 3 };
+        var c = new TimingBotBehaviourContainer { behaviourType = TimingBotBehaviourType.Slower, botBehaviours = [a, b] };
+        c.InitializeContainer();
+        Assert.Equal(5, c.weightedBehaviourCount);
+        int second = 0;
+        for (int i = 0; i < 4000; i++) if (c.GetBehaviour() == b) second++;
+        Assert.InRange(second / 4000f, 0.72f, 0.78f);
+        Assert.All(c.botBehaviours, x => Assert.Equal(TimingBotBehaviourType.Slower, x.currentBehaviourType));
+    }
+
+    [Fact]
+    public void A_going_bot_keeps_going_for_its_minimum_time_and_resumes_0_3_s_after_a_push()
+    {
+        using var f = new RunnerFixture();
+        var body = f.Spawn(bot: true);
+        var bot = (TimingBot)body.charControlTiming!;
+        bot.stopPercentage = 100f;
+        bot.minMoveTimeInterval = new Vector2(2f, 2f);
+        bot.ChangeBotCanPlay(true);
+        Assert.True(bot.isBotPressing);
+        f.Host.StepSeconds(1.9f);
+        Assert.True(bot.isBotPressing, "wants to stop at once but goes for the minimum time first");
+        f.Host.StepSeconds(0.5f);
+        Assert.False(bot.isBotPressing);
+
+        bot.stopPercentage = 0f;
+        bot.ChangeIsMoving(true);
+        f.Host.Step();
+        body.PushBack(PushDir.Back, 4f, Vector3.Zero, Quaternion.Identity);
+        f.Host.Step(2);
+        Assert.False(bot.isBotPressing);
+        Assert.True(bot.state.pushedBack);
+        f.Host.StepSeconds(0.33f);
+        Assert.True(bot.isBotPressing);
+        Assert.False(bot.state.pushedBack);
+    }
+
+    [Fact]
+    public void A_waiter_holds_bots_until_the_player_enters_its_mover_then_pushes_them_back()
+    {
+        using var f = new RunnerFixture();
+        var body = f.Spawn(bot: true);
+        var player = f.Spawn(bot: false, new Vector3(3f, 0.1f, 2f));
+        var bot = (TimingBot)body.charControlTiming!;
+        var waiter = new SceneObject("Waiter").AddComponent<AIControllerDuoWaiter>();
+        var mover = new SceneObject("Mover").AddComponent<AIControllerDuoMover>();
+        mover.duoWaiters.Add(waiter);
+        Trigger.Enter(waiter, body.hipRb!.GetComponent<Collider>()!);
+        Assert.True(bot.forceZeroInput);
+        Trigger.Enter(mover, body.hipRb.GetComponent<Collider>()!);
+        Assert.False(mover.isActivated);
+        Trigger.Enter(mover, player.hipRb!.GetComponent<Collider>()!);
+        Assert.True(mover.isActivated && waiter.activated);
+        Assert.False(bot.forceZeroInput);
+        Assert.True(bot.shouldPushBack);
+        Assert.Equal(15f, bot.state.pushBackPow);
+    }
+
+    [Fact]
+    public void A_behaviour_changer_affects_a_bot_once_inside_and_again_only_2_s_after_it_left()
+    {
+        using var f = new RunnerFixture();
+        var body = f.Spawn(bot: true);
+        var bot = (TimingBot)body.charControlTiming!;
+        var changer = new SceneObject("Changer").AddComponent<TimingBotBehaviourChanger>();
+        changer.newBehaviourType = TimingBotBehaviourType.Slower;
+        var head = body.puppetHeadRb!.GetComponent<Collider>()!;
+        Trigger.Enter(changer, head);
+        Assert.Equal(TimingBotBehaviourType.Slower, bot._currentTimingBotBehaviourType);
+        bot.ChangeBotBehaviour(TimingBotBehaviourType.Normal, false);
+        Trigger.Enter(changer, head);
+        Assert.Equal(TimingBotBehaviourType.Normal, bot._currentTimingBotBehaviourType);
+        Trigger.Exit(changer, head);
+        f.Host.StepSeconds(1.8f);
+        Trigger.Enter(changer, head);
+        Assert.Equal(TimingBotBehaviourType.Normal, bot._currentTimingBotBehaviourType);
+        f.Host.StepSeconds(0.3f);
+        Trigger.Enter(changer, head);
+        Assert.Equal(TimingBotBehaviourType.Slower, bot._currentTimingBotBehaviourType);
+    }
+}
+
+/// <summary>Hands a collider to a trigger volume as the physics would.</summary>
+internal static class Trigger
+{
+    private static readonly System.Reflection.MethodInfo s_enter = typeof(Behaviour).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+    private static readonly System.Reflection.MethodInfo s_exit = typeof(Behaviour).GetMethod("OnTriggerExit", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+    public static void Enter(Behaviour b, Collider c) => s_enter.Invoke(b, [c]);
+    public static void Exit(Behaviour b, Collider c) => s_exit.Invoke(b, [c]);
+}
