@@ -47,8 +47,8 @@ internal sealed class TrackFixture : IDisposable
         Catalogue._levelNames = ["Sample"];
         Catalogue._bonusLevelNames = ["Sample"];
         Catalogue._sampleLevel = TrackScene.CreateLevelTemplate();
-        Catalogue.botPrefab = StandInRunners.Bot();
-        Catalogue.playerPrefab = StandInRunners.Player();
+        Catalogue.botPrefab = RunnerTemplates.Bot();
+        Catalogue.playerPrefab = RunnerTemplates.Player();
         Catalogue.levelThemePool.Add(new ThemeList());
         new SceneObject("TimingGameControl").AddComponent<TimingGameControl>();
         new SceneObject("GameManager").AddComponent<GameManager>();

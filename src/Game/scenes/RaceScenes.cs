@@ -110,6 +110,7 @@ internal static class RaceScenes
         managers.AddComponent<LevelPartContainer>();
         managers.AddComponent<ReviewHandler>();
         managers.AddComponent<UtilityRoutines>();
+        if (Autopilot.IsOn) managers.AddComponent<Autopilot>();
         yield return 0.4f;
 
         var canvas = new SceneObject("Game Canvas", uiTransform: true);

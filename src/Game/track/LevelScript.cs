@@ -412,7 +412,6 @@ public sealed class LevelScript : Behaviour
         if (!bot.IsAlive()) return null;
         if (botIndex < levelBotChars.Count) levelBotChars[botIndex]?.SetActive(true);
         (bot.charScript ?? bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true))?.SwitchToActiveMode();
-        bot.isReleased = true;
         ObjectPooler.SpawnFromPool(ObjectType.BotSpawnParticle, bot.Transform.Position, Quaternion.Identity, null);
         bot.ChangeBotCanPlay(false);
         return bot;

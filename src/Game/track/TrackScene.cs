@@ -23,8 +23,8 @@ public static class TrackScene
     /// <summary>Sets the runner templates the level build creates on the lanes.</summary>
     public static void SetRunners(LevelManager catalogue)
     {
-        catalogue.botPrefab = StandInRunners.Bot();
-        catalogue.playerPrefab = StandInRunners.Player();
+        catalogue.botPrefab = RunnerTemplates.Bot();
+        catalogue.playerPrefab = RunnerTemplates.Player();
     }
 
     /// <summary>
