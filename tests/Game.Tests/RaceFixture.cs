@@ -9,11 +9,12 @@ namespace Trilane.Game.Tests;
 internal sealed class RaceFixture : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly SettingsStore Settings = new();
+    public readonly SettingsStore Settings;
     private readonly List<LevelOutcome> _outcomes = new();
 
-    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7)
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null)
     {
+        Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
         preset?.Invoke(Settings);
         PlayerSettings.Bind(Settings);
         EventLog.Clear();

@@ -32,6 +32,30 @@ public class RaceFlowTests
         Assert.Equal(1, cap.Count("It's not startable"));
     }
 
+    public static TheoryData<string, Action<SettingsStore>, string> BadStoredValues => new()
+    {
+        { "negative level", s => s.SetInt("Level", -5), "LEVEL 1" },
+        { "unreadable level", s => s.SetString("Level", "seven"), "LEVEL 1" },
+        { "last possible level", s => s.SetInt("Level", int.MaxValue), "LEVEL 2147483648" },
+        { "theme index past the pool", s => s.SetInt("bonusLevelIndex", 99), "LEVEL 1" },
+        { "negative theme index", s => s.SetInt("bonusLevelIndex", -4), "LEVEL 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStoredValues))]
+    public void Bad_stored_values_never_break_the_start(string why, Action<SettingsStore> preset, string title)
+    {
+        using var race = new RaceFixture(preset);
+        using var cap = Log.Capture();
+        race.UntilStartable();
+        Assert.True(race.Level.levelIsDone, why);
+        Assert.Equal(title, race.Ui._levelText!.Value);
+        Assert.Contains(race.Levels.currentTheme, race.Levels.levelThemePool);
+        race.StartRace();
+        race.Win();
+        Assert.Empty(cap.At(LogLevel.Error));
+    }
+
     [Fact]
     public void A_tap_on_the_before_game_screen_is_the_start_press_and_buttons_keep_their_own_taps()
     {
@@ -155,6 +179,26 @@ public class RaceFlowTests
         Assert.Equal(0f, race.Fade);
         Assert.Equal("50", race.Ui._coinText!.Value);
         Assert.Empty(cap.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_level_and_the_wallet_reach_the_settings_file_at_the_level_change()
+    {
+        var dir = Directory.CreateTempSubdirectory("trilane-race-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, PlayerSettings.FileName);
+            using (var race = new RaceFixture(settingsFile: file))
+            {
+                race.StartRace();
+                race.Win();
+                race.Game.ClaimNormal();
+                race.UntilStartable();
+            }
+            var stored = SettingsStore.Load(file);
+            Assert.Equal((1, 50), (stored.GetInt("Level"), stored.GetInt("Coin")));
+        }
+        finally { dir.Delete(recursive: true); }
     }
 
     [Fact]

@@ -151,11 +151,12 @@ public class EventsTests
         e.AddPersistentCall(t, nameof(Tally.One));
         Action listener = t.One;
         e.AddListener(listener);
-        for (int i = 0; i < 50; i++) e.Invoke();
+        // Reflection-bound calls switch to a compiled invoker after a number of calls; warm well past it.
+        for (int i = 0; i < 2000; i++) e.Invoke();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) e.Invoke();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(4 * 150, t.Sum);
+        Assert.Equal(4 * 2100, t.Sum);
     }
 }

@@ -28,6 +28,7 @@ internal static class AppMain
             EventLog.OpenFile(DataFolder.Combine(EventLogFileName));
             Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
 
+            Autopilot.IsOn = options.Autoplay;
             void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
             DesktopHost.OnQuit = _ => SaveSettings();
             var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);

@@ -16,6 +16,7 @@ internal sealed class RaylibWindow : IWindowBackend, IDisposable
     public const string SizeVariable = "TRILANE_WINDOW";
 
     private bool _open;
+    private int _pacingVersion = -1;
 
     public RaylibWindow(int width, int height)
     {
@@ -53,6 +54,15 @@ internal sealed class RaylibWindow : IWindowBackend, IDisposable
     public void Poll()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (_pacingVersion != Trilane.Platform.Application.Version) ApplyPacing();
+    }
+
+    private void ApplyPacing()
+    {
+        _pacingVersion = Trilane.Platform.Application.Version;
+        Raylib.SetTargetFPS(Math.Max(0, Trilane.Platform.Application.TargetFrameRate));
+        if (Trilane.Platform.Application.VSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     public void Dispose()

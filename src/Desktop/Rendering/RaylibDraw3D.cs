@@ -21,6 +21,11 @@ internal sealed class RaylibDraw3D : IDraw3D
 
     public void BeginFrame(in CameraFrame frame) { CameraPosition = frame.Position; CameraRotation = frame.Rotation; }
 
+    // A billboard is a round glow: a solid core and a rim that fades to nothing, so particles read as soft dots.
+    private const int DiscSegments = 12;
+    private const float DiscCore = 0.55f;
+    private static readonly Vector2[] s_circle = BuildCircle(DiscSegments);
+
     public void Billboard(Vector3 centre, float size, float rotationDegrees, Color color)
     {
         var h = size * 0.5f;
@@ -29,12 +34,26 @@ internal sealed class RaylibDraw3D : IDraw3D
         var right = Vector3.Transform(Vector3.UnitX, rot) * h;
         var up = Vector3.Transform(Vector3.UnitY, rot) * h;
         var c = GlSpace.ToRl(color);
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.CheckRenderBatchLimit(DiscSegments * 9);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(centre - right - up); Vertex(centre - right + up); Vertex(centre + right + up);
-        Vertex(centre - right - up); Vertex(centre + right + up); Vertex(centre + right - up);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            var a = s_circle[i]; var b = s_circle[(i + 1) % DiscSegments];
+            var ea = right * a.X + up * a.Y; var eb = right * b.X + up * b.Y;
+            Vector3 ia = centre + ea * DiscCore, ib = centre + eb * DiscCore, oa = centre + ea, ob = centre + eb;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vertex(centre); Vertex(ia); Vertex(ib);
+            Vertex(ia); Rlgl.Color4ub(c.R, c.G, c.B, 0); Vertex(oa); Vertex(ob);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A); Vertex(ia); Rlgl.Color4ub(c.R, c.G, c.B, 0); Vertex(ob); Rlgl.Color4ub(c.R, c.G, c.B, c.A); Vertex(ib);
+        }
         Rlgl.End();
+    }
+
+    private static Vector2[] BuildCircle(int n)
+    {
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++) pts[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
+        return pts;
     }
 
     public void SmallMesh(PrimitiveShape shape, Vector3 centre, Quaternion rotation, Vector3 size, Color color)

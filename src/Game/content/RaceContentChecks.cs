@@ -33,10 +33,9 @@ public sealed class CatalogueContentCheck : IContentCheck
                     if (!host.Engine.ResourceStore.Contains(path)) continue;
                     var t = Resources.Load(path);
                     if (t?.GetComponent<LevelScript>() is not { } level) { problems.Add(new(path, "has no LevelScript on its root")); continue; }
-                    if (level.start?.SceneObject.GetComponent<CameraTargetChanger>() is not { newLerpTargetTransforms.Count: >= 2 })
-                        problems.Add(new(path, "start piece lacks a CameraTargetChanger with two start views"));
-                    if (level.playerCharScript is null || level.playerThirdPerson is null) problems.Add(new(path, "has no player runner"));
-                    if (level.levelBots.Count != level.levelBotChars.Count) problems.Add(new(path, "bot lists differ in length"));
+                    // The start piece, runners and bots come with the build (checked with the track pieces).
+                    if (level._levelRoadParent is not { } road || road.Parent != level.Transform)
+                        problems.Add(new(path, "has no road parent under its root for the track it builds"));
                 }
         }
         if (themeCount < 4) problems.Add(new("levelThemePool", $"has {themeCount} themes; the cycle needs at least 4"));

@@ -34,10 +34,10 @@ public static class RaceTuningContent
         var flags = new List<Sprite>
         {
             Horizontal("flag-sunrise", C("#FF5A5F"), C("#FFFFFF"), C("#2EC4B6")),
-            Vertical("flag-meadow", C("#2ECC71"), C("#FFFFFF"), C("#FF8A3D")),
-            Nordic("flag-fjord", C("#3E7BFA"), C("#FFD23F")),
-            Nordic("flag-ember", C("#E63946"), C("#FFFFFF")),
-            Disc("flag-dawn", C("#FFFFFF"), C("#FF3B6B")),
+            Vertical("flag-meadow", C("#2ECC71"), C("#FFFFFF"), C("#FF6B9A")),
+            Nordic("flag-fjord", C("#3E7BFA"), C("#FF9AD5")),
+            Nordic("flag-ember", C("#7A4DFF"), C("#FFD23F")),
+            Disc("flag-dawn", C("#2EC4B6"), C("#FFFFFF")),
             Disc("flag-lagoon", C("#00A6ED"), C("#FFE45C")),
             Horizontal("flag-berry", C("#7A4DFF"), C("#FF7EB6"), C("#7A4DFF")),
             Vertical("flag-citrus", C("#FFB400"), C("#2B2350"), C("#FFB400")),

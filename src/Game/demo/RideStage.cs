@@ -30,6 +30,8 @@ public sealed class RideStage
 
         var levelObj = new SceneObject("Level");
         stage.Level = levelObj.AddComponent<LevelScript>();
+        // The stage lays its pieces itself: the level must not assemble a track of its own.
+        stage.Level.Enabled = false;
         stage.Level.playerThirdPerson = levelObj.AddComponent<PlayerThirdPerson>();
         stage.Level._levelRoadParent = levelObj.Transform;
         LevelManager._currentLevel = stage.Level;
@@ -65,11 +67,13 @@ public sealed class RideStage
             body.ragdollController = rig.Ragdoll;
             body.puppetHeadRb = rig.Ragdoll.HeadBody;
             body.hipRb = rig.Ragdoll.HipBody;
-            body.figure = rig.Figure;
             CharControlTiming control = lane == 1 ? rig.SceneObject.AddComponent<CharControlTiming>() : rig.SceneObject.AddComponent<TimingBot>();
             control.lane = lane;
-            if (control is TimingBot bot) { bot.charScript = body; stage.Level.levelBots.Add(bot); }
-            body.charControl = control;
+            control.charScript = body;
+            // The stage driver runs the runner; the controller only keeps the lane and ride state.
+            control.Enabled = false;
+            if (control is TimingBot bot) stage.Level.levelBots.Add(bot);
+            body.charControlTiming = control;
             var own = new SceneObject("Collector", rig.Ragdoll.HipBody.Transform);
             own.AddComponent<CollectCollectible>();
             var driver = rig.SceneObject.AddComponent<StageRunner>();
@@ -88,7 +92,10 @@ public sealed class RideStage
 
 internal sealed class StageStarter : Behaviour
 {
-    protected override void Start() => GetComponent<LevelScript>()?.RaisePlatformsInitiated();
+    protected override void Start()
+    {
+        foreach (var ride in GetComponentsInChildren<TimingVehicle>(includeInactive: true)) ride.PlatformsReady();
+    }
 }
 
 /// <summary>
@@ -138,7 +145,7 @@ public sealed class StageRunner : Behaviour
             controllerBody.IsKinematic = false;
             controllerBody.Velocity = Vector3.Zero;
         }
-        if (Body.winCount > 0 && !_posed && Rig.Controller.IsGrounded)
+        if (Body.didEnd && !_posed && Rig.Controller.IsGrounded)
         {
             // The winner's pose: the body follows the animation where it landed, and stays there.
             _posed = true;
@@ -157,7 +164,7 @@ public sealed class StageRunner : Behaviour
         var to = target - pos;
         to.Y = 0f;
         Waiting = !Body.didFinish && ShouldWait();
-        bool go = Hold && !Waiting && Body.winCount == 0 && Rig.Controller.IsStanding && to.LengthSquared() > 0.01f;
+        bool go = Hold && !Waiting && !Body.didEnd && Rig.Controller.IsStanding && to.LengthSquared() > 0.01f;
         c.move = go ? Mathx.Normalized(new Vector3(to.X * 1.5f, 0f, to.Z)) * Speed : Vector3.Zero;
         c.lookPos = pos + new Vector3(to.X, 0f, MathF.Max(1f, to.Z));
     }

@@ -30,7 +30,7 @@ public sealed class GameManager : Singleton<GameManager>
     public bool startable;
 
     /// <summary>The frame rate asked of the host; the desktop window paces itself at this rate.</summary>
-    public static int RequestedFrameRate { get; private set; } = 60;
+    public static int RequestedFrameRate => Application.TargetFrameRate;
 
     private long _raceStartFrame;
     private bool _outcomeRaised;
@@ -43,7 +43,8 @@ public sealed class GameManager : Singleton<GameManager>
     {
         CanPlay = false;
         isInCountdown = false;
-        RequestedFrameRate = targetFrameRate;
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = targetFrameRate;
         Tweens.Init(1200, 200);
         isTapAndHold = true;
         _tapAndHoldObject?.SetActive(true);
@@ -59,6 +60,11 @@ public sealed class GameManager : Singleton<GameManager>
         Ui?.SetUI(UIManager.UIState.BeforeGame, false);
         if (Ui is { } ui) StartCoroutine(ui.CloseAndOpenButtons());
         StartCoroutine(FadeOutRoutineAtStart());
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PlayerSettings.Save();
     }
 
     protected override void OnDestroy()
@@ -173,7 +179,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void LevelPassed()
     {
-        _passedLevelShown = LevelManager.LevelCount + 1;
+        _passedLevelShown = ShownLevel;
         CanInter = true;
         BGManager.I?.NormalStart();
         if (TrailManager.I is { isTrailLevel: true }) Ui?.SetUI(UIManager.UIState.TrailRewarded, false);
@@ -211,7 +217,7 @@ public sealed class GameManager : Singleton<GameManager>
         ChangeCanPlay(false, false);
         CameraManager.offsetY = 0f;
         AnalyticsManager.LoseEvent(LevelManager.LevelCount);
-        RaiseOutcome(LevelManager.LevelCount + 1, "botwin", LevelManager.currentLevel?.GetCurrentPlace() ?? 0, 0);
+        RaiseOutcome(ShownLevel, "botwin", LevelManager.currentLevel?.GetCurrentPlace() ?? 0, 0);
     }
 
     public void Fail()
@@ -221,8 +227,11 @@ public sealed class GameManager : Singleton<GameManager>
         ChangeCanPlay(false, false);
         CameraManager.offsetY = 0f;
         AnalyticsManager.LoseEvent(LevelManager.LevelCount);
-        RaiseOutcome(LevelManager.LevelCount + 1, "fail", 0, 0);
+        RaiseOutcome(ShownLevel, "fail", 0, 0);
     }
+
+    /// <summary>The one-based number the screens show for the level being played.</summary>
+    private static int ShownLevel => (int)Math.Min(int.MaxValue, LevelManager.LevelCount + 1L);
 
     private void RaiseOutcome(int shownLevel, string result, int place, int coins)
     {
@@ -325,6 +334,8 @@ public sealed class GameManager : Singleton<GameManager>
         var level = LevelManager.Instance?.SendNewLevel();
         isInCountdown = false;
         isWin = false;
+        // Flush the level and wallet while the cover hides any hitch, so a killed app keeps them.
+        PlayerSettings.Save();
         yield return new WaitForSeconds(Tuning.fadeInGroupWinFadeOutDelay);
         while (level is not null && !level.IsDestroyed && !level.levelIsDone) yield return null;
         dur = Tuning.fadeInGroupFadeOutDuration;

@@ -88,7 +88,7 @@ public sealed class UIManager : Behaviour
         _failUI?.SetActive(false);
         _bonusUI?.SetActive(false);
         if (blink) Blink();
-        int n = LevelManager.LevelCount;
+        long n = LevelManager.LevelCount;
         switch (state)
         {
             case UIState.BeforeGame:

@@ -68,6 +68,7 @@ internal static class RaceScenes
         EnsurePersistentServices();
         var store = Engine.Current.ResourceStore;
         if (!store.Contains(LevelManager.LevelsFolder + "/" + LevelShells.LevelNames[0])) LevelShells.Register(store);
+        TrackContent.Register(Engine.Current);
 
         RenderSettings.Reset();
         RenderSettings.SkyTopColor = Color.FromHex("#5AB0FF");
@@ -103,18 +104,22 @@ internal static class RaceScenes
         var trails = managers.AddComponent<TrailManager>();
         managers.AddComponent<UpgradeManager>();
         managers.AddComponent<ShopManager>();
-        managers.AddComponent<ObjectPooler>();
-        managers.AddComponent<LevelMatrixHolder>();
+        EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
+        TrackScene.CreateManagers();
+        TrackScene.SetRunners(levels);
         managers.AddComponent<LevelPartContainer>();
         managers.AddComponent<ReviewHandler>();
         managers.AddComponent<UtilityRoutines>();
+        if (Autopilot.IsOn) managers.AddComponent<Autopilot>();
         yield return 0.4f;
 
         var canvas = new SceneObject("Game Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
         var ui = canvas.AddComponent<UIManager>();
         GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails));
-        managers.AddComponent<SoundManager>();
+        var sound = managers.AddComponent<SoundManager>();
+        GameSoundList.Apply(sound);
+        sound.isTiming = true;
         yield return 0.9f;
 
         var shop = new SceneObject("Shop Scene");

@@ -42,21 +42,3 @@ public sealed class ThemeList
         PlayerSettings.SetInt(LevelIndexKey, 0);
     }
 }
-
-/// <summary>One unlockable part of a theme, as the unlock panel shows it.</summary>
-[Serializable]
-public sealed class LevelPart
-{
-    public int unlockLevelInTheme = 4;
-    public int openIndexOfItsPrefab = 1;
-    public string openName = "?!?!?!?!?";
-    public int remainingLevelCount = 3;
-    public int nextOpenIndexOfItsPrefab = 2;
-    public string nextOpenName = "?!?!?!?!?";
-    public bool isUnlocked;
-
-    /// <summary>Index 0 counts as "no next part".</summary>
-    public bool IsNextAvailable(int showcaseCount) => nextOpenIndexOfItsPrefab > 0 && nextOpenIndexOfItsPrefab < showcaseCount;
-
-    public bool IsNextAvailable() => IsNextAvailable(LevelPartContainer.I?.unlockPartObjectsSecondScene.Count ?? 0);
-}

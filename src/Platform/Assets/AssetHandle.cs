@@ -22,6 +22,14 @@ public sealed class AssetHandle<T> : IYieldAwaitable where T : class
     /// <summary>An empty handle that is not valid, not done, and never completes.</summary>
     public static AssetHandle<T> Invalid => new("", valid: false);
 
+    /// <summary>A handle that is not valid and already done as failed, for a request refused before it started.</summary>
+    public static AssetHandle<T> Failed(string key, string error)
+    {
+        var handle = new AssetHandle<T>(key ?? "", valid: false);
+        handle.Complete(null, error ?? "failed");
+        return handle;
+    }
+
     internal bool Valid;
     public string Key { get; }
     public AssetStatus Status { get; private set; }

@@ -28,6 +28,12 @@ public sealed class Finger
     public bool WentUp => Up;
 }
 
+/// <summary>Stands in for the pointer: null leaves the device's pointer, otherwise held or not at a window point.</summary>
+public interface IFingerOverride
+{
+    bool? Pointer(out Vector2 position);
+}
+
 /// <summary>Turns raw device state into keys and fingers, once per frame at the start of the frame.</summary>
 public sealed class InputSystem
 {
@@ -45,6 +51,9 @@ public sealed class InputSystem
     public Func<Vector2, bool>? PressClaimer { get; set; }
 
     internal IInputBackend? Backend { get; set; }
+
+    /// <summary>A tool's finger (an autopilot): when set, its answer replaces the pointer each frame.</summary>
+    public IFingerOverride? FingerOverride { get; set; }
     public Vector2 ScreenSize { get; internal set; } = new(540, 960);
 
     /// <summary>Fingers that belong to the game: presses that did not start on the UI.</summary>
@@ -71,6 +80,7 @@ public sealed class InputSystem
         _prevMouse = _raw.MouseLeftHeld;
         _raw.ClearFrame();
         Backend?.Poll(_raw);
+        if (FingerOverride is { } o && o.Pointer(out var at) is { } held) { _raw.MouseLeftHeld = held; _raw.MousePosition = at; }
         _typed.Clear();
         _typed.AddRange(_raw.TypedChars);
 

@@ -76,9 +76,16 @@ public sealed class LevelEndManager : Singleton<LevelEndManager>
 }
 
 /// <summary>The trail offer; no level is a trail level until trails exist.</summary>
+public delegate void TrailLevelCheckDelegate();
+
 public sealed class TrailManager : Singleton<TrailManager>
 {
     public bool isTrailLevel;
+    public TrailLevelCheckDelegate? OnTrailLevelCheckEnd;
+
+    public void EquipSpecificTrail(int index) { }
+    public void TrailLevelCheck() => OnTrailLevelCheckEnd?.Invoke();
+
     public CanvasGroup? offerPanel;
     public Button? skipButton;
 

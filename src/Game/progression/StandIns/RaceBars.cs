@@ -12,6 +12,18 @@ public sealed class ProgressBarManager : Behaviour
     public SceneObject[] winChecks = [];
     public SceneObject[] beforeChecks = [];
 
+    public Transform? _inGameEnd, _ingameMid;
+    public float totalDis;
+
+    /// <summary>The in-race bar measures the player between the start and the finish.</summary>
+    public void SetData(Transform? start, Transform? end, Transform? mid)
+    {
+        totalDis = start is not null && end is not null ? System.Numerics.Vector3.Distance(start.Position, end.Position) : 0f;
+        _inGameEnd = end;
+        _ingameMid = mid;
+        gameEnd = false;
+    }
+
     public void SetWinProgressBar() => Light(winChecks);
     public void SetBeforeGameProgressBar() => Light(beforeChecks);
 
@@ -34,17 +46,19 @@ public sealed class AnalyticsManager : Behaviour
     {
         _hitCount = 0;
         _time = MathF.Floor(Time.GameTime);
-        EventLog.Record(Service, "TrackLevelStart", ("level", level + 1));
+        EventLog.Record(Service, "TrackLevelStart", ("level", Shown(level)));
     }
 
-    public static void WinEvent(int level) { Lap(); EventLog.Record(Service, "TrackLevelComplete", ("level", level + 1)); }
-    public static void LoseEvent(int level) { Lap(); EventLog.Record(Service, "TrackLevelFail", ("level", level + 1)); }
+    public static void WinEvent(int level) { Lap(); EventLog.Record(Service, "TrackLevelComplete", ("level", Shown(level))); }
+    public static void LoseEvent(int level) { Lap(); EventLog.Record(Service, "TrackLevelFail", ("level", Shown(level))); }
 
     public static void RestartEvent(int level)
     {
         Lap();
-        EventLog.Record(Service, "Restart", ("level", level + 1), ("LevelTime", _time), ("HitCount", _hitCount));
+        EventLog.Record(Service, "Restart", ("level", Shown(level)), ("LevelTime", _time), ("HitCount", _hitCount));
     }
+
+    private static int Shown(int level) => (int)Math.Min(int.MaxValue, level + 1L);
 
     private static void Lap() => _time = MathF.Floor(Time.GameTime - _time);
 }

@@ -5,6 +5,7 @@ namespace Trilane;
 /// <summary>The two upgrade tracks of the before-game screen.</summary>
 public sealed class UpgradeManager : Singleton<UpgradeManager>
 {
+    public void LoadUpgrades() { }
     public void CheckUpgrade() { }
 }
 
@@ -37,20 +38,4 @@ public sealed class RewardedManager : Behaviour
         _interTimer = _interTimerOrigin;
         VelmoraSDKBehaviour.ShowInterstitial("Default");
     }
-}
-
-/// <summary>Showcase objects of the theme's unlockable parts.</summary>
-public sealed class LevelPartContainer : Singleton<LevelPartContainer>
-{
-    public List<SceneObject> unlockPartObjectsFirstScene = new();
-    public List<SceneObject> unlockPartObjectsSecondScene = new();
-}
-
-/// <summary>The level table of track pieces; empty until procedural levels exist.</summary>
-public sealed class LevelMatrixHolder : Behaviour
-{
-    private static LevelMatrixHolder? _instance;
-    public static LevelMatrixHolder? Instance => SceneLookup.Lazy(ref _instance);
-
-    public List<AssetReference> GetLevel(int levelCount) => new();
 }

@@ -1,0 +1,20 @@
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>Registers the track's authored content: pieces in the asset catalogue, modules in the resource store.</summary>
+public static class TrackContent
+{
+    public static IEnumerable<(string key, Func<SceneObject> build)> AllPieces => TrackEnds.All.Concat(TrackPieces.All);
+
+    public static void Register(Engine engine)
+    {
+        TrackLayers.Ensure();
+        foreach (var (key, build) in AllPieces) engine.Assets.Register(key, build);
+        foreach (var m in ProceduralModules.All)
+        {
+            var info = m;
+            engine.ResourceStore.Register(ProceduralModules.PathOf(info), () => ProceduralModules.Build(info));
+        }
+    }
+}
