@@ -215,6 +215,8 @@ public sealed class LevelEndPoleDancer : TimingVehicle
             if (player && placeSpawnTransform is not null)
                 ObjectPooler.SpawnFromPool(ObjectType.LevelEndUnplug, placeSpawnTransform.Position, placeSpawnTransform.Rotation, placeSpawnTransform);
             rider.Win();
+            // Set down at rest on the top platform: the spin must not throw the winner off it.
+            rider.SetRagdollVelocityZero();
             ChangeControl(false, currentSnap, rider);
             rider.canCollectCollectible = false;
         });

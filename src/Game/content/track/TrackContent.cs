@@ -5,7 +5,7 @@ namespace Trilane;
 /// <summary>Registers the track's authored content: pieces in the asset catalogue, modules in the resource store.</summary>
 public static class TrackContent
 {
-    public static IEnumerable<(string key, Func<SceneObject> build)> AllPieces => TrackEnds.All.Concat(TrackPieces.All);
+    public static IEnumerable<(string key, Func<SceneObject> build)> AllPieces => TrackEnds.All.Concat(TrackPieces.All).Concat(RidePieces.All);
 
     public static void Register(Engine engine)
     {

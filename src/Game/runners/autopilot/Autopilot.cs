@@ -24,6 +24,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     private readonly Collider[] _near = new Collider[64];
     private readonly Dictionary<Rigidbody, Vector3> _lastSeen = new();
     private readonly Dictionary<Rigidbody, Vector3> _seen = new();
+    private readonly RideTiming _rides = new();
 
     public bool IsHolding => _held;
 
@@ -79,6 +80,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         var player = LevelManager.currentLevel?.playerCharScript;
         var control = player?.charControlTiming;
         if (player is null || control is null) return true;
+        if (_rides.ShouldWait(player)) return false;
         var at = control.Position;
         var fwd = control.forwardVec;
         if (fwd == Vector3.Zero) fwd = Vector3.UnitZ;
