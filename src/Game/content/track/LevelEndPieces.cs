@@ -47,8 +47,9 @@ public static class LevelEndPieces
         box.Size = new Vector3(RideKit.RoadWidth, 2f, 0.5f);
         box.IsTrigger = true;
         var finish = finishObj.AddComponent<TimingTriggerLevelEnd>();
-        finish.lerpTargetT = RideKit.Point(root.Transform, "FinishView", new Vector3(3.2f, 5.5f, PoleZ - 11f));
-        finish.secondLerpTargetT = RideKit.Point(root.Transform, "TopView", new Vector3(3.2f, 10f, PoleZ - 12f));
+        // Look points of the two shots: the three poles, then the player's pole top.
+        finish.lerpTargetT = RideKit.Point(root.Transform, "FinishView", new Vector3(0f, 4f, PoleZ));
+        finish.secondLerpTargetT = RideKit.Point(root.Transform, "TopView", new Vector3(RideKit.LaneX(1), 8f, PoleZ));
         finish.firstCamTransSpeed = 0.6f;
         finish.secondCamTransSpeed = 0.5f;
         for (int lane = 1; lane <= 3; lane++)
