@@ -146,7 +146,6 @@ public class TimingVehicle : Behaviour
 
     public virtual void OnGainControl()
     {
-        HoldCapsule(currentCharScript);
         var control = currentCharScript?.charControlTiming;
         if (shouldChangeConstraint && control is not null) control.isConstraintActive = false;
         if (shouldChangeTheCamera)
@@ -160,13 +159,13 @@ public class TimingVehicle : Behaviour
         if (shouldChangeConstraint && control is not null) control.isConstraintActive = true;
         if (control?.currentSnap is { shouldKillPuppet: false } && vehicleRb is not null)
             DropWornRide(rider);
+        // Back to the player camera's own follow point, looking at the player, with its own offset.
         if (shouldChangeTheCamera && LevelManager.currentLevel?.playerThirdPerson is { } player)
-            CameraManager.I?.ChangeLerpTargetTransform(player.lerpTargetTransform, player.Transform, startOffset, -1f, false);
+            CameraManager.I?.ChangeLerpTargetTransform(player.lerpTargetTransform, player.playerTransform ?? player.Transform, player.startOffset, -1f, false);
         var at = currentTargetJoint?.Transform ?? Transform;
         ObjectPooler.SpawnFromPool(ObjectType.PlugOut, at.Position, at.Rotation, null);
         if (rider is not null && !rider.isBot) SoundManager.I?.Play("plugOut");
         var releasingSnap = currentSnap;
-        SetCapsuleDown(rider);
         currentTargetJoint = null;
         if (control is not null) control.currentSnap = null;
         if (rider is not null)
@@ -281,35 +280,6 @@ public class TimingVehicle : Behaviour
     protected override void FixedUpdate()
     {
         if (shouldChangeTheCamera) UpdateFollowingTransform();
-        if (isControlling && _heldCapsule is { IsDestroyed: false } capsule && currentCharScript?.hipRb is { } hip)
-            capsule.Position = new Vector3(hip.Position.X, _capsuleHeight, hip.Position.Z);
-    }
-
-    // A held rider's controller capsule would follow the limp body over the gap and fall: it waits,
-    // weightless, under the body while carried and is set on the ground under the body at release.
-    private Rigidbody? _heldCapsule;
-    private bool _capsuleWasKinematic;
-    private float _capsuleHeight;
-
-    private void HoldCapsule(TimingCharacterScript? rider)
-    {
-        if (currentSnap is { shouldKillPuppet: false } || rider?.charControllerRb is not { } capsule) return;
-        _heldCapsule = capsule;
-        _capsuleWasKinematic = capsule.IsKinematic;
-        _capsuleHeight = capsule.Position.Y;
-        capsule.IsKinematic = true;
-    }
-
-    private void SetCapsuleDown(TimingCharacterScript? rider)
-    {
-        if (_heldCapsule is not { IsDestroyed: false } capsule) { _heldCapsule = null; return; }
-        _heldCapsule = null;
-        var hips = rider?.hipRb?.Position ?? capsule.Position;
-        capsule.Position = Physics.Raycast(hips, -Vector3.UnitY, out var hit, 30f, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
-            ? hit.Point + new Vector3(0f, 0.02f, 0f)
-            : new Vector3(hips.X, _capsuleHeight, hips.Z);
-        capsule.IsKinematic = _capsuleWasKinematic;
-        if (!capsule.IsKinematic) capsule.Velocity = Vector3.Zero;
     }
 
     public IEnumerator ForceRoutine(TimingCharacterScript rider, TimingSnap? snap)

@@ -15,23 +15,23 @@ public static class LevelTable
     public static IReadOnlyList<string[]> Entries { get; } =
     [
         [L, WH, S],                      // 0: the first level teaches the wheel
-        [S, WH, L, WH],                  // 1
-        [L, SW, SL, S],                  // 2
-        [A, WH, SR, SW],                 // 3
-        [S, CW, B, L],                   // 4
-        [L, SR, WH, U, SL, SW],          // 5
-        [R, B, CW, S, G],                // 6
-        [A, SW, U, SR, WH, L],           // 7
-        [S, G, WV, CW, SR, B],           // 8
-        [L, U, SW, G, WH, A, S],         // 9
-        [R, SR, WH, SL, CW, U],          // 10
+        [S, SR, WH, L],                  // 1
+        [L, B, SW, SL, S],               // 2
+        [A, WH, SR, G],                  // 3
+        [S, WV, CW, B, L],               // 4
+        [L, SR, WH, U, SL, A],           // 5
+        [R, SW, WV, S, G],               // 6
+        [A, SL, CW, SR, B, L],           // 7
+        [S, G, WH, R, SR, SW],           // 8
+        [L, U, SL, WH, WV, A, S],        // 9
+        [R, SR, CW, SL, G, U],           // 10
         [A, WV, SW, SR, U, WH, L],       // 11
-        [S, CW, R, WV, G, SW, SR],       // 12
-        [L, U, WH, SL, B, CW, A],        // 13
-        [R, G, SW, U, WV, SL, WH],       // 14
-        [A, B, CW, G, SR, WV, SW],       // 15
-        [L, WH, G, SL, U, SR, CW],       // 16
-        [S, SR, SW, WV, G, SL, WH],      // 17
+        [S, SL, WH, WV, G, CW, SR],      // 12
+        [L, U, SW, SL, B, WH, A],        // 13
+        [R, CW, SR, U, WV, SW, B],       // 14
+        [A, WH, U, G, SR, CW, SL],       // 15
+        [L, WV, SW, SL, U, WH, B],       // 16
+        [S, SR, CW, WV, G, SW, A],       // 17
     ];
 
     /// <summary>Ranges of entries replayed at random once the table runs out.</summary>

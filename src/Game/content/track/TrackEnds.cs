@@ -13,9 +13,8 @@ public static class TrackEnds
     public static IReadOnlyList<(string key, Func<SceneObject> build)> All { get; } =
     [
         (Start, BuildStart),
-        // The level ends with their finish line and pole rides.
-        (LevelEnd, () => LevelEndPieces.Build("LevelEnd", first: false)),
-        (LevelEndFirstLevel, () => LevelEndPieces.Build("LevelEndFirstLevel", first: true)),
+        (LevelEnd, () => BuildLevelEnd("LevelEnd", first: false)),
+        (LevelEndFirstLevel, () => BuildLevelEnd("LevelEndFirstLevel", first: true)),
     ];
 
     private const float W = TrackDimensions.RoadWidth;
