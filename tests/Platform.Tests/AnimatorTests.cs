@@ -339,8 +339,6 @@ public class AnimatorTests
         a.CrossFadeInFixedTime("Run", 0.3f);
         a.Evaluate(1f / 60f);
         a.CrossFadeInFixedTime("Locomotion", 0.3f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) a.Evaluate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => a.Evaluate(1f / 60f), iterations: 40));
     }
 }

@@ -90,9 +90,8 @@ public class CurvesTests
         g.SetKeys([new(Color.Red, 0f), new(Color.Blue, 1f)], [new(1f, 0f)]);
         float sum = curve.Evaluate(0.5f) + g.Evaluate(0.5f).R;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) sum += curve.Evaluate(i * 0.05f) + g.Evaluate(i * 0.01f).B;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int n = 0;
+        Assert.Equal(0, Allocations.Steady(() => { sum += curve.Evaluate(n * 0.05f) + g.Evaluate(n * 0.01f).B; n = (n + 1) % 100; }));
         Assert.True(sum > 0);
     }
 }

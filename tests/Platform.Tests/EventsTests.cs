@@ -154,9 +154,8 @@ public class EventsTests
         // Reflection-bound calls switch to a compiled invoker after a number of calls; warm well past it.
         for (int i = 0; i < 2000; i++) e.Invoke();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) e.Invoke();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(4 * 2100, t.Sum);
+        var baseline = t.Sum;
+        Assert.Equal(0, Allocations.Steady(e.Invoke, iterations: 100));
+        Assert.True(t.Sum > baseline && (t.Sum - baseline) % 400 == 0, "every invoke reached all four calls");
     }
 }

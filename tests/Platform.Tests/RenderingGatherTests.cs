@@ -116,9 +116,7 @@ public class RenderingGatherTests
         list.Gather(host.Engine, cam);
         list.Gather(host.Engine, cam);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        list.Gather(host.Engine, cam);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => list.Gather(host.Engine, cam), iterations: 1);
 
         Assert.Equal(0, allocated);
         Assert.Equal(200, list.Opaque.Count);

@@ -106,8 +106,6 @@ public class UiLayoutTests
         }
         ui.Host.MoveFinger(ui.Px(500, 300));
         ui.Host.Step(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) { ui.Host.Engine.Ui.ProcessInput(); ui.Host.Engine.Ui.Layout(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { ui.Host.Engine.Ui.ProcessInput(); ui.Host.Engine.Ui.Layout(); }, iterations: 10));
     }
 }
