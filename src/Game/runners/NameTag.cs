@@ -13,6 +13,7 @@ public sealed class NameTag : Behaviour
     public Image? flag;
     private SceneObject? _canvas;
     private RectTransform? _box;
+    private Image? _background;
 
     public void EnsureBuilt()
     {
@@ -22,7 +23,7 @@ public sealed class NameTag : Behaviour
         var box = new SceneObject("Tag", _canvas.Transform, uiTransform: true);
         _box = box.RectTransform!;
         _box.SizeDelta = new Vector2(260f, 64f);
-        var bg = box.AddComponent<Image>();
+        var bg = _background = box.AddComponent<Image>();
         bg.Color = new Color(0.08f, 0.09f, 0.16f, 0.72f);
         bg.CornerRadius = 30f;
         bg.RaycastTarget = false;
@@ -42,6 +43,13 @@ public sealed class NameTag : Behaviour
         nameText.Color = Color.White;
         nameText.RaycastTarget = false;
         _canvas.SetActive(false);
+    }
+
+    /// <summary>Gives the tag's background a dark shade of the bot's colour, so tag and runner read as one.</summary>
+    public void Tint(Color colour)
+    {
+        EnsureBuilt();
+        _background!.Color = new Color(colour.R * 0.45f, colour.G * 0.45f, colour.B * 0.45f, 0.8f);
     }
 
     protected override void Awake() => EnsureBuilt();

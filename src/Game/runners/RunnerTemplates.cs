@@ -77,6 +77,7 @@ public static class RunnerTemplates
             bot.rootObj = rig.SceneObject;
             bot.hipTransform = rig.Ragdoll.HipBody.Transform;
             bot.behaviourContainers = BotBehaviourContent.Containers(persona);
+            bot.persona = persona;
             var tag = new SceneObject("Name Tag", controller);
             tag.Transform.LocalPosition = new Vector3(0f, 2.35f, 0f);
             tag.AddComponent<NameTag>();
