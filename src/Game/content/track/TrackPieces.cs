@@ -194,10 +194,13 @@ public static class TrackPieces
         return root;
     }
 
-    /// <summary>The camera swings out high on the left to show the bend, and comes back behind at its end.</summary>
+    /// <summary>
+    /// The camera swings out high and wide on the right, so the bend shows the whole field across the
+    /// lanes, and comes back behind the player at its end.
+    /// </summary>
     private static void SRightTriggers(Transform root, CentreLine line)
     {
-        TrackTriggers.CameraPoint(root, line(0.06f), view: new Vector3(-3f, 6.5f, -4f), lookAt: line(0.35f) + new Vector3(0f, 0.5f, 0f));
+        TrackTriggers.CameraPoint(root, line(0.06f), view: new Vector3(TrackDimensions.LaneOffset + 5.5f, 7.5f, -8f), lookAt: line(0.3f));
         TrackTriggers.CameraPreset(root, line(0.94f), PlayerThirdPerson.CamType.Original);
     }
 
