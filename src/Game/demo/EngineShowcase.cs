@@ -9,9 +9,6 @@ namespace Trilane;
 /// </summary>
 internal static class EngineShowcase
 {
-    private static readonly Color[] Confetti =
-        [Color.FromHex("#FF5A5F"), Color.FromHex("#FFB400"), Color.FromHex("#00A6ED"), Color.FromHex("#7A4DFF"), Color.FromHex("#FF7EB6")];
-
     [DemoScene("engine", Description = "Showcase track with a tweened turnstile sweeping crates, confetti bursts and a trail")]
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -62,22 +59,7 @@ internal static class EngineShowcase
         var popper = new SceneObject("Confetti");
         popper.Transform.Position = new Vector3(2.2f, 0.6f, 10f);
         popper.Transform.Rotation = Mathx.Euler(-80f, 0f, 0f);
-        var ps = popper.AddComponent<ParticleSystem>();
-        ps.MaxParticles = 300;
-        ps.Duration = 2.2f;
-        ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 60)];
-        ps.Shape = EmitterShape.Cone(30f, 0.2f);
-        ps.StartSpeed = new MinMax(6f, 9f);
-        ps.StartLifetime = new MinMax(1.8f, 2.4f);
-        ps.StartSize = new MinMax(0.12f, 0.2f);
-        ps.StartColor = new MinMaxColor(Confetti);
-        ps.AngularVelocity = new MinMax(180f, 720f);
-        ps.GravityModifier = 0.55f;
-        ps.Drag = 1.2f;
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.RenderMode = ParticleRenderMode.Box;
-        ps.MeshProportions = new Vector3(1f, 0.12f, 0.65f);
+        FxShowcase.AddConfetti(popper, count: 60, cycleSeconds: 2.2f);
 
         // A ball weaving across the lanes with a ribbon behind it.
         var ball = Primitives.Create(PrimitiveShape.Sphere, "Weaver", null, new Material("Weaver", Color.FromHex("#7A4DFF")));

@@ -48,22 +48,7 @@ internal static class FxShowcase
         var confettiObj = new SceneObject("Confetti");
         confettiObj.Transform.Position = new Vector3(-1.5f, 0.8f, 2f);
         confettiObj.Transform.Rotation = Mathx.Euler(-80f, 30f, 0f);
-        var confetti = confettiObj.AddComponent<ParticleSystem>();
-        confetti.MaxParticles = 400;
-        confetti.Duration = 1.6f;
-        confetti.RateOverTime = 0f;
-        confetti.Bursts = [new ParticleBurst(0f, 70)];
-        confetti.Shape = EmitterShape.Cone(28f, 0.15f);
-        confetti.StartSpeed = new MinMax(6f, 9.5f);
-        confetti.StartLifetime = new MinMax(2.2f, 3f);
-        confetti.StartSize = new MinMax(0.14f, 0.22f);
-        confetti.StartColor = new MinMaxColor(Confetti);
-        confetti.AngularVelocity = new MinMax(180f, 720f);
-        confetti.GravityModifier = 0.55f;
-        confetti.Drag = 1.2f;
-        confetti.SimulationSpace = SimulationSpace.World;
-        confetti.RenderMode = ParticleRenderMode.Box;
-        confetti.MeshProportions = new Vector3(1f, 0.12f, 0.65f);
+        var confetti = AddConfetti(confettiObj, count: 70, cycleSeconds: 1.6f);
         confetti.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.8f, 1f), new Keyframe(1f, 0f));
         var popper = confettiObj.AddComponent<Popper>();
         popper.Shaker = shaker;
@@ -115,6 +100,28 @@ internal static class FxShowcase
         music.Volume = 0.6f;
         music.Output = Engine.Current.Audio.Mixer.FindGroup("Music");
         yield return 1f;
+    }
+
+    /// <summary>Flat little boxes thrown up in a cone along the object's forward axis, tumbling down; one burst per cycle.</summary>
+    internal static ParticleSystem AddConfetti(SceneObject host, int count, float cycleSeconds)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.MaxParticles = count * 6;
+        ps.Duration = cycleSeconds;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, count)];
+        ps.Shape = EmitterShape.Cone(28f, 0.15f);
+        ps.StartSpeed = new MinMax(6f, 9.5f);
+        ps.StartLifetime = new MinMax(2.2f, 3f);
+        ps.StartSize = new MinMax(0.14f, 0.22f);
+        ps.StartColor = new MinMaxColor(Confetti);
+        ps.AngularVelocity = new MinMax(180f, 720f);
+        ps.GravityModifier = 0.55f;
+        ps.Drag = 1.2f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.RenderMode = ParticleRenderMode.Box;
+        ps.MeshProportions = new Vector3(1f, 0.12f, 0.65f);
+        return ps;
     }
 
     /// <summary>Each time the confetti cycle starts: a pop, a light buzz and a bump of the camera.</summary>

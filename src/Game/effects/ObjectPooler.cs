@@ -80,6 +80,9 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         s_engine = Engine.Current;
     }
 
+    /// <summary>Every spawn asked for (kind, position, parent), for tools and tests that listen.</summary>
+    public static event Action<ObjectType, Vector3, Transform?>? Spawning;
+
     /// <summary>
     /// Restarts the oldest copy of <paramref name="type"/> at the given world pose and returns it. With a
     /// <paramref name="parent"/> the copy is attached to it (keeping the pose); without one it stays wherever
@@ -87,6 +90,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     /// </summary>
     public static SceneObject? SpawnFromPool(ObjectType type, Vector3 pos, Quaternion rotation, Transform? parent = null)
     {
+        Spawning?.Invoke(type, pos, parent);
         // Queues built under an engine that has since been replaced belong to nobody.
         if (s_engine is not null && (!Engine.HasCurrent || !ReferenceEquals(s_engine, Engine.Current))) Forget();
         if (!PoolDictionary.TryGetValue(type, out var queue) || !DropDestroyed(type, queue))

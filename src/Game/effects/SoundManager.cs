@@ -85,9 +85,13 @@ public sealed class SoundManager : Singleton<SoundManager>
             if (s is { isMusic: true, Loop: true, source: { } src } && src.Clip is not null) src.Play();
     }
 
+    /// <summary>Every name asked for by <see cref="Play(string)"/>, <see cref="Play(string, float)"/> and <see cref="PlayOne"/>, for tools and tests that listen.</summary>
+    public static event Action<string>? Played;
+
     /// <summary>Starts the sound from the beginning.</summary>
     public AudioSource? Play(string name)
     {
+        Played?.Invoke(name);
         var src = Find(name)?.source;
         src?.Play();
         return src;
@@ -96,6 +100,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Starts the sound at <paramref name="volume"/>, which it keeps for later plays.</summary>
     public AudioSource? Play(string name, float volume)
     {
+        Played?.Invoke(name);
         var src = Find(name)?.source;
         if (src is null) return null;
         src.Volume = volume;
@@ -106,6 +111,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Plays the clip once over whatever the sound's source is playing.</summary>
     public void PlayOne(string name)
     {
+        Played?.Invoke(name);
         if (Find(name)?.source is { } src) src.PlayOneShot(src.Clip);
     }
 

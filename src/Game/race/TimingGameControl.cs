@@ -50,6 +50,10 @@ public sealed class TimingGameControl : Singleton<TimingGameControl>
     public List<string> loseAnimStateNames = new();
     public List<string> winAnimStateNames = new();
     public float gemMultiplier = 1f;
+    // Scene values: the podium signs the level-end pole rides put up by place.
+    public SceneObject? firstPlaceObject;
+    public SceneObject? secondPlaceObject;
+    public SceneObject? thirdPlaceObject;
     public bool canPlayCollectibleHaptic = true;
 
     public static readonly IReadOnlyList<string> DefaultBotNames =

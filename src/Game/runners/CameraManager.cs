@@ -71,10 +71,11 @@ public sealed class CameraManager : Singleton<CameraManager>
         }
     }
 
-    public void ChangeLerpTargetTransformTargetY(Transform? newLerpTarget, Transform? newLookTarget, Vector3 offset, Transform tr1, Transform tr2, float newSpeedMultiplier, float multi)
+    public void ChangeLerpTargetTransformTargetY(Transform? newLerpTarget, Transform? newLookTarget, Vector3 offset, Transform? tr1, Transform? tr2, float newSpeedMultiplier, float multi)
     {
         ChangeLerpTargetTransform(newLerpTarget, newLookTarget, offset, newSpeedMultiplier, false);
         if (_heightCo is not null) StopCoroutine(_heightCo);
+        if (tr1 is null || tr2 is null) return;
         _heightCo = StartCoroutine(FollowHeight(tr1, tr2, Mathx.Clamp01(multi)));
     }
 

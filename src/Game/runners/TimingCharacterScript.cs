@@ -46,6 +46,10 @@ public sealed class TimingCharacterScript : Behaviour
 
     /// <summary>Win or lose has run for this runner; a level ends each runner once.</summary>
     public bool didEnd;
+    /// <summary>Wins that took effect this level: 0 or 1 (a second one is refused).</summary>
+    public int winCount;
+    /// <summary>The tint last given by a colour changer.</summary>
+    public Color currentColor = Color.White;
     private Action? _onRegain;
 
     public CharControlTiming? charControl => charControlTiming;
@@ -125,7 +129,7 @@ public sealed class TimingCharacterScript : Behaviour
         if (!canPush || isInVehicle) return;
         canPush = false;
         charControlTiming?.PushBack(pushDir, pushForce);
-        RunnerEffects.Spawn("MissPlug", contactPos, particleRot);
+        RunnerEffects.Spawn(ObjectType.MissPlug, contactPos, particleRot);
         if (!isBot)
         {
             RunnerSounds.Play("pushForce");
@@ -157,7 +161,11 @@ public sealed class TimingCharacterScript : Behaviour
         charControlTiming?.StopPushBack();
     }
 
-    public void ChangeMaterialColor(Color newColor) => GetComponentInChildren<RunnerFigure>(includeInactive: true)?.ChangeMaterialColor(newColor);
+    public void ChangeMaterialColor(Color newColor)
+    {
+        currentColor = newColor;
+        GetComponentInChildren<RunnerFigure>(includeInactive: true)?.ChangeMaterialColor(newColor);
+    }
 
     public void SetRagdollVelocityZero()
     {
@@ -238,6 +246,7 @@ public sealed class TimingCharacterScript : Behaviour
     {
         if (didEnd || TooLate) return;
         didEnd = true;
+        winCount++;
         EndCommon(lookAt: true);
         if (!isBot)
         {

@@ -46,6 +46,9 @@ public sealed class LevelScript : Behaviour
     /// <summary>Raised once every piece is placed and active, before the lane paths start.</summary>
     public event CustomStartDelegate? OnPlatformsInitiated;
 
+    /// <summary>Tells the listeners the platforms are ready (the build does it; hand-made stages call it themselves).</summary>
+    public void RaisePlatformsInitiated() => OnPlatformsInitiated?.Invoke();
+
     private static readonly Vector3 StartPosition = new(0f, 0.14f, 0f);
     private const float DelayBeforeRunners = 0.45f;
 
@@ -57,11 +60,14 @@ public sealed class LevelScript : Behaviour
         }
     }
 
+    /// <summary>False for a level laid out by hand (a demo stage, a test): it keeps its children and builds nothing.</summary>
+    public bool buildOnStart = true;
+
     protected override void Start()
     {
         currentTheme = LevelManager.Instance?.GetLevelTheme();
         currentTheme?.GetThemeList();
-        StartCoroutine(GenerateLevel());
+        if (buildOnStart) StartCoroutine(GenerateLevel());
     }
 
     public void GenerateLevelButton() => StartCoroutine(GenerateLevel());

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>
+/// A level-like stretch of the authored ride pieces with three ragdoll runners that drive themselves
+/// (a stand-in for the run controller): the rides demo, the level benchmark and the end-to-end tests
+/// use it. Lane 1 is the player's.
+/// </summary>
+public sealed class RideStage
+{
+    public LevelScript Level = null!;
+    public TimingGameControl Tuning = null!;
+    public readonly List<StageRunner> Runners = new();
+    public readonly List<TimingVehicle> Rides = new();
+    public TimingTriggerLevelEnd Finish = null!;
+    public float FinishZ;
+
+    public StageRunner Player => Runners[0];
+
+    /// <summary>The pieces in order; the default is the start road, every ride piece and the level end.</summary>
+    public static RideStage Build(IReadOnlyList<string>? pieces = null, bool firstLevel = false, float startZ = 0f)
+    {
+        var stage = new RideStage();
+        var tuningObj = new SceneObject("TimingGameControl");
+        stage.Tuning = tuningObj.AddComponent<TimingGameControl>();
+        stage.Tuning.puppetLayer = LayerMask.FromLayer(RagdollLayers.PuppetMaster);
+        PlaceObjects.Apply(stage.Tuning);
+
+        var levelObj = new SceneObject("Level");
+        stage.Level = levelObj.AddComponent<LevelScript>();
+        stage.Level.buildOnStart = false;
+        stage.Level.playerThirdPerson = levelObj.AddComponent<PlayerThirdPerson>();
+        stage.Level._levelRoadParent = levelObj.Transform;
+        LevelManager._currentLevel = stage.Level;
+
+        var builders = new Dictionary<string, Func<SceneObject>>();
+        foreach (var (k, b) in RidePieces.All) builders[k] = b;
+        foreach (var (k, b) in LevelEndPieces.All) builders[k] = b;
+        pieces ??= [RidePieces.Wheel, RidePieces.Swing, RidePieces.ColourWheel, firstLevel ? LevelEndPieces.LevelEndFirstLevel : LevelEndPieces.LevelEnd];
+
+        // A run-up, then the pieces end to end.
+        var runUp = new SceneObject("RunUp", levelObj.Transform);
+        RideKit.RoadSlab(runUp.Transform, -6f, 8f);
+        float z = 8f;
+        foreach (var key in pieces)
+        {
+            var template = builders[key]();
+            var piece = Templates.Instantiate(template, new Vector3(0f, 0f, z), Quaternion.Identity, levelObj.Transform);
+            z += piece.Transform.GetChild(0).LocalPosition.Z;
+        }
+        stage.Rides.AddRange(levelObj.GetComponentsInChildren<TimingVehicle>(includeInactive: true));
+        stage.Finish = levelObj.GetComponentInChildren<TimingTriggerLevelEnd>(includeInactive: true)!;
+        stage.Level._currentPlayerTriggerLevelEnd = stage.Finish;
+        stage.FinishZ = stage.Finish.Transform.Position.Z;
+
+        string[] shirts = ["#3B5BDB", "#FF8A3D", "#2ECC71"];
+        for (int lane = 1; lane <= 3; lane++)
+        {
+            var palette = RunnerPalette.Default with { Primary = Color.FromHex(shirts[lane - 1]) };
+            var rig = RunnerFigureBuilder.Build(levelObj.Transform, isBot: lane != 1, palette);
+            rig.Controller.Teleport(new Vector3(RideKit.LaneX(lane), 0.02f, startZ));
+            var body = rig.SceneObject.AddComponent<TimingCharacterScript>();
+            body.isBot = lane != 1;
+            body.ragdollController = rig.Ragdoll;
+            body.puppetHeadRb = rig.Ragdoll.HeadBody;
+            body.hipRb = rig.Ragdoll.HipBody;
+            CharControlTiming control = lane == 1 ? rig.SceneObject.AddComponent<CharControlTiming>() : rig.SceneObject.AddComponent<TimingBot>();
+            control.lane = lane;
+            if (control is TimingBot bot) { bot.charScript = body; stage.Level.levelBots.Add(bot); }
+            body.charControlTiming = control;
+            var own = new SceneObject("Collector", rig.Ragdoll.HipBody.Transform);
+            own.AddComponent<CollectCollectible>();
+            var driver = rig.SceneObject.AddComponent<StageRunner>();
+            driver.Rig = rig;
+            driver.Body = body;
+            driver.Stage = stage;
+            driver.Speed = lane == 1 ? 1f : lane == 2 ? 0.93f : 0.86f;
+            stage.Runners.Add(driver);
+            if (lane == 1) stage.Level.playerCharScript = body;
+        }
+        // The platforms are ready once the stage is live (a demo builds it before its scene wakes).
+        levelObj.AddComponent<StageStarter>();
+        return stage;
+    }
+}
+
+internal sealed class StageStarter : Behaviour
+{
+    protected override void Start() => GetComponent<LevelScript>()?.RaisePlatformsInitiated();
+}
+
+/// <summary>
+/// Drives one stage runner as a careful player would: runs down its lane, waits before a ride until a
+/// free snap point (the right colour on a coloured wheel) comes to its head, lets the ride carry it,
+/// gets up and goes on; after the finish it runs to its lane's pole ride.
+/// </summary>
+public sealed class StageRunner : Behaviour
+{
+    public RunnerRig Rig = null!;
+    public TimingCharacterScript Body = null!;
+    public RideStage Stage = null!;
+    public float Speed = 1f;
+    public bool Hold = true;
+    public bool Waiting;
+
+    private readonly HashSet<TimingVehicle> _used = new();
+    private TimingVehicle? _committed;
+    private bool _posed;
+    private bool _wasInVehicle;
+
+    private float LaneX => RideKit.LaneX(Body.charControl?.lane ?? 1);
+
+    protected override void FixedUpdate()
+    {
+        ref var c = ref Rig.Controller.Control;
+        var controllerBody = Rig.Controller.Body!;
+        if (Body.isInVehicle)
+        {
+            // Carried: the capsule waits, weightless, under the hips at road height.
+            if (!_wasInVehicle) { controllerBody.IsKinematic = true; _wasInVehicle = true; }
+            var hip = Body.hipRb!.Position;
+            controllerBody.Position = new Vector3(hip.X, 0.02f, hip.Z);
+            c.move = Vector3.Zero;
+            return;
+        }
+        if (_wasInVehicle)
+        {
+            _wasInVehicle = false;
+            // Let go at rest, so a spinning ride does not fling its rider off the platform.
+            Body.SetRagdollVelocityZero();
+            // The capsule goes to the ground under the body (the road, or the top of a pole ride).
+            var hips = Body.hipRb!.Position;
+            controllerBody.Position = Physics.Raycast(hips, -Vector3.UnitY, out var hit, 4f, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
+                ? hit.Point + new Vector3(0f, 0.02f, 0f)
+                : new Vector3(hips.X, 0.02f, hips.Z);
+            controllerBody.IsKinematic = false;
+            controllerBody.Velocity = Vector3.Zero;
+        }
+        if (Body.didEnd && !_posed && Rig.Controller.IsGrounded)
+        {
+            // The winner's pose: the body follows the animation where it landed, and stays there.
+            _posed = true;
+            Rig.Ragdoll.SwitchToKinematicMode();
+            Rig.Ragdoll.SetState(PuppetState.Puppet);
+            controllerBody.Velocity = Vector3.Zero;
+            controllerBody.IsKinematic = true;
+            var poses = RunnerClips.WinStateNames;
+            if (poses.Count > 0) Rig.Animator.Play(poses[(Body.charControl?.lane ?? 1) % poses.Count]);
+        }
+        if (_posed) { c.move = Vector3.Zero; return; }
+        var pos = Rig.Position;
+        var target = Body.didFinish && Body.GetCorrespondingLevelEnd() is { vehicleRb: { } pole }
+            ? new Vector3(pole.Transform.Position.X, 0f, pole.Transform.Position.Z)
+            : new Vector3(LaneX, 0f, pos.Z + 6f);
+        var to = target - pos;
+        to.Y = 0f;
+        Waiting = !Body.didFinish && ShouldWait();
+        bool go = Hold && !Waiting && !Body.didEnd && Rig.Controller.IsStanding && to.LengthSquared() > 0.01f;
+        c.move = go ? Mathx.Normalized(new Vector3(to.X * 1.5f, 0f, to.Z)) * Speed : Vector3.Zero;
+        c.lookPos = pos + new Vector3(to.X, 0f, MathF.Max(1f, to.Z));
+    }
+
+    /// <summary>Before an unused ride of this lane: wait until a free snap point will meet the head when it gets there.</summary>
+    private bool ShouldWait()
+    {
+        var head = Body.puppetHeadRb!.Position;
+        foreach (var ride in Stage.Rides)
+        {
+            if (ride is LevelEndPoleDancer || _used.Contains(ride) || ride.vehicleRb is null) continue;
+            if (MathF.Abs(ride.Transform.Position.X - LaneX) > 1f) continue;
+            float catchZ = CatchZ(ride);
+            if (head.Z < catchZ - 1.45f || head.Z > catchZ + 0.4f) continue;
+            // Never past the catch point uncaught: there the gap begins. Stand and let the next snap come.
+            if (head.Z > catchZ - 0.05f) { _committed = null; return true; }
+            if (ReferenceEquals(_committed, ride)) return false;
+            var catchPoint = new Vector3(LaneX, RideKit.HeadHeight, catchZ);
+            // The head meets the trigger a little before the catch point; the start from rest costs about 0.1 s.
+            float runTime = MathF.Max(0f, catchZ - head.Z - 0.3f) / (Rig.Controller.RunSpeed * Speed) + 0.1f;
+            foreach (var snap in ride.timingSnaps)
+            {
+                if (snap.DidSnap || snap is TimingSnapRightWrong { isCorrect: false }) continue;
+                if (Vector3.Distance(Predict(ride, snap, runTime), catchPoint) < 0.4f) { _committed = ride; return false; }
+            }
+            return true;
+        }
+        return false;
+    }
+
+    // Where a snap point will be after t seconds: a wheel turns at its idle speed; a swing is judged where it is.
+    private static Vector3 Predict(TimingVehicle ride, TimingSnap snap, float t)
+    {
+        var p = snap.Transform.Position;
+        if (ride is not TimingDonmeDolap wheel || !wheel.startTween.IsPlaying) return p;
+        float degreesPerSecond = wheel.rotateAngle * wheel.startSpeedMultiplier / wheel.rotateDuration;
+        float sign = wheel.startRotateClockwise ? -1f : 1f;
+        var hub = wheel.vehicleRb!.Transform.Position;
+        var turn = Mathx.AngleAxis(sign * degreesPerSecond * t, Vector3.UnitX);
+        return hub + Vector3.Transform(p - hub, turn);
+    }
+
+    private static float CatchZ(TimingVehicle ride) => ride switch
+    {
+        TimingSwing => ride.Transform.Position.Z - RidePieces.SwingArm * MathF.Sin(RidePieces.SwingHalfAngle * Mathx.Deg2Rad),
+        _ => ride.Transform.Position.Z - RidePieces.WheelRadius,
+    };
+}

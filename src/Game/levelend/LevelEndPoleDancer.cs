@@ -1,0 +1,250 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>
+/// A lane's level-end pole ride: catches its finished runner, climbs its pole while spinning (more
+/// segments the better the place), lights segments on the way, grows the cup, pays the player's
+/// coins at the top, then the runner wins and is let go onto the top platform.
+/// </summary>
+public sealed class LevelEndPoleDancer : TimingVehicle
+{
+    public float cupLastLocalScaleMultiplier = 1.5f;
+    public float cupScaleDuration = 1.5f;
+    public AnimationCurve? cupScaleCurve;
+    public Transform? placeSpawnTransform;
+    public Transform? charLookAtT;
+    public LaneNumHolder? laneHolder;
+    public Transform? gostergeTransform;
+    public Transform? markerMoveTransform;
+    public Transform? markerRotateTransform;
+    public List<Transform> segmentTransforms = new();
+    public Transform? levelEndPlatformAndBallParent;
+    public Transform? levelEndPlatform;
+    public Transform? levelEndBall;
+    public float markerMoveDur = 0.6f;
+    public AnimationCurve? markerMoveAnimCurve;
+    public Collider? collectorCollider;
+    public Transform? levelEndTriggerRotateT;
+    public float endAngleWholeThing;
+    public float rotateDuration = 5f;
+    public float rotateStartDelay = 1f;
+    public bool isRotateAnimCurve;
+    public AnimationCurve? rotateCurve;
+    public Ease rotateEase = Ease.Linear;
+    public float poleMoveStartDelay = 1f;
+    public float poleMoveEndDelay = 1f;
+    public float moveDurationPerSegment = 0.8f;
+    public bool poleMoveIsAnimCurve = true;
+    public AnimationCurve? poleMoveAnimCurve;
+    public Ease poleMoveEase = Ease.OutQuad;
+    public RotateMode poleRotateMode = RotateMode.LocalAxisAdd;
+    public float rotateAnglePerSegment = 90f;
+    public bool poleRotateIsAnimCurve;
+    public AnimationCurve? poleRotateCurve;
+    public Ease poleRotateEase = Ease.Linear;
+    public Vector3 lastEuler;
+    public Tween poleMoveTween, poleRotateTween;
+    public int currentGostergeIndex;
+    public Vector3 cupFirstScale, cupLastScale;
+    public Tween rotateTweenWhole;
+    public int segmentCount = 4;
+    public float offsetFromStart = 3f;
+    public bool isActivated;
+    /// <summary>The climb's start and end height and when it completed; read by tests and the screenshot stage.</summary>
+    public float climbStartY, climbEndY;
+    public bool climbDone;
+
+    private Tween _markerMove, _markerSpin, _cupTween;
+
+    public override void CustomStart()
+    {
+        if (levelEndBall is not null)
+        {
+            cupFirstScale = levelEndBall.LocalScale;
+            cupLastScale = cupFirstScale * cupLastLocalScaleMultiplier;
+        }
+        lastEuler = Vector3.UnitY * (rotateAnglePerSegment * 6f);
+        levelEndPlatform?.SceneObject.SetActive(false);
+        foreach (var s in segmentTransforms) Light(s, false);
+        if (collectorCollider is not null) collectorCollider.Enabled = false;
+    }
+
+    public void SetSegmentCount(int newSegmentCount)
+    {
+        segmentCount = newSegmentCount;
+        lastEuler = Vector3.UnitY * (rotateAnglePerSegment * segmentCount);
+        // The pole shows its height for the place as soon as the place is known.
+        if (!isControlling) SetVehicleProps();
+    }
+
+    public int GetSegmentTransformsListCount() => segmentTransforms.Count;
+
+    private int UsedSegments => Math.Clamp(segmentCount, 1, Math.Max(1, segmentTransforms.Count));
+
+    private static void Light(Transform segment, bool on)
+    {
+        if (segment.ChildCount > 0) segment.GetChild(0).SceneObject.SetActive(on);
+    }
+
+    public override void OnHeadSnap(TimingCharacterScript tempCharScript, ConfigurableJoint? headJoint)
+    {
+        base.OnHeadSnap(tempCharScript, headJoint);
+        if (!tempCharScript.isBot) SoundManager.I?.Play("levelEndSound");
+    }
+
+    public override void OnGainControl()
+    {
+        base.OnGainControl();
+        var rider = currentCharScript;
+        if (rider is null) return;
+        if (!rider.isBot) isActivated = true;
+        if (rider.GetComponentInChildren<CollectCollectible>(includeInactive: true) is { } own) Destroy(own);
+        if (rider.charControlTiming is { } control) control.isConstraintActive = false;
+        rider.canCollectCollectible = false;
+        MakeItReady();
+    }
+
+    /// <summary>
+    /// Shows the segments this climb uses (the bottom ones, so a better place climbs higher), puts the
+    /// cup and platform on the top used segment and raises the marker; the climb follows.
+    /// </summary>
+    public void SetVehicleProps()
+    {
+        int s = UsedSegments;
+        for (int i = 0; i < segmentTransforms.Count; i++) segmentTransforms[i].SceneObject.SetActive(i < s);
+        if (segmentTransforms.Count == 0 || vehicleRb is null) return;
+        var top = segmentTransforms[s - 1];
+        if (levelEndPlatformAndBallParent is not null)
+            levelEndPlatformAndBallParent.Position = new Vector3(levelEndPlatformAndBallParent.Position.X, top.Position.Y, levelEndPlatformAndBallParent.Position.Z);
+        offsetFromStart = top.Position.Y - vehicleRb.Transform.Position.Y;
+    }
+
+    public void MakeItReady()
+    {
+        int n = segmentTransforms.Count, s = UsedSegments;
+        SetVehicleProps();
+        if (markerRotateTransform is not null)
+        {
+            markerRotateTransform.LocalRotation *= Mathx.AngleAxis(-rotateAnglePerSegment * (n - s), Vector3.UnitY);
+            _markerSpin = markerRotateTransform.TweenLocalRotate(new Vector3(0f, -360f, 0f), markerMoveDur, RotateMode.LocalAxisAdd);
+        }
+        if (markerMoveTransform is not null)
+        {
+            _markerMove = markerMoveTransform.TweenLocalMove(markerMoveTransform.LocalPosition + Vector3.UnitY * (s - 1), markerMoveDur);
+            if (markerMoveAnimCurve is not null) _markerMove.SetEase(markerMoveAnimCurve);
+            _markerMove.OnComplete(AfterMarker);
+        }
+        else AfterMarker();
+    }
+
+    private void AfterMarker()
+    {
+        if (IsDestroyed) return;
+        if (segmentTransforms.Count > 0 && vehicleRb is not null)
+            offsetFromStart = segmentTransforms[UsedSegments - 1].Position.Y - vehicleRb.Transform.Position.Y;
+        if (LevelManager.LevelCount != 0) ActivatePlaceObjects(currentCharScript?.finishPlace ?? 3);
+        StartMove();
+        Rotate();
+    }
+
+    public void ActivatePlaceObjects(int finishPlace)
+    {
+        var tuning = TimingGameControl.I;
+        var template = finishPlace switch { 1 => tuning?.firstPlaceObject, 2 => tuning?.secondPlaceObject, _ => tuning?.thirdPlaceObject };
+        if (template is null || placeSpawnTransform is null) return;
+        Templates.Instantiate(template, placeSpawnTransform.Position, placeSpawnTransform.Rotation, placeSpawnTransform);
+    }
+
+    public void StartMove()
+    {
+        if (vehicleRb is null) return;
+        var rider = currentCharScript;
+        if (rider is not null) rider.canCollectCollectible = true;
+        if (collectorCollider is not null) collectorCollider.Enabled = true;
+        int s = UsedSegments;
+        climbStartY = vehicleRb.Transform.Position.Y;
+        climbEndY = climbStartY + offsetFromStart;
+        poleMoveTween.Kill();
+        poleMoveTween = vehicleRb.TweenMove(vehicleRb.Transform.Position + Vector3.UnitY * offsetFromStart, moveDurationPerSegment * (s - 1))
+            .SetDelay(poleMoveStartDelay).SetUpdate(UpdateKind.Physics).SetAutoKill(false);
+        if (poleMoveIsAnimCurve && poleMoveAnimCurve is not null) poleMoveTween.SetEase(poleMoveAnimCurve);
+        else poleMoveTween.SetEase(poleMoveEase);
+        poleMoveTween.OnUpdate(LightPassedSegment).OnComplete(AtTop);
+    }
+
+    // At most one segment lights per update, counted over the segments this climb uses.
+    private void LightPassedSegment()
+    {
+        UpdateFollowingTransform();
+        int s = UsedSegments;
+        if (currentGostergeIndex >= s || currentGostergeIndex >= segmentTransforms.Count) return;
+        var indicator = gostergeTransform ?? vehicleRb?.Transform;
+        if (indicator is null) return;
+        var segment = segmentTransforms[currentGostergeIndex];
+        if (indicator.Position.Y <= segment.Position.Y) return;
+        if (!isCharBot) RideFeedback.LightHaptic();
+        Light(segment, true);
+        currentGostergeIndex++;
+    }
+
+    private void AtTop()
+    {
+        climbDone = true;
+        var rider = currentCharScript;
+        bool player = rider is { isBot: false };
+        if (player)
+        {
+            RideFeedback.PlugShake();
+            LevelManager.currentLevel?.playerThirdPerson?.IncreaseCoin(TimingGameControl.I?.bumpCupCoinGainCount ?? 150);
+        }
+        levelEndPlatform?.SceneObject.SetActive(true);
+        if (collectorCollider is not null) collectorCollider.Enabled = false;
+        if (levelEndBall is not null)
+        {
+            _cupTween.Kill();
+            _cupTween = levelEndBall.TweenScale(cupLastScale, cupScaleDuration);
+            if (cupScaleCurve is not null) _cupTween.SetEase(cupScaleCurve);
+        }
+        if (player && currentLevel?._currentPlayerTriggerLevelEnd is { } finish && finish.secondLerpTargetT is { } second)
+            CameraManager.I?.ChangeLerpTargetTransformTargetY(second, second, Vector3.Zero, second, vehicleRb?.Transform, finish.secondCamTransSpeed, 1f);
+        UtilityRoutines.Instance.DelayedCall(poleMoveEndDelay, () =>
+        {
+            if (IsDestroyed || rider is null) return;
+            if (player && placeSpawnTransform is not null)
+                ObjectPooler.SpawnFromPool(ObjectType.LevelEndUnplug, placeSpawnTransform.Position, placeSpawnTransform.Rotation, placeSpawnTransform);
+            rider.Win();
+            ChangeControl(false, currentSnap, rider);
+            rider.canCollectCollectible = false;
+        });
+    }
+
+    public void Rotate()
+    {
+        if (vehicleRb is null) return;
+        poleRotateTween.Kill();
+        poleRotateTween = vehicleRb.TweenRotate(lastEuler, moveDurationPerSegment * UsedSegments, poleRotateMode)
+            .SetDelay(poleMoveStartDelay).SetUpdate(UpdateKind.Physics).SetAutoKill(false);
+        if (poleRotateIsAnimCurve && poleRotateCurve is not null) poleRotateTween.SetEase(poleRotateCurve);
+        else poleRotateTween.SetEase(poleRotateEase);
+    }
+
+    public void LevelEndTriggerRotate(bool isLeft)
+    {
+        if (levelEndTriggerRotateT is null) return;
+        var turn = Vector3.UnitY * (isLeft ? endAngleWholeThing : -endAngleWholeThing);
+        rotateTweenWhole.Kill();
+        rotateTweenWhole = levelEndTriggerRotateT.TweenLocalRotate(turn, rotateDuration, RotateMode.LocalAxisAdd)
+            .SetDelay(rotateStartDelay).SetUpdate(UpdateKind.Physics);
+        if (isRotateAnimCurve && rotateCurve is not null) rotateTweenWhole.SetEase(rotateCurve);
+        else rotateTweenWhole.SetEase(rotateEase);
+    }
+
+    protected override void OnDestroy()
+    {
+        poleMoveTween.Kill(); poleRotateTween.Kill(); rotateTweenWhole.Kill();
+        _markerMove.Kill(); _markerSpin.Kill(); _cupTween.Kill();
+        base.OnDestroy();
+    }
+}

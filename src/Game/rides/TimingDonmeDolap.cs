@@ -1,0 +1,132 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>
+/// The wheel: turns slowly while idle; a catch makes it turn by <see cref="rotateAngle"/> steps until
+/// the rider's head comes within the release radius of the release point, then it stops and lets go.
+/// </summary>
+public class TimingDonmeDolap : TimingVehicle
+{
+    public RotateMode rotateMode = RotateMode.FastBeyond360;
+    public bool useEndQuaternion;
+    public Vector3 endEuler;
+    public Vector3 axisToRotateAround = Vector3.UnitZ;
+    public float rotateDuration = 5f;
+    public float endDelay = 1f;
+    public Ease rotateEase = Ease.Linear;
+    public bool startRotateCounterClockwise = true;
+    public float rotateAngle = 60f;
+    public bool rotateAtStart = true;
+    public bool shouldDelayStartRandomly;
+    public Vector2 minMaxStartingDelayAddition;
+    public bool startRotateClockwise = true;
+    public bool shouldRewindEachTour;
+    public float angleRotatedEachTour = 60f;
+    public float rotateDelayEachTour;
+    public float startSpeedMultiplier = 1f;
+    public float currentRotateModifier = 1f;
+    public bool isFirstTour = true;
+    public bool isRotatingWithPlayer;
+    public Tween startTween;
+    public Tween rotateTween;
+    public Transform? _fireTransdorm;
+    public float _releaseRadius = 0.5f;
+    public SceneObject? _particle;
+
+    public override void CustomStart()
+    {
+        _particle?.SetActive(false);
+        if (rotateAtStart) StartRotate();
+    }
+
+    public void StartRotate()
+    {
+        if (vehicleRb is null) return;
+        Vector3 t;
+        if (useEndQuaternion) t = endEuler == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(endEuler) * 360f;
+        else t = RideTurns.EulerOfTurn(axisToRotateAround, shouldRewindEachTour ? angleRotatedEachTour : 180f);
+        float delay = rotateDelayEachTour;
+        if (isFirstTour)
+        {
+            isFirstTour = false;
+            if (shouldDelayStartRandomly) delay += RideTurns.RandomDelay(minMaxStartingDelayAddition);
+        }
+        t *= currentRotateModifier;
+        if (startRotateClockwise) t = -t;
+        if (!useEndQuaternion) t += RideTurns.WorldEuler(vehicleRb);
+        float duration = rotateDuration / rotateAngle * 360f / startSpeedMultiplier;
+        startTween.Kill();
+        startTween = RideTurns.RotateBody(vehicleRb, t, duration, delay, rotateMode).SetEase(rotateEase)
+            .OnComplete(() =>
+            {
+                if (shouldRewindEachTour) currentRotateModifier = -currentRotateModifier;
+                StartRotate();
+            });
+    }
+
+    public override void OnGainControl()
+    {
+        base.OnGainControl();
+        startTween.Kill();
+        Rotate();
+    }
+
+    /// <summary>Only the base ride's part of taking control (used by a wrong coloured snap).</summary>
+    protected void BaseGainControl() => base.OnGainControl();
+
+    public void Rotate()
+    {
+        if (vehicleRb is null) return;
+        startTween.Kill();
+        var t = useEndQuaternion ? endEuler : RideTurns.EulerOfTurn(axisToRotateAround, rotateAngle);
+        _particle?.SetActive(true);
+        if (!useEndQuaternion)
+        {
+            if (startRotateCounterClockwise) t = -t;
+            t += RideTurns.WorldEuler(vehicleRb);
+        }
+        isRotatingWithPlayer = true;
+        rotateTween.Kill();
+        rotateTween = RideTurns.RotateBody(vehicleRb, t, rotateDuration, 0f, rotateMode).SetEase(rotateEase)
+            .OnUpdate(CheckRelease)
+            .OnComplete(Rotate);
+    }
+
+    private void CheckRelease()
+    {
+        UpdateFollowingTransform();
+        if (_fireTransdorm is null || currentCharScript?.puppetHeadRb is not { } head) return;
+        if (Vector3.Distance(_fireTransdorm.Position, head.Transform.Position) < _releaseRadius)
+        {
+            shouldBotLeave = true;
+            _particle?.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        BaseUpdate();
+        WheelRelease();
+    }
+
+    protected void WheelRelease()
+    {
+        if (!shouldBotLeave) return;
+        shouldBotLeave = false;
+        rotateTween.Kill();
+        isRotatingWithPlayer = false;
+        UtilityRoutines.Instance.DelayedCall(endDelay, () =>
+        {
+            if (!IsDestroyed) ChangeControl(false, currentSnap, currentCharScript);
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        startTween.Kill();
+        rotateTween.Kill();
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane;
+
+/// <summary>
+/// The swing: swings back and forth all the time (before its first rider, optionally a different
+/// start swing); a rider is carried until its head reaches a release point, then the swing pauses there.
+/// </summary>
+public sealed class TimingSwing : TimingVehicle
+{
+    public RotateMode rotateMode = RotateMode.FastBeyond360;
+    public bool useEndQuaternion;
+    public Vector3 endEuler;
+    public Vector3 axisToRotateAround = Vector3.UnitX;
+    public float rotateDuration = 5f;
+    public float endDelay = 1f;
+    public bool isAnimCurve;
+    public AnimationCurve? rotateCurve;
+    public Ease rotateEase = Ease.Linear;
+    public bool shouldDelayStartRandomly;
+    public Vector2 minMaxStartingDelayAddition;
+    public bool startRotateClockwise = true;
+    public bool shouldRewindEachTour;
+    public float rotateDelayEachTour;
+    public float currentRotateModifier = 1f;
+    public bool isFirstTour = true;
+    public bool isRotatingWithPlayer;
+    public Tween startTween;
+    public Transform? fireTransform1;
+    public Transform? fireTransform2;
+    public float releaseRadius = 0.5f;
+    public bool isThereParticle;
+    public SceneObject? particle;
+    public bool isStartDifferent;
+    public Vector3 startEuler;
+    public float startRotateDelayEachTour;
+    public float startRotateDuration = 3f;
+    public bool isRewinding;
+    public bool isBeforeVectorStartingOne;
+    public Vector3 vehicleStartingEuler;
+
+    public override void CustomStart()
+    {
+        if (vehicleRb is not null) vehicleStartingEuler = vehicleRb.Transform.LocalEulerAngles;
+        if (isThereParticle) particle?.SetActive(false);
+        isBeforeVectorStartingOne = isStartDifferent;
+        StartRotate();
+    }
+
+    public void StartRotate()
+    {
+        if (vehicleRb is null) return;
+        bool s = isStartDifferent, b = isBeforeVectorStartingOne, c = isControlling;
+        float f = 1f;
+        if (s)
+        {
+            float span = endEuler.Length();
+            f = span > 0f ? Math.Clamp(1f - (vehicleRb.Transform.LocalEulerAngles - vehicleStartingEuler).Length() / span, 0f, 1f) : 1f;
+        }
+        Vector3 t;
+        float delay, duration;
+        bool startSwing = s && b && !c;
+        if (startSwing)
+        {
+            t = startEuler;
+            delay = startRotateDelayEachTour;
+        }
+        else
+        {
+            if (useEndQuaternion) t = c && b ? endEuler * f : endEuler;
+            else t = RideTurns.EulerOfTurn(axisToRotateAround, shouldRewindEachTour ? endEuler.X : 180f);
+            delay = c && b ? 0f : rotateDelayEachTour;
+        }
+        if (isFirstTour)
+        {
+            isFirstTour = false;
+            if (shouldDelayStartRandomly) delay += RideTurns.RandomDelay(minMaxStartingDelayAddition);
+        }
+        if (!useEndQuaternion && startRotateClockwise) t = -t;
+        if (c && b)
+        {
+            isRewinding = false;
+            currentRotateModifier = 1f;
+        }
+        t *= currentRotateModifier;
+        if (startSwing) duration = startRotateDuration;
+        else
+        {
+            duration = c && b ? f * rotateDuration : rotateDuration;
+            isBeforeVectorStartingOne = false;
+        }
+        if (!useEndQuaternion) t += RideTurns.WorldEuler(vehicleRb);
+        startTween.Kill();
+        startTween = RideTurns.RotateBody(vehicleRb, t, duration, delay, rotateMode);
+        if (isAnimCurve && rotateCurve is not null) startTween.SetEase(rotateCurve);
+        else startTween.SetEase(rotateEase);
+        startTween.OnUpdate(CheckRelease).OnComplete(() =>
+        {
+            if (shouldRewindEachTour)
+            {
+                isRewinding = !isRewinding;
+                currentRotateModifier = -currentRotateModifier;
+            }
+            StartRotate();
+        });
+    }
+
+    private void CheckRelease()
+    {
+        UpdateFollowingTransform();
+        if (!isControlling || currentCharScript?.puppetHeadRb is not { } head) return;
+        var p = head.Transform.Position;
+        if ((fireTransform1 is not null && Vector3.Distance(p, fireTransform1.Position) < releaseRadius)
+            || (fireTransform2 is not null && Vector3.Distance(p, fireTransform2.Position) < releaseRadius))
+            shouldBotLeave = true;
+    }
+
+    public override void OnGainControl()
+    {
+        base.OnGainControl();
+        if (isThereParticle) particle?.SetActive(true);
+        if (currentCharScript?.puppetHeadRb is { } head && currentTargetJoint is not null)
+            head.Position = currentTargetJoint.Transform.Position;
+        if (isStartDifferent)
+        {
+            startTween.Kill();
+            StartRotate();
+        }
+    }
+
+    public override void OnLoseControl()
+    {
+        base.OnLoseControl();
+        if (isThereParticle) particle?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        BaseUpdate();
+        if (!isControlling || !shouldBotLeave) return;
+        shouldBotLeave = false;
+        startTween.TogglePause();
+        isRotatingWithPlayer = false;
+        UtilityRoutines.Instance.DelayedCall(endDelay, () =>
+        {
+            if (!IsDestroyed) ChangeControl(false, currentSnap, currentCharScript);
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        startTween.Kill();
+        base.OnDestroy();
+    }
+}
