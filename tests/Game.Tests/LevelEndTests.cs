@@ -104,7 +104,7 @@ public sealed class LevelEndTests : IDisposable
         Assert.Equal((segments - 1) * LevelEndPieces.SegmentHeight, body.Transform.Position.Y - startY, 2);
         Assert.Equal(pole.climbEndY, pole.segmentTransforms[segments - 1].Position.Y, 3);
         Assert.Equal(_f.Tuning.bumpCupCoinGainCount, _f.Level.playerThirdPerson!.thisLevelCoin);
-        Assert.Equal(0, player.winCount);
+        Assert.False(player.didEnd);
         // The spin lasts one segment longer than the climb.
         _f.Seconds(pole.moveDurationPerSegment + 0.1f);
         yaw += Mathx.SignedAngle(lastForward, body.Transform.Forward, Vector3.UnitY);
@@ -118,7 +118,7 @@ public sealed class LevelEndTests : IDisposable
         }
         Assert.True(pole.levelEndPlatform!.SceneObject.ActiveSelf);
 
-        Assert.True(_f.Until(() => player.winCount > 0, 3f));
+        Assert.True(_f.Until(() => player.didEnd, 3f));
         _f.Host.Step();
         Assert.False(pole.isControlling);
         Assert.False(player.canCollectCollectible);
@@ -135,9 +135,9 @@ public sealed class LevelEndTests : IDisposable
         _f.Ready();
         _finish.Cross(bot);
         Assert.True(Pole(2).timingSnaps[0].Catch(bot));
-        Assert.True(_f.Until(() => bot.winCount > 0, 15f));
+        Assert.False(_f.Playing("plugIn") || _f.Playing("levelEndSound"));
+        Assert.True(_f.Until(() => bot.didEnd, 15f));
         Assert.Equal(0, _f.Level.playerThirdPerson!.thisLevelCoin);
-        Assert.Empty(Observed.Sounds);
         Assert.Equal(0, _f.Shaker.ActiveShakeCount);
         Assert.Equal(0, RideFixture.Count(ObjectType.LevelEndUnplug));
         Assert.Equal(1, RideFixture.Count(ObjectType.PlugIn));
@@ -152,11 +152,13 @@ public sealed class LevelEndTests : IDisposable
         _f.Ready();
         _finish.Cross(player);
         _f.Seconds(catchAfter);
-        Assert.Equal(catchAfter > 3f ? 1 : 0, player.winCount);
+        Assert.Equal(catchAfter > 3f, player.didEnd);
         Assert.True(Pole(1).timingSnaps[0].Catch(player));
         Assert.True(_f.Until(() => Pole(1).climbDone, 15f));
         _f.Seconds(3f);
-        Assert.Equal(1, player.winCount);
+        Assert.True(player.didEnd);
+        // One win: the place reward is paid once, on top of the cup's coins.
+        Assert.Equal(_f.Tuning.bumpCupCoinGainCount + _f.Tuning.levelEndCoinGainCount1st, _f.Level.playerThirdPerson!.thisLevelCoin);
         Assert.False(Pole(1).isControlling);
     }
 

@@ -19,25 +19,57 @@ internal sealed class RideFixture : IDisposable
     {
         Host = new HeadlessHost(new EngineOptions { Seed = seed });
         RagdollLayers.Ensure();
-        Observed.Clear();
-        
+        Spawns.Clear();
+        Armed = false;
         Tuning = new SceneObject("Tuning").AddComponent<TimingGameControl>();
         Tuning.puppetLayer = LayerMask.FromLayer(RagdollLayers.PuppetMaster);
         var levelObj = new SceneObject("Level");
         Level = levelObj.AddComponent<LevelScript>();
-        Level.buildOnStart = false;
+        // The level is laid by hand here: it must not assemble pieces of its own.
+        Level.Enabled = false;
         Level.playerThirdPerson = levelObj.AddComponent<PlayerThirdPerson>();
         Level._levelRoadParent = levelObj.Transform;
         LevelManager._currentLevel = Level;
         World = new SceneObject("World", levelObj.Transform);
         // Two bots in the level, so the place counter runs to 3.
         for (int i = 0; i < 2; i++) Level.levelBots.Add(new SceneObject("BotSlot" + i, levelObj.Transform).AddComponent<TimingBot>());
-        new SceneObject("Sound").AddComponent<SoundManager>();
+        var managers = new SceneObject("Managers");
+        managers.SetActive(false);
+        Sounds = managers.AddComponent<SoundManager>();
+        GameSoundList.Apply(Sounds);
+        var pooler = managers.AddComponent<ObjectPooler>();
+        foreach (var type in Enum.GetValues<ObjectType>())
+        {
+            var probe = SceneObject.CreateTemplate("Probe" + type);
+            probe.AddComponent<SpawnProbe>().Type = type;
+            pooler.Pools.Add(new ObjectPooler.Pool { Type = type, Prefab = probe, Size = 16 });
+        }
+        managers.SetActive(true);
         Shaker = new SceneObject("Camera").AddComponent<CameraShaker>();
+        Host.Step();
+        Armed = true;
+    }
+
+    public readonly SoundManager Sounds;
+
+    /// <summary>The named sound is playing now.</summary>
+    public bool Playing(string name) => Sounds.sounds.Single(s => s.Name == name).source!.IsPlaying;
+
+    /// <summary>Pooled copies handed out since the fixture was ready, in order.</summary>
+    public static readonly List<(ObjectType type, SceneObject copy)> Spawns = new();
+    private static bool Armed;
+
+    private sealed class SpawnProbe : Behaviour
+    {
+        public ObjectType Type;
+        protected override void OnEnable()
+        {
+            if (Armed) Spawns.Add((Type, SceneObject));
+        }
     }
 
     public static IEnumerable<(ObjectType type, Vector3 pos, Transform? parent)> Effects(ObjectType type) =>
-        Observed.Effects.Where(s => s.type == type);
+        Spawns.Where(s => s.type == type).Select(s => (s.type, s.copy.Transform.Position, s.copy.Transform.Parent));
 
     public static int Count(ObjectType type) => Effects(type).Count();
 
@@ -50,9 +82,16 @@ internal sealed class RideFixture : IDisposable
         body.isBot = bot;
         var control = root.AddComponent<CharControlTiming>();
         control.lane = lane;
+        control.charScript = body;
+        // Only the run controller's lane constraint runs (it zeroes the body for a ride's push).
+        control.Enabled = false;
+        root.AddComponent<ConstraintOnly>().Control = control;
         body.charControlTiming = control;
+        var shirt = Primitives.Create(PrimitiveShape.Box, "Shirt", root.Transform, new Material("Shirt", Color.FromHex("#3B5BDB")));
+        root.AddComponent<RunnerFigure>().SecondaryRenderers = [shirt.GetComponent<MeshRenderer>()!];
         body.puppetHeadRb = Part(root, bot ? "BotHead" : "Head", new Vector3(0f, RideKit.HeadHeight, 0f));
         body.hipRb = Part(root, bot ? "BotHip" : SceneObject.Untagged, new Vector3(0f, 0.9f, 0f));
+        body.puppetRbs.AddRange([body.hipRb, body.puppetHeadRb]);
         return body;
     }
 
@@ -89,9 +128,11 @@ internal sealed class RideFixture : IDisposable
     public void Ready()
     {
         Host.Step();
-        Level.RaisePlatformsInitiated();
+        foreach (var ride in Level.GetComponentsInChildren<TimingVehicle>(includeInactive: true)) ride.PlatformsReady();
         Host.Step();
     }
+
+    public static Color Shirt(TimingCharacterScript runner) => runner.GetComponent<RunnerFigure>()!.ShirtColor;
 
     /// <summary>Puts the runner's head on a snap point and lets the physics trigger catch it.</summary>
     public void PutHeadOn(TimingCharacterScript runner, TimingSnap snap)
@@ -103,6 +144,16 @@ internal sealed class RideFixture : IDisposable
     public void Seconds(float s) => Host.StepSeconds(s);
 
     public bool Until(Func<bool> condition, float seconds = 10f) => Host.StepUntil(condition, (int)(seconds * 60f));
+
+    private sealed class ConstraintOnly : Behaviour
+    {
+        public CharControlTiming? Control;
+
+        protected override void FixedUpdate()
+        {
+            if (Control is { isConstraintActive: true } c) c.ConstraintChar();
+        }
+    }
 
     public void Dispose()
     {

@@ -10,11 +10,10 @@ public sealed class RideStageTests
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = 11 });
         PlayerSettings.Bind(new SettingsStore());
-        Observed.Clear();
         var stage = RideStage.Build();
         var carried = new HashSet<(int lane, TimingVehicle ride)>();
         var hung = new HashSet<int>();
-        for (int i = 0; i < 60 * 90 && stage.Runners.Any(r => r.Body.winCount == 0); i++)
+        for (int i = 0; i < 60 * 90 && stage.Runners.Any(r => !r.Body.didEnd); i++)
         {
             host.Step();
             foreach (var r in stage.Runners)
@@ -29,9 +28,9 @@ public sealed class RideStageTests
             }
         }
         host.Step(120);
-        string Report() => string.Join("; ", stage.Runners.Select(r => $"lane {r.Body.charControl!.lane}: place {r.Body.finishPlace}, wins {r.Body.winCount}, rides {carried.Count(c => c.lane == r.Body.charControl.lane)}"));
+        string Report() => string.Join("; ", stage.Runners.Select(r => $"lane {r.Body.charControl!.lane}: place {r.Body.finishPlace}, won {r.Body.didEnd}, rides {carried.Count(c => c.lane == r.Body.charControl.lane)}"));
 
-        Assert.True(stage.Runners.All(r => r.Body.winCount == 1), Report());
+        Assert.True(stage.Runners.All(r => r.Body.didEnd), Report());
         Assert.Equal([1, 2, 3], stage.Runners.Select(r => r.Body.finishPlace).Order());
         Assert.Equal(stage.Finish.activatedChars.Select(r => r.finishPlace), [1, 2, 3]);
         foreach (var r in stage.Runners)

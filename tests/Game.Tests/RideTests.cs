@@ -27,7 +27,7 @@ public sealed class RideTests
         Assert.Equal(1, RideFixture.Count(ObjectType.PlugIn));
         // Player-only feel: shake and sound; the effect is spawned for both.
         Assert.Equal(bot ? 0 : 1, f.Shaker.ActiveShakeCount);
-        Assert.Equal(bot ? [] : ["plugIn"], Observed.Sounds);
+        Assert.Equal(!bot, f.Playing("plugIn"));
 
         // Mid-carry the head rides on the snap point, below the hub.
         f.Seconds(1.4f);
@@ -42,7 +42,7 @@ public sealed class RideTests
         Assert.False(runner.isInVehicle);
         Assert.Null(runner.charControl.currentSnap);
         Assert.Equal(1, RideFixture.Count(ObjectType.PlugOut));
-        Assert.Equal(bot ? [] : ["plugIn", "plugOut"], Observed.Sounds);
+        Assert.Equal(!bot, f.Playing("plugOut"));
     }
 
     [Fact]

@@ -31,11 +31,11 @@ public sealed class RideWinTests
 
         Assert.True(f.Host.StepUntil(() => f.Game.isWin, 60 * 20), "no win");
         Assert.Equal("200", f.Ui._coinGainedThisLevelTextWin!.Value);
-        Assert.Equal(1, player.winCount);
+        Assert.True(player.didEnd);
         Assert.Equal(pole.segmentCount, f.Tuning.firstPlaceSegmentCount);
         Assert.True(f.Events(LoggingHaptics.ServiceName, "light") >= 1, "segments light with a light pulse");
         f.Seconds(4f);
-        Assert.Equal(1, player.winCount);
+        Assert.True(player.didEnd);
         Assert.Single(f.Outcomes);
     }
 }

@@ -113,15 +113,15 @@ public sealed class RotatingRideTests
         Assert.Same(wheel, gate.currentColoredDonmeDolap);
 
         gate.Paint(runner);
-        Assert.Equal(wheel.correctMaterial!.Color, runner.currentColor);
+        Assert.Equal(wheel.correctMaterial!.Color, RideFixture.Shirt(runner));
         runner.ChangeMaterialColor(Color.Black);
         gate.Paint(runner);
-        Assert.Equal(Color.Black, runner.currentColor);
+        Assert.Equal(Color.Black, RideFixture.Shirt(runner));
 
         // Through the trigger: the hip on the runner layer is what the gate sees.
         runner.hipRb!.Position = normaliser.Transform.Position + new Vector3(0f, 1f, 0f);
         f.Host.Step(2);
-        Assert.Equal(Color.White, runner.currentColor);
+        Assert.Equal(Color.White, RideFixture.Shirt(runner));
         Assert.Single(normaliser.activatedChars);
     }
 

@@ -30,7 +30,8 @@ public sealed class RideStage
 
         var levelObj = new SceneObject("Level");
         stage.Level = levelObj.AddComponent<LevelScript>();
-        stage.Level.buildOnStart = false;
+        // The stage lays its pieces itself: the level must not assemble a track of its own.
+        stage.Level.Enabled = false;
         stage.Level.playerThirdPerson = levelObj.AddComponent<PlayerThirdPerson>();
         stage.Level._levelRoadParent = levelObj.Transform;
         LevelManager._currentLevel = stage.Level;
@@ -68,7 +69,10 @@ public sealed class RideStage
             body.hipRb = rig.Ragdoll.HipBody;
             CharControlTiming control = lane == 1 ? rig.SceneObject.AddComponent<CharControlTiming>() : rig.SceneObject.AddComponent<TimingBot>();
             control.lane = lane;
-            if (control is TimingBot bot) { bot.charScript = body; stage.Level.levelBots.Add(bot); }
+            control.charScript = body;
+            // The stage driver runs the runner; the controller only keeps the lane and ride state.
+            control.Enabled = false;
+            if (control is TimingBot bot) stage.Level.levelBots.Add(bot);
             body.charControlTiming = control;
             var own = new SceneObject("Collector", rig.Ragdoll.HipBody.Transform);
             own.AddComponent<CollectCollectible>();
@@ -88,7 +92,10 @@ public sealed class RideStage
 
 internal sealed class StageStarter : Behaviour
 {
-    protected override void Start() => GetComponent<LevelScript>()?.RaisePlatformsInitiated();
+    protected override void Start()
+    {
+        foreach (var ride in GetComponentsInChildren<TimingVehicle>(includeInactive: true)) ride.PlatformsReady();
+    }
 }
 
 /// <summary>

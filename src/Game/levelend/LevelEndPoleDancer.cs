@@ -208,7 +208,7 @@ public sealed class LevelEndPoleDancer : TimingVehicle
             if (cupScaleCurve is not null) _cupTween.SetEase(cupScaleCurve);
         }
         if (player && currentLevel?._currentPlayerTriggerLevelEnd is { } finish && finish.secondLerpTargetT is { } second)
-            CameraManager.I?.ChangeLerpTargetTransformTargetY(second, second, Vector3.Zero, second, vehicleRb?.Transform, finish.secondCamTransSpeed, 1f);
+            CameraManager.I?.ChangeLerpTargetTransformTargetY(second, second, Vector3.Zero, second, vehicleRb?.Transform ?? Transform, finish.secondCamTransSpeed, 1f);
         UtilityRoutines.Instance.DelayedCall(poleMoveEndDelay, () =>
         {
             if (IsDestroyed || rider is null) return;

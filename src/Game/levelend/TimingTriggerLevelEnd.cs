@@ -46,8 +46,9 @@ public sealed class TimingTriggerLevelEnd : Behaviour
         if (!runner.isBot)
         {
             var ride = runner.GetCorrespondingLevelEnd();
-            CameraManager.I?.ChangeLerpTargetTransformTargetY(lerpTargetT, lerpTargetT, Vector3.Zero, lerpTargetT,
-                ride?.vehicleRb?.Transform, firstCamTransSpeed, yLerpMultiplier);
+            if (lerpTargetT is not null)
+                CameraManager.I?.ChangeLerpTargetTransformTargetY(lerpTargetT, lerpTargetT, Vector3.Zero, lerpTargetT,
+                    ride?.vehicleRb?.Transform ?? lerpTargetT, firstCamTransSpeed, yLerpMultiplier);
             if (ProgressBarManager.Instance is { } bar) bar.gameEnd = true;
         }
         ObjectPooler.SpawnFromPool(ObjectType.LevelEnd, Transform.Position, Transform.Rotation, null);

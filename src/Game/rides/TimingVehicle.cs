@@ -86,6 +86,9 @@ public class TimingVehicle : Behaviour
         if (currentLevel is not null) currentLevel.OnPlatformsInitiated -= RunCustomStart;
     }
 
+    /// <summary>The level's platforms are ready: the ride starts its own motion (once).</summary>
+    public void PlatformsReady() => RunCustomStart();
+
     private void RunCustomStart()
     {
         if (_started || IsDestroyed) return;

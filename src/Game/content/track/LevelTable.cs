@@ -8,29 +8,30 @@ public static class LevelTable
 {
     private const string S = TrackPieces.StraightShort, L = TrackPieces.StraightLong, R = TrackPieces.Railed,
         B = TrackPieces.Bump, U = TrackPieces.Ramp, G = TrackPieces.Bridges, A = TrackPieces.Gates,
-        SR = TrackPieces.SRight, SL = TrackPieces.SLeft, WV = TrackPieces.Wave;
+        SR = TrackPieces.SRight, SL = TrackPieces.SLeft, WV = TrackPieces.Wave,
+        WH = RidePieces.Wheel, CW = RidePieces.ColourWheel, SW = RidePieces.Swing;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
     [
-        [L, A, S],                       // 0
-        [S, SR, L],                      // 1
-        [L, B, SL, S],                   // 2
-        [A, R, SR, G],                   // 3
-        [S, WV, B, L],                   // 4
-        [L, SR, G, U, SL, A],            // 5
-        [R, B, WV, S, G],                // 6
-        [A, SL, U, SR, B, L],            // 7
-        [S, G, WV, R, SR, B],            // 8
-        [L, U, SL, G, WV, A, S],         // 9
-        [R, SR, B, SL, G, U],            // 10
-        [A, WV, G, SR, U, B, L],         // 11
-        [S, SL, R, WV, G, B, SR],        // 12
-        [L, U, WV, SL, B, G, A],         // 13
-        [R, G, SR, U, WV, SL, B],        // 14
-        [A, B, U, G, SR, WV, SL],        // 15
-        [L, WV, G, SL, U, SR, B],        // 16
-        [S, SR, U, WV, G, SL, A],        // 17
+        [L, WH, S],                      // 0: the first level teaches the wheel
+        [S, SR, WH, L],                  // 1
+        [L, B, SW, SL, S],               // 2
+        [A, WH, SR, G],                  // 3
+        [S, WV, CW, B, L],               // 4
+        [L, SR, WH, U, SL, A],           // 5
+        [R, SW, WV, S, G],               // 6
+        [A, SL, CW, SR, B, L],           // 7
+        [S, G, WH, R, SR, SW],           // 8
+        [L, U, SL, WH, WV, A, S],        // 9
+        [R, SR, CW, SL, G, U],           // 10
+        [A, WV, SW, SR, U, WH, L],       // 11
+        [S, SL, WH, WV, G, CW, SR],      // 12
+        [L, U, SW, SL, B, WH, A],        // 13
+        [R, CW, SR, U, WV, SW, B],       // 14
+        [A, WH, U, G, SR, CW, SL],       // 15
+        [L, WV, SW, SL, U, WH, B],       // 16
+        [S, SR, CW, WV, G, SW, A],       // 17
     ];
 
     /// <summary>Ranges of entries replayed at random once the table runs out.</summary>

@@ -53,6 +53,8 @@ public static class RideKit
         var root = SceneObject.CreateTemplate(name);
         new SceneObject("Exit", root.Transform).Transform.LocalPosition = new Vector3(0f, 0f, length);
         new SceneObject("Entry", root.Transform);
+        // A straight piece to the level builder: its lanes run from entry to exit.
+        root.AddComponent<PlatformScript>();
         return root;
     }
 

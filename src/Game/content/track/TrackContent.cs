@@ -5,7 +5,12 @@ namespace Trilane;
 /// <summary>Registers the track's authored content: pieces in the asset catalogue, modules in the resource store.</summary>
 public static class TrackContent
 {
-    public static IEnumerable<(string key, Func<SceneObject> build)> AllPieces => TrackEnds.All.Concat(TrackPieces.All);
+    /// <summary>Every piece by key: the start, the track pieces, the ride pieces and the level ends with their pole rides.</summary>
+    public static IEnumerable<(string key, Func<SceneObject> build)> AllPieces =>
+        TrackEnds.All.Where(p => p.key == TrackEnds.Start)
+            .Concat(TrackPieces.All)
+            .Concat(RidePieces.All)
+            .Concat(LevelEndPieces.All);
 
     public static void Register(Engine engine)
     {
