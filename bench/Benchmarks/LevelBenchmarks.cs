@@ -31,7 +31,7 @@ public class LevelBenchmarks
     public int FullLevelWithAllRides()
     {
         int frames = 0;
-        while (frames < 60 * 120 && _stage.Runners.Exists(r => r.Body.winCount == 0))
+        while (frames < 60 * 120 && _stage.Runners.Exists(r => !r.Body.didEnd))
         {
             _host!.Step();
             frames++;

@@ -2,11 +2,10 @@ using Trilane.Platform;
 
 namespace Trilane.Game.Tests;
 
-/// <summary>The autopilot plays real levels through the finger alone: start tap, hold and wait at the rides, the end screen.</summary>
+/// <summary>The autopilot plays real levels through the finger alone: start tap, hold and wait at the rides, the end screen (the first level's wheel has its own test).</summary>
 public class AutopilotTests
 {
     [Theory]
-    [InlineData(0, "the wheel")]
     [InlineData(2, "the swing")]
     [InlineData(4, "the colour wheel")]
     public void The_autopilot_rides_across_and_finishes_the_level_in_the_top_two(int level, string ride)

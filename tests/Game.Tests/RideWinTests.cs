@@ -38,4 +38,25 @@ public sealed class RideWinTests
         Assert.True(player.didEnd);
         Assert.Single(f.Outcomes);
     }
+
+    [Fact]
+    public void The_autopilot_rides_the_first_levels_wheel_and_wins_through_its_pole_ride()
+    {
+        Autopilot.IsOn = true;
+        try
+        {
+            using var f = new RaceFixture();
+            TimingVehicle? rode = null;
+            Assert.True(f.Host.StepUntil(() =>
+            {
+                if (LevelManager.currentLevel?.playerCharScript?.charControlTiming?.currentSnap?.currentVehicle is TimingDonmeDolap w) rode = w;
+                return f.Outcomes.Count > 0;
+            }, 60 * 90), "the first level never ended");
+            Assert.NotNull(rode);
+            var outcome = f.Outcomes[0];
+            Assert.Equal("win", outcome.Result);
+            Assert.Equal(f.Tuning.bumpCupCoinGainCount + f.Tuning.levelEndCoinGainCount1st, outcome.Coins);
+        }
+        finally { Autopilot.IsOn = false; }
+    }
 }

@@ -48,6 +48,39 @@ public class RagdollPhysicsTests
     }
 
     [Fact]
+    public void A_body_carried_over_a_gap_keeps_its_controller_under_it_even_when_the_finger_says_run()
+    {
+        using var host = new HeadlessHost();
+        // A short floor: the hook carries the runner past its end, over nothing.
+        var g = new SceneObject("Floor");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 6);
+        var rig = Runner(ground: false);
+        var r = rig.Ragdoll;
+        host.StepSeconds(0.5f);
+        var top = r.HeadBody.Transform.TransformPoint(new Vector3(0, HumanoidLayout.HeadRadius, 0));
+        var hook = new SceneObject("Hook");
+        hook.Transform.Position = top;
+        hook.Layer = Layers.IgnoreRaycast;
+        hook.AddComponent<Rigidbody>().IsKinematic = true;
+        var grip = r.HeadBody.SceneObject.AddComponent<ConfigurableJoint>();
+        grip.Anchor = new Vector3(0, HumanoidLayout.HeadRadius, 0);
+        grip.ConnectedBody = hook.GetComponent<Rigidbody>();
+        r.SetState(PuppetState.Dead);
+
+        for (int f = 0; f < 240; f++)
+        {
+            Run(rig);   // a held finger must not run the capsule away from a held body
+            hook.Transform.Position = top + new Vector3(0, 1f, f / 240f * 6f);
+            host.Step();
+        }
+        var hips = r.HipBody.Position;
+        var capsule = rig.Controller.Transform.Position;
+        Assert.True(new Vector2(hips.X - capsule.X, hips.Z - capsule.Z).Length() < 0.5f, $"capsule {capsule} left the hips {hips}");
+        Assert.True(capsule.Y > hips.Y - 1.5f, $"capsule {capsule} fell away under the hips {hips}");
+    }
+
+    [Fact]
     public void A_sixty_second_run_stays_finite_and_stands_still_without_jitter()
     {
         using var host = new HeadlessHost();

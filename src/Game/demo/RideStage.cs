@@ -67,6 +67,7 @@ public sealed class RideStage
             body.ragdollController = rig.Ragdoll;
             body.puppetHeadRb = rig.Ragdoll.HeadBody;
             body.hipRb = rig.Ragdoll.HipBody;
+            body.charControllerRb = rig.Controller.Body;
             CharControlTiming control = lane == 1 ? rig.SceneObject.AddComponent<CharControlTiming>() : rig.SceneObject.AddComponent<TimingBot>();
             control.lane = lane;
             control.charScript = body;
@@ -112,8 +113,7 @@ public sealed class StageRunner : Behaviour
     public bool Hold = true;
     public bool Waiting;
 
-    private readonly HashSet<TimingVehicle> _used = new();
-    private TimingVehicle? _committed;
+    private readonly RideTiming _timing = new();
     private bool _posed;
     private bool _wasInVehicle;
 
@@ -125,10 +125,7 @@ public sealed class StageRunner : Behaviour
         var controllerBody = Rig.Controller.Body!;
         if (Body.isInVehicle)
         {
-            // Carried: the capsule waits, weightless, under the hips at road height.
-            if (!_wasInVehicle) { controllerBody.IsKinematic = true; _wasInVehicle = true; }
-            var hip = Body.hipRb!.Position;
-            controllerBody.Position = new Vector3(hip.X, 0.02f, hip.Z);
+            _wasInVehicle = true;
             c.move = Vector3.Zero;
             return;
         }
@@ -137,13 +134,6 @@ public sealed class StageRunner : Behaviour
             _wasInVehicle = false;
             // Let go at rest, so a spinning ride does not fling its rider off the platform.
             Body.SetRagdollVelocityZero();
-            // The capsule goes to the ground under the body (the road, or the top of a pole ride).
-            var hips = Body.hipRb!.Position;
-            controllerBody.Position = Physics.Raycast(hips, -Vector3.UnitY, out var hit, 4f, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
-                ? hit.Point + new Vector3(0f, 0.02f, 0f)
-                : new Vector3(hips.X, 0.02f, hips.Z);
-            controllerBody.IsKinematic = false;
-            controllerBody.Velocity = Vector3.Zero;
         }
         if (Body.didEnd && !_posed && Rig.Controller.IsGrounded)
         {
@@ -163,53 +153,10 @@ public sealed class StageRunner : Behaviour
             : new Vector3(LaneX, 0f, pos.Z + 6f);
         var to = target - pos;
         to.Y = 0f;
-        Waiting = !Body.didFinish && ShouldWait();
+        Waiting = _timing.ShouldWait(Body, Speed);
         bool go = Hold && !Waiting && !Body.didEnd && Rig.Controller.IsStanding && to.LengthSquared() > 0.01f;
         c.move = go ? Mathx.Normalized(new Vector3(to.X * 1.5f, 0f, to.Z)) * Speed : Vector3.Zero;
         c.lookPos = pos + new Vector3(to.X, 0f, MathF.Max(1f, to.Z));
     }
 
-    /// <summary>Before an unused ride of this lane: wait until a free snap point will meet the head when it gets there.</summary>
-    private bool ShouldWait()
-    {
-        var head = Body.puppetHeadRb!.Position;
-        foreach (var ride in Stage.Rides)
-        {
-            if (ride is LevelEndPoleDancer || _used.Contains(ride) || ride.vehicleRb is null) continue;
-            if (MathF.Abs(ride.Transform.Position.X - LaneX) > 1f) continue;
-            float catchZ = CatchZ(ride);
-            if (head.Z < catchZ - 1.45f || head.Z > catchZ + 0.4f) continue;
-            // Never past the catch point uncaught: there the gap begins. Stand and let the next snap come.
-            if (head.Z > catchZ - 0.05f) { _committed = null; return true; }
-            if (ReferenceEquals(_committed, ride)) return false;
-            var catchPoint = new Vector3(LaneX, RideKit.HeadHeight, catchZ);
-            // The head meets the trigger a little before the catch point; the start from rest costs about 0.1 s.
-            float runTime = MathF.Max(0f, catchZ - head.Z - 0.3f) / (Rig.Controller.RunSpeed * Speed) + 0.1f;
-            foreach (var snap in ride.timingSnaps)
-            {
-                if (snap.DidSnap || snap is TimingSnapRightWrong { isCorrect: false }) continue;
-                if (Vector3.Distance(Predict(ride, snap, runTime), catchPoint) < 0.4f) { _committed = ride; return false; }
-            }
-            return true;
-        }
-        return false;
-    }
-
-    // Where a snap point will be after t seconds: a wheel turns at its idle speed; a swing is judged where it is.
-    private static Vector3 Predict(TimingVehicle ride, TimingSnap snap, float t)
-    {
-        var p = snap.Transform.Position;
-        if (ride is not TimingDonmeDolap wheel || !wheel.startTween.IsPlaying) return p;
-        float degreesPerSecond = wheel.rotateAngle * wheel.startSpeedMultiplier / wheel.rotateDuration;
-        float sign = wheel.startRotateClockwise ? -1f : 1f;
-        var hub = wheel.vehicleRb!.Transform.Position;
-        var turn = Mathx.AngleAxis(sign * degreesPerSecond * t, Vector3.UnitX);
-        return hub + Vector3.Transform(p - hub, turn);
-    }
-
-    private static float CatchZ(TimingVehicle ride) => ride switch
-    {
-        TimingSwing => ride.Transform.Position.Z - RidePieces.SwingArm * MathF.Sin(RidePieces.SwingHalfAngle * Mathx.Deg2Rad),
-        _ => ride.Transform.Position.Z - RidePieces.WheelRadius,
-    };
 }

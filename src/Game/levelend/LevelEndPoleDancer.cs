@@ -208,13 +208,15 @@ public sealed class LevelEndPoleDancer : TimingVehicle
             if (cupScaleCurve is not null) _cupTween.SetEase(cupScaleCurve);
         }
         if (player && currentLevel?._currentPlayerTriggerLevelEnd is { } finish && finish.secondLerpTargetT is { } second)
-            CameraManager.I?.ChangeLerpTargetTransformTargetY(second, second, Vector3.Zero, second, vehicleRb?.Transform ?? Transform, finish.secondCamTransSpeed, 1f);
+            CameraManager.I?.ChangeLerpTargetTransformTargetY(second, second, finish.secondCameraOffset, second, vehicleRb?.Transform ?? Transform, finish.secondCamTransSpeed, 1f);
         UtilityRoutines.Instance.DelayedCall(poleMoveEndDelay, () =>
         {
             if (IsDestroyed || rider is null) return;
             if (player && placeSpawnTransform is not null)
                 ObjectPooler.SpawnFromPool(ObjectType.LevelEndUnplug, placeSpawnTransform.Position, placeSpawnTransform.Rotation, placeSpawnTransform);
             rider.Win();
+            // Set down at rest on the top platform: the spin must not throw the winner off it.
+            rider.SetRagdollVelocityZero();
             ChangeControl(false, currentSnap, rider);
             rider.canCollectCollectible = false;
         });

@@ -17,6 +17,9 @@ public sealed class TimingTriggerLevelEnd : Behaviour
     public List<TimingCharacterScript> activatedChars = new();
     public LevelScript? currentLevel;
     public List<LevelEndPoleDancer> levelEndVehicles = new();
+    /// <summary>Where the camera sits from the look point of either shot (the rig places it at look point + offset).</summary>
+    public Vector3 cameraOffset = new(3f, 3.5f, -11f);
+    public Vector3 secondCameraOffset = new(2f, 1.5f, -12f);
 
     protected override void Start()
     {
@@ -33,7 +36,7 @@ public sealed class TimingTriggerLevelEnd : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var mask = TimingGameControl.I?.puppetLayer ?? LayerMask.Nothing;
+        var mask = RunnerTriggers.PuppetMask;
         if (!mask.Contains(other.SceneObject.Layer)) return;
         if (other.GetComponentInParent<TimingCharacterScript>() is { } runner) Cross(runner);
     }
@@ -47,7 +50,7 @@ public sealed class TimingTriggerLevelEnd : Behaviour
         {
             var ride = runner.GetCorrespondingLevelEnd();
             if (lerpTargetT is not null)
-                CameraManager.I?.ChangeLerpTargetTransformTargetY(lerpTargetT, lerpTargetT, Vector3.Zero, lerpTargetT,
+                CameraManager.I?.ChangeLerpTargetTransformTargetY(lerpTargetT, lerpTargetT, cameraOffset, lerpTargetT,
                     ride?.vehicleRb?.Transform ?? lerpTargetT, firstCamTransSpeed, yLerpMultiplier);
             if (ProgressBarManager.Instance is { } bar) bar.gameEnd = true;
         }

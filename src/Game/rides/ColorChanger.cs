@@ -21,7 +21,7 @@ public sealed class ColorChanger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var mask = TimingGameControl.I?.puppetLayer ?? LayerMask.Nothing;
+        var mask = RunnerTriggers.PuppetMask;
         if (!mask.Contains(other.SceneObject.Layer)) return;
         if (other.GetComponentInParent<TimingCharacterScript>() is { } runner) Paint(runner);
     }

@@ -11,6 +11,7 @@ namespace Trilane;
 /// </summary>
 public sealed class TimingBot : CharControlTiming
 {
+    private readonly RideTiming _rides = new();
     public TimingBotBehaviourType _currentTimingBotBehaviourType = TimingBotBehaviourType.Normal;
     public TimingBotBehaviour? _currentTimingBotBehaviour;
     public Image? botMid;
@@ -223,6 +224,8 @@ public sealed class TimingBot : CharControlTiming
             if (forceOneInput) { input = 1f; isBotPressing = isPressing = true; }
             else if (forceZeroInput) { input = -1f; isBotPressing = isPressing = false; }
         }
+        // At a ride a bot waits for a snap point that will meet its head, as the player must.
+        if (!state.pushedBack && charScript is { } rider && _rides.ShouldWait(rider)) { input = -1f; isBotPressing = isPressing = false; }
         bool finished = charScript is { didFinish: true };
         if (finished) { input = 1f; isBotPressing = isPressing = true; }
         inputBetweenMinusOneAndOne = input;

@@ -55,8 +55,6 @@ public sealed class TimingCharacterScript : Behaviour
     public CharControlTiming? charControl => charControlTiming;
     public bool isActiveMode => ragdollController is null ? _activeWithoutRagdoll : !ragdollController.IsKinematicMode;
     private bool _activeWithoutRagdoll;
-    private bool _controllerCarried, _controllerWasKinematic;
-    private float _carryGroundY;
 
     protected override void Awake()
     {
@@ -84,39 +82,6 @@ public sealed class TimingCharacterScript : Behaviour
 
     public void SwitchToActiveMode() { _activeWithoutRagdoll = true; ragdollController?.SwitchToActiveMode(); }
     public void SwitchToKinematicMode() { _activeWithoutRagdoll = false; ragdollController?.SwitchToKinematicMode(); }
-
-    protected override void FixedUpdate() => KeepControllerWithCarriedBody();
-
-    /// <summary>
-    /// While a ride carries the body, the controller's capsule waits weightless under the hips at the
-    /// height of the road it left, instead of following them into the gap below; when the ride lets
-    /// go, it is set on the ground under the body, so the runner gets up where it landed.
-    /// </summary>
-    private void KeepControllerWithCarriedBody()
-    {
-        if (charControllerRb is not { IsDestroyed: false } capsule || hipRb is not { IsDestroyed: false } hip) return;
-        if (isInVehicle)
-        {
-            if (!_controllerCarried)
-            {
-                _controllerCarried = true;
-                _controllerWasKinematic = capsule.IsKinematic;
-                _carryGroundY = capsule.Position.Y;
-                capsule.IsKinematic = true;
-            }
-            var h = hip.Position;
-            capsule.Position = new Vector3(h.X, _carryGroundY, h.Z);
-            return;
-        }
-        if (!_controllerCarried) return;
-        _controllerCarried = false;
-        var at = hip.Position;
-        capsule.Position = Physics.Raycast(at, -Vector3.UnitY, out var hit, 4f, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
-            ? hit.Point + new Vector3(0f, 0.02f, 0f)
-            : new Vector3(at.X, _carryGroundY, at.Z);
-        capsule.IsKinematic = _controllerWasKinematic;
-        if (!capsule.IsKinematic) capsule.Velocity = Vector3.Zero;
-    }
 
     protected override void Update()
     {

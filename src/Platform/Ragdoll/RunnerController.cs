@@ -7,7 +7,7 @@ namespace Trilane.Platform;
 /// The third-person body of a runner: a dynamic capsule with frozen rotation on the "Character" layer.
 /// Each physics step it reads <see cref="Control"/> (from <see cref="Provider"/> when set), checks the
 /// ground with a sphere cast, turns toward the look point, runs along the move vector and jumps. While
-/// the ragdoll is down it follows the hips horizontally, so the runner gets up where its body lies.
+/// the ragdoll is down it stands where the body lies, so the runner gets up there.
 /// <para>A push-back launch (<see cref="ControlState.pushedBack"/> rising) stops the running sequences and
 /// changes the velocity to pushDir × pushBackPow, the change added in three equal parts over three
 /// physics steps (<see cref="PushBackSequence"/>).</para>
@@ -138,12 +138,24 @@ public sealed class RunnerController : Behaviour
         return new Vector3(horizontal.X, v.Y, horizontal.Z);
     }
 
+    /// <summary>
+    /// While the ragdoll is down the capsule stands where the body lies: on the ground under the hips, or,
+    /// when nothing is under them (held over a gap by a ride), hanging a standing hip-height below. It is
+    /// placed rather than pushed, so no other velocity rule can run it away from the body.
+    /// </summary>
     private Vector3 FollowHips(Vector3 v, float dt)
     {
-        var hips = Ragdoll!.HipBody.Position - Body!.Position;
-        var follow = Mathx.ClampMagnitude(new Vector3(hips.X, 0f, hips.Z) * (0.5f / dt), 10f);
-        return new Vector3(follow.X, v.Y, follow.Z);
+        var hips = Ragdoll!.HipBody.Position;
+        if (!float.IsFinite(hips.X + hips.Y + hips.Z)) return v;
+        var y = Physics.Raycast(hips, -Vector3.UnitY, out var hit, DownProbe, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
+            ? hit.Point.Y
+            : hips.Y - HangingHipHeight;
+        Body!.Position = new Vector3(hips.X, y, hips.Z);
+        return Vector3.Zero;
     }
+
+    private const float DownProbe = 3f;
+    private const float HangingHipHeight = 0.9f;
 
     private void CheckJump()
     {

@@ -47,8 +47,9 @@ public static class LevelEndPieces
         box.Size = new Vector3(RideKit.RoadWidth, 2f, 0.5f);
         box.IsTrigger = true;
         var finish = finishObj.AddComponent<TimingTriggerLevelEnd>();
-        finish.lerpTargetT = RideKit.Point(root.Transform, "FinishView", new Vector3(3.2f, 5.5f, PoleZ - 11f));
-        finish.secondLerpTargetT = RideKit.Point(root.Transform, "TopView", new Vector3(3.2f, 10f, PoleZ - 12f));
+        // Look points of the two shots: the three poles, then the player's pole top.
+        finish.lerpTargetT = RideKit.Point(root.Transform, "FinishView", new Vector3(0f, 4f, PoleZ));
+        finish.secondLerpTargetT = RideKit.Point(root.Transform, "TopView", new Vector3(RideKit.LaneX(1), 8f, PoleZ));
         finish.firstCamTransSpeed = 0.6f;
         finish.secondCamTransSpeed = 0.5f;
         for (int lane = 1; lane <= 3; lane++)
@@ -100,7 +101,7 @@ public static class LevelEndPieces
         RideKit.Mesh(carriageObj.Transform, "Collar", new MeshBuilder()
             .AddCylinder(0.42f, 0.35f, 20)
             .AddRoundedBox(new Vector3(0.16f, 0.16f, 0.6f), 0.06f, 2, MeshBuilder.Pose(new Vector3(0f, 0f, -0.55f))), RideKit.Hub);
-        RideKit.Snap<TimingSnap>(carriageObj.Transform, new Vector3(0f, 0f, -0.85f), "Snap", RideKit.Socket);
+        RideKit.Snap<TimingSnap>(carriageObj.Transform, new Vector3(0f, 0f, -0.65f), "Snap", RideKit.Socket);
         ride.gostergeTransform = RideKit.Point(carriageObj.Transform, "Indicator", new Vector3(0f, 0.1f, 0f));
         var collector = new SceneObject("Collector", carriageObj.Transform);
         var sphere = collector.AddComponent<SphereCollider>();
@@ -118,8 +119,8 @@ public static class LevelEndPieces
         top.Transform.LocalPosition = new Vector3(0f, RideKit.HeadHeight + (SegmentCount - 1) * SegmentHeight, 0f);
         var platform = new SceneObject("Platform", top.Transform);
         platform.Transform.LocalPosition = new Vector3(0f, -RideKit.HeadHeight - 0.12f, 0f);
-        platform.AddComponent<BoxCollider>().Size = new Vector3(3.2f, 0.2f, 3.2f);
-        RideKit.Mesh(platform.Transform, "Disc", new MeshBuilder().AddCylinder(1.6f, 0.2f, 28), RideKit.Socket);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(4.4f, 0.2f, 4.4f);
+        RideKit.Mesh(platform.Transform, "Disc", new MeshBuilder().AddCylinder(2.2f, 0.2f, 32), RideKit.Socket);
         var cup = RideKit.Mesh(top.Transform, "Cup", new MeshBuilder()
             .AddCylinder(0.16f, 0.2f, 12, MeshBuilder.Pose(new Vector3(0f, 0.1f, 0f)))
             .AddCylinder(0.06f, 0.3f, 10, MeshBuilder.Pose(new Vector3(0f, 0.35f, 0f)))

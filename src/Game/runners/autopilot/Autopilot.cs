@@ -6,9 +6,7 @@ namespace Trilane;
 /// <summary>
 /// Plays the game with the player's one finger: taps start, holds to run and lets go while something
 /// moving is about to cross the lane just ahead, takes the normal claim on the end screens and goes
-/// on. It sees what a player sees: the bodies ahead on its lane and how they move. Before a ride on
-/// its lane it stops short of the gap and goes when a free snap point, coming round at the speed it
-/// is seen to move, will meet the runner's head as it arrives.
+/// on. It sees what a player sees: the bodies ahead on its lane and how they move.
 /// </summary>
 public sealed class Autopilot : Behaviour, IFingerOverride
 {
@@ -26,26 +24,9 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     private readonly Collider[] _near = new Collider[64];
     private readonly Dictionary<Rigidbody, Vector3> _lastSeen = new();
     private readonly Dictionary<Rigidbody, Vector3> _seen = new();
+    private readonly RideTiming _rides = new();
 
     public bool IsHolding => _held;
-
-    /// <summary>How far before the catch point (m) the runner starts judging a ride, and how close it dares to stand.</summary>
-    public float rideWindow = 1.45f, standOff = 0.05f;
-    /// <summary>How close (m) a snap point must come to the catch point when the head gets there.</summary>
-    public float meetTolerance = 0.4f;
-    /// <summary>Levels finished while the autopilot played, with the player's place.</summary>
-    public readonly List<(int level, string result, int place)> Finished = new();
-
-    private LevelScript? _level;
-    private TimingVehicle[] _rides = [];
-    private readonly HashSet<TimingVehicle> _used = new();
-    private TimingVehicle? _committed;
-    private readonly Dictionary<TimingSnap, Vector3> _snapLast = new();
-    private readonly Dictionary<TimingSnap, Vector3> _snapVelocity = new();
-
-    protected override void OnEnable() => RunEvents.LevelFinished += OnLevelFinished;
-    protected override void OnDisable() => RunEvents.LevelFinished -= OnLevelFinished;
-    private void OnLevelFinished(LevelOutcome o) => Finished.Add((o.Level, o.Result, o.Place));
 
     protected override void Awake() => Engine.Current.Input.FingerOverride = this;
 
@@ -93,20 +74,13 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         }
     }
 
-    /// <summary>Go unless a ride ahead is not ready to catch, or a moving body is inside the lane corridor just ahead, or coming into it.</summary>
+    /// <summary>Go unless a moving body is inside the lane corridor just ahead, or coming into it.</summary>
     public bool ShouldGo()
     {
         var player = LevelManager.currentLevel?.playerCharScript;
         var control = player?.charControlTiming;
         if (player is null || control is null) return true;
-        WatchRides(LevelManager.currentLevel!);
-        if (player.isInVehicle)
-        {
-            if (player.currentVehicle is TimingVehicle ride) _used.Add(ride);
-            _committed = null;
-            return true;
-        }
-        if (!player.didFinish && RideSaysWait(player, control)) return false;
+        if (_rides.ShouldWait(player)) return false;
         var at = control.Position;
         var fwd = control.forwardVec;
         if (fwd == Vector3.Zero) fwd = Vector3.UnitZ;
@@ -136,95 +110,5 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         _lastSeen.Clear();
         foreach (var (k, p) in _seen) _lastSeen[k] = p;
         return go;
-    }
-
-    /// <summary>Finds the level's rides when a new level starts, and follows how their snap points move.</summary>
-    private void WatchRides(LevelScript level)
-    {
-        if (!ReferenceEquals(level, _level))
-        {
-            _level = level;
-            _rides = level.GetComponentsInChildren<TimingVehicle>(includeInactive: true).Where(r => r is not LevelEndPoleDancer).ToArray();
-            _used.Clear();
-            _committed = null;
-            _snapLast.Clear();
-            _snapVelocity.Clear();
-        }
-        var dt = Time.DeltaTime;
-        if (dt <= 0f) return;
-        foreach (var ride in _rides)
-        {
-            if (ride.IsDestroyed) continue;
-            foreach (var snap in ride.timingSnaps)
-            {
-                if (snap.IsDestroyed) continue;
-                var now = snap.Transform.Position;
-                if (_snapLast.TryGetValue(snap, out var before)) _snapVelocity[snap] = (now - before) / dt;
-                _snapLast[snap] = now;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Before an unused ride of the player's lane: stand short of its catch point until a free snap
-    /// point will be there when the head arrives, then commit and run.
-    /// </summary>
-    private bool RideSaysWait(TimingCharacterScript player, CharControlTiming control)
-    {
-        if (player.puppetHeadRb is not { } headRb) return false;
-        var head = headRb.Position;
-        var laneX = control.Position.X;
-        foreach (var ride in _rides)
-        {
-            if (ride.IsDestroyed || _used.Contains(ride) || ride.vehicleRb is null || ride.timingSnaps.Count == 0) continue;
-            if (MathF.Abs(ride.Transform.Position.X - laneX) > 1.2f) continue;
-            var catchPoint = CatchPoint(ride, head.Y);
-            float catchZ = catchPoint.Z;
-            if (head.Z < catchZ - rideWindow || head.Z > catchZ + meetTolerance) continue;
-            if (head.Z > catchZ - standOff) { _committed = null; return true; }
-            if (ReferenceEquals(_committed, ride)) return false;
-            float speed = player.characterThirdPerson is { } rc ? rc.RunSpeed * rc.SpeedMultiplier : 5.5f;
-            // The head meets the snap's volume a little before the catch point; starting from rest costs about 0.1 s.
-            float runTime = MathF.Max(0f, catchZ - head.Z - 0.3f) / MathF.Max(0.5f, speed) + 0.1f;
-            foreach (var snap in ride.timingSnaps)
-            {
-                if (snap.IsDestroyed || snap.DidSnap || snap is TimingSnapRightWrong { isCorrect: false }) continue;
-                if (Vector3.Distance(Predict(ride, snap, runTime), catchPoint) < meetTolerance) { _committed = ride; return false; }
-            }
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>The nearest point of the snap points' round to the runner, at head height: where a catch happens.</summary>
-    private static Vector3 CatchPoint(TimingVehicle ride, float headY)
-    {
-        var hub = ride.vehicleRb!.Transform.Position;
-        var p = ride.Transform.Position;
-        return ride switch
-        {
-            TimingSwing => new Vector3(p.X, headY, p.Z - RidePieces.SwingArm * MathF.Sin(RidePieces.SwingHalfAngle * Mathx.Deg2Rad)),
-            _ => new Vector3(hub.X, headY, hub.Z - MathF.Sqrt(MathF.Max(0f, Radius(ride, hub) * Radius(ride, hub) - (headY - hub.Y) * (headY - hub.Y)))),
-        };
-    }
-
-    private static float Radius(TimingVehicle ride, Vector3 hub)
-    {
-        foreach (var s in ride.timingSnaps) if (!s.IsDestroyed) return Vector3.Distance(s.Transform.Position, hub);
-        return RidePieces.WheelRadius;
-    }
-
-    /// <summary>Where a snap point will be in <paramref name="t"/> seconds: a wheel's keep turning about the hub as they are seen to; others move on as they move now.</summary>
-    private Vector3 Predict(TimingVehicle ride, TimingSnap snap, float t)
-    {
-        var p = snap.Transform.Position;
-        var v = _snapVelocity.GetValueOrDefault(snap);
-        if (ride is not TimingDonmeDolap) return p + v * t;
-        var hub = ride.vehicleRb!.Transform.Position;
-        var r = p - hub;
-        var axis = Vector3.UnitX;
-        // Angular speed about the hub's axis from the seen motion: ω = (r × v)·axis / |r|².
-        float omega = Vector3.Dot(Vector3.Cross(r, v), axis) / MathF.Max(1e-4f, r.LengthSquared());
-        return hub + Vector3.Transform(r, Mathx.AngleAxis(omega * t * Mathx.Rad2Deg, axis));
     }
 }
