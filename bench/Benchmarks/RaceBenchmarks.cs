@@ -38,19 +38,27 @@ public class RaceSceneBenchmark
 }
 
 /// <summary>
-/// A headless race of the player and two bots: one simulated second (60 frames) with the finger held.
-/// The real-time factor is 1 s divided by the measured time.
+/// A headless race of the player and two bots on a seven-piece level (level table entry 9): from the
+/// end of the countdown, <see cref="SimulatedSeconds"/> of racing with the finger held. Each
+/// iteration boots a fresh race, so every measured second has all three runners on the track; the
+/// cleanup checks that they were still running. Real-time factor = simulated seconds / measured time.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.Monitoring, warmupCount: 6, iterationCount: 10)]
 public class RunnersRaceBenchmark
 {
-    private HeadlessHost _host = null!;
+    public const int LevelEntry = 9;
+    public const float SimulatedSeconds = 8f;
 
-    [GlobalSetup]
+    private HeadlessHost _host = null!;
+    private LevelScript _level = null!;
+    private float[] _startZ = [];
+
+    [IterationSetup]
     public void Setup()
     {
         var settings = new SettingsStore();
-        settings.SetInt("Level", 2);
+        settings.SetInt("Level", LevelEntry);
         PlayerSettings.Bind(settings);
         _host = new HeadlessHost(new EngineOptions { Seed = 1 });
         LevelShells.Register(_host.Engine.ResourceStore);
@@ -58,15 +66,34 @@ public class RunnersRaceBenchmark
         _host.Engine.Loader.LoadScene(GameScenes.GameIndex);
         if (!_host.StepUntil(() => Singleton<GameManager>.I is { startable: true }, 900))
             throw new InvalidOperationException("the game scene never reached the before-game screen");
+        _level = LevelManager.currentLevel!;
+        if (_level.platformScripts.Count != LevelTable.Entries[LevelEntry].Length || LevelTable.Entries[LevelEntry].Length != 7)
+            throw new InvalidOperationException($"the level has {_level.platformScripts.Count} pieces, not seven");
         Singleton<GameManager>.I!.BeforeGameStartButton();
         if (!_host.StepUntil(() => GameManager.CanPlay, 400)) throw new InvalidOperationException("the countdown never ended");
         _host.Press(_host.ScreenCentre);
-        _host.Step(30);
+        _host.Step();
+        if (_level.levelBots.Count(b => b.botCanPlay) != 2) throw new InvalidOperationException("the two bots are not racing");
+        _startZ = Runners().Select(r => r.Position.Z).ToArray();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    private IEnumerable<CharControlTiming> Runners() =>
+        _level.levelBots.Cast<CharControlTiming>().Prepend(_level.playerCharScript!.charControlTiming!);
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        var end = _level.levelEnd!.Position.Z;
+        var runners = Runners().ToArray();
+        for (int i = 0; i < runners.Length; i++)
+        {
+            var z = runners[i].Position.Z;
+            if (z < _startZ[i] + 5f) throw new InvalidOperationException($"runner {i} hardly ran ({_startZ[i]:F1} to {z:F1})");
+            if (z > end) throw new InvalidOperationException($"runner {i} reached the level end: shorten the simulated time");
+        }
+        _host.Dispose();
+    }
 
     [Benchmark]
-    public void OneSecondOfRace() => _host.Step(60);
+    public void EightSecondsOfRace() => _host.StepSeconds(SimulatedSeconds);
 }

@@ -83,7 +83,7 @@ public class RaceFlowTests
         var bots = race.Level.levelBots;
         race.Game.BeforeGameStartButton();
         Assert.True(GameManager.isInCountdown);
-        Assert.Equal(1, race.Level.start!.SceneObject.GetComponent<CameraTargetChanger>()!.lastIndex);
+        Assert.Equal(1, race.Level.start!.GetComponentInChildren<CameraTargetChanger>(includeInactive: true)!.lastIndex);
         Assert.True(race.Level.playerCharScript!.isActiveMode);
         race.Host.Step();
         Assert.Equal(UIManager.UIState.Ingame, race.Ui.LastShownState);

@@ -110,7 +110,7 @@ public sealed class GameManager : Singleton<GameManager>
         Ui?.resetButton?.SetActive(false);
         if (Ui is { } ui) StartCoroutine(ui.CloseAndOpenButtons());
         isInCountdown = true;
-        LevelManager.currentLevel?.start?.SceneObject.GetComponent<CameraTargetChanger>()?.ChangeCameraLerpTarget(1);
+        LevelManager.currentLevel?.start?.SceneObject.GetComponentInChildren<CameraTargetChanger>(includeInactive: true)?.ChangeCameraLerpTarget(1);
         if (LevelManager.LevelCount >= (LevelManager.Instance?.botActivateLevelIndex ?? int.MaxValue))
         {
             StopCoroutine(activateBotRoutine);

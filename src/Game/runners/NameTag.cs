@@ -13,6 +13,7 @@ public sealed class NameTag : Behaviour
     public Image? flag;
     private SceneObject? _canvas;
     private RectTransform? _box;
+    private Image? _background;
 
     public void EnsureBuilt()
     {
@@ -21,27 +22,36 @@ public sealed class NameTag : Behaviour
         _canvas.AddComponent<Canvas>().SortOrder = 5;
         var box = new SceneObject("Tag", _canvas.Transform, uiTransform: true);
         _box = box.RectTransform!;
-        _box.SizeDelta = new Vector2(260f, 64f);
-        var bg = box.AddComponent<Image>();
+        _box.SizeDelta = new Vector2(300f, 72f);
+        // The tag's bottom edge sits on the tag object's point, just above the head.
+        _box.Pivot = new Vector2(0.5f, 0f);
+        var bg = _background = box.AddComponent<Image>();
         bg.Color = new Color(0.08f, 0.09f, 0.16f, 0.72f);
         bg.CornerRadius = 30f;
         bg.RaycastTarget = false;
         var flagObj = new SceneObject("Flag", box.Transform, uiTransform: true);
         var frt = flagObj.RectTransform!;
-        frt.SizeDelta = new Vector2(54f, 38f);
-        frt.AnchoredPosition = new Vector2(-92f, 0f);
+        frt.SizeDelta = new Vector2(60f, 42f);
+        frt.AnchoredPosition = new Vector2(-106f, 0f);
         flag = flagObj.AddComponent<Image>();
         flag.RaycastTarget = false;
         flag.CornerRadius = 6f;
         var textObj = new SceneObject("Name", box.Transform, uiTransform: true);
         var trt = textObj.RectTransform!;
-        trt.SizeDelta = new Vector2(180f, 56f);
-        trt.AnchoredPosition = new Vector2(30f, 0f);
+        trt.SizeDelta = new Vector2(210f, 64f);
+        trt.AnchoredPosition = new Vector2(34f, 0f);
         nameText = textObj.AddComponent<Text>();
-        nameText.FontSize = 34f;
+        nameText.FontSize = 40f;
         nameText.Color = Color.White;
         nameText.RaycastTarget = false;
         _canvas.SetActive(false);
+    }
+
+    /// <summary>Gives the tag's background a dark shade of the bot's colour, so tag and runner read as one.</summary>
+    public void Tint(Color colour)
+    {
+        EnsureBuilt();
+        _background!.Color = new Color(colour.R * 0.45f, colour.G * 0.45f, colour.B * 0.45f, 0.8f);
     }
 
     protected override void Awake() => EnsureBuilt();

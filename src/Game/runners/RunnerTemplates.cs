@@ -13,10 +13,13 @@ public static class RunnerTemplates
 
     public static readonly RunnerPalette[] BotPalettes =
     [
-        RunnerPalette.Default with { Primary = Color.FromHex("#E8464E"), Secondary = Color.FromHex("#FFE066"), Hair = Color.FromHex("#2B1B12") },
-        RunnerPalette.Default with { Primary = Color.FromHex("#22A559"), Secondary = Color.FromHex("#F1F1F1"), Hair = Color.FromHex("#C98B3C") },
+        RunnerPalette.Default with { Primary = Color.FromHex("#E8464E"), Secondary = Color.FromHex("#F1F1F1"), Hair = Color.FromHex("#2B1B12") },
+        RunnerPalette.Default with { Primary = Color.FromHex("#22A559"), Secondary = Color.FromHex("#FF8FB1"), Hair = Color.FromHex("#C98B3C") },
         RunnerPalette.Default with { Primary = Color.FromHex("#8E44EC"), Secondary = Color.FromHex("#7FE0FF"), Hair = Color.FromHex("#111111") },
     ];
+
+    /// <summary>Where a bot's name tag rests, relative to its controller (feet): a hand above the head.</summary>
+    public static readonly Vector3 NameTagPoint = new(0f, 1.65f, 0f);
 
     /// <summary>Follow point of the player's camera, relative to the player: behind and above.</summary>
     public static readonly Vector3 FollowOffset = new(0f, 4.6f, -6.4f);
@@ -77,8 +80,9 @@ public static class RunnerTemplates
             bot.rootObj = rig.SceneObject;
             bot.hipTransform = rig.Ragdoll.HipBody.Transform;
             bot.behaviourContainers = BotBehaviourContent.Containers(persona);
+            bot.persona = persona;
             var tag = new SceneObject("Name Tag", controller);
-            tag.Transform.LocalPosition = new Vector3(0f, 2.35f, 0f);
+            tag.Transform.LocalPosition = NameTagPoint;
             tag.AddComponent<NameTag>();
             bot.countdownCloseObject = tag;
             control = bot;

@@ -19,6 +19,8 @@ public sealed class TimingBot : CharControlTiming
     public SceneObject? rootObj;
     public SceneObject? countdownCloseObject;
     public List<TimingBotBehaviourContainer> behaviourContainers = new();
+    /// <summary>Which persona's containers it carries (see <see cref="BotVariety"/>).</summary>
+    public BotBehaviourContent.Persona persona;
     public float currentPercentage;
     public float movePercentage = 20f;
     public float stopPercentage = 1f;

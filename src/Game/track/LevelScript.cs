@@ -336,6 +336,7 @@ public sealed class LevelScript : Behaviour
 
         if (manager?.botPrefab is { } botPrefab && paths is not null)
         {
+            var looks = BotVariety.Draw(2);
             foreach (var (path, lane) in new[] { (paths._midPath, 2), (paths._leftPath, 3) })
             {
                 if (path is null) continue;
@@ -352,6 +353,7 @@ public sealed class LevelScript : Behaviour
                     bot.charScript ??= body;
                 }
                 bot.lane = lane;
+                BotVariety.Apply(bot, looks[levelBots.Count % looks.Length]);
                 levelBots.Add(bot);
                 levelBotChars.Add(bot.rootObj);
                 bot.rootObj?.SetActive(false);

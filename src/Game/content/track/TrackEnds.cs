@@ -22,8 +22,13 @@ public static class TrackEnds
 
     /// <summary>Where the before-game and countdown views sit, relative to the start piece.</summary>
     public static readonly Vector3 BeforeGameView = new(0f, 6.8f, -8.5f);
-    public static readonly Vector3 CountdownView = new(D, 3.4f, -3.6f);
+    public static readonly Vector3 CountdownView = new(D + 1.7f, 4f, -7.5f);
     public static readonly Vector3 ViewTarget = new(0f, 0f, 11f);
+    /// <summary>
+    /// What both start views look at: a little left of the player's start, so the countdown view
+    /// behind the player (right lane) still takes in both bots and their name tags.
+    /// </summary>
+    public static readonly Vector3 StartLook = new(-0.5f, 1.2f, 3.5f);
 
     private static SceneObject BuildStart()
     {
@@ -50,7 +55,10 @@ public static class TrackEnds
         before.SetLocalPositionAndRotation(BeforeGameView, Mathx.LookRotation(ViewTarget - BeforeGameView, Vector3.UnitY));
         var countdown = new SceneObject("CountdownView", root.Transform).Transform;
         countdown.SetLocalPositionAndRotation(CountdownView, Mathx.LookRotation(ViewTarget + new Vector3(D, 1f, -2f) - CountdownView, Vector3.UnitY));
-        root.AddComponent<CameraTargetChanger>().newLerpTargetTransforms = [before, countdown];
+        // The camera rig looks at the changer's own transform, so it sits on the look point.
+        var look = new SceneObject("StartLook", root.Transform);
+        look.Transform.LocalPosition = StartLook;
+        look.AddComponent<CameraTargetChanger>().newLerpTargetTransforms = [before, countdown];
 
         // A little scenery: flags and trees on islands either side.
         for (int side = -1; side <= 1; side += 2)

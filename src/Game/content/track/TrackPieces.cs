@@ -31,9 +31,9 @@ public static class TrackPieces
         (Ramp, BuildRamp),
         (Bridges, BuildBridges),
         (Gates, BuildGates),
-        (SRight, () => Curve("SRight", 26f, t => 6f * Smooth(t), [5, 5])),
+        (SRight, () => Curve("SRight", 26f, t => 6f * Smooth(t), [5, 5], SRightTriggers)),
         (SLeft, () => Curve("SLeft", 24f, t => -6f * Smooth(t), [7])),
-        (Wave, () => Curve("Wave", 36f, t => 4.5f * MathF.Pow(MathF.Sin(MathF.PI * t), 2f), [4, 4, 4])),
+        (Wave, () => Curve("Wave", 36f, t => 4.5f * MathF.Pow(MathF.Sin(MathF.PI * t), 2f), [4, 4, 4], WaveTriggers)),
     ];
 
     private const float W = TrackDimensions.RoadWidth;
@@ -106,6 +106,10 @@ public static class TrackPieces
             for (int side = -1; side <= 1; side += 2)
                 pillars.AddRoundedBox(new Vector3(0.8f, 2.6f, 0.8f), 0.2f, 2, MeshBuilder.Pose(new Vector3(side * (W / 2f - 1f), top - 0.6f - 1.3f, z * length)));
         Primitives.Create(pillars.Build("RampPillars"), "RampPillars", root.Transform, TrackMaterials.Rock);
+        // The bots commit to the climb, wait on the deck for a player who is behind, and settle after the descent.
+        TrackTriggers.BehaviourChanger(root.Transform, line(0.1f), TimingBotBehaviourType.AlwaysOneInput);
+        TrackTriggers.WaitForPlayer(root.Transform, wait: line(0.6f), move: line(0.5f));
+        TrackTriggers.BehaviourChanger(root.Transform, line(0.92f), TimingBotBehaviourType.Normal);
         return root;
     }
 
@@ -137,6 +141,11 @@ public static class TrackPieces
             foreach (var z in new[] { pad + 4f, length - pad - 4f })
                 posts.AddCylinder(0.2f, 2.4f, 10, MeshBuilder.Pose(new Vector3(lane * TrackDimensions.LaneOffset, -1.35f, z)));
         Primitives.Create(posts.Build("BridgePosts"), "BridgePosts", root.Transform, TrackMaterials.Wood);
+        // A low side view over the planks; the bots stop to look before they step on and then go slowly.
+        TrackTriggers.CameraPreset(root.Transform, new Vector3(0f, 0f, 1.5f), PlayerThirdPerson.CamType.Bridge);
+        TrackTriggers.BehaviourChanger(root.Transform, new Vector3(0f, 0f, 2.5f), TimingBotBehaviourType.Slower, stopFirst: true);
+        TrackTriggers.BehaviourChanger(root.Transform, new Vector3(0f, 0f, length - 2f), TimingBotBehaviourType.Normal);
+        TrackTriggers.CameraPreset(root.Transform, new Vector3(0f, 0f, length - 1.5f), PlayerThirdPerson.CamType.Original);
         return root;
     }
 
@@ -152,6 +161,8 @@ public static class TrackPieces
         TrackGeometry.Arch(root.Transform, new Vector3(0f, 0f, 4f), W, TrackMaterials.Rail, TrackMaterials.Accent);
         TrackGeometry.Arch(root.Transform, new Vector3(0f, 0f, 12f), W, TrackMaterials.Side, TrackMaterials.Rail);
         AddScenery(root.Transform, length, 1, seed: 5);
+        // Bots that are ahead wait under the second arch until the player has come through the first.
+        TrackTriggers.WaitForPlayer(root.Transform, wait: new Vector3(0f, 0f, 12f), move: new Vector3(0f, 0f, 5f));
         return root;
     }
 
@@ -159,7 +170,8 @@ public static class TrackPieces
     /// A curved piece: the lanes follow point groups laid along the curve, so its straight flag is off.
     /// <paramref name="groups"/> gives the points per group; groups do not share points.
     /// </summary>
-    private static SceneObject Curve(string name, float length, Func<float, float> sideways, int[] groups)
+    private static SceneObject Curve(string name, float length, Func<float, float> sideways, int[] groups,
+        Action<Transform, CentreLine>? triggers = null)
     {
         CentreLine line = t => new Vector3(sideways(t), 0f, t * length);
         var (root, platform) = NewPiece(name, line(1f));
@@ -178,7 +190,25 @@ public static class TrackPieces
             TrackGeometry.Island(root.Transform, at, 2.2f);
             TrackGeometry.Tree(root.Transform, at, 1f, alt: t > 0.5f);
         }
+        triggers?.Invoke(root.Transform, line);
         return root;
+    }
+
+    /// <summary>
+    /// The camera swings out high and wide on the right, so the bend shows the whole field across the
+    /// lanes, and comes back behind the player at its end.
+    /// </summary>
+    private static void SRightTriggers(Transform root, CentreLine line)
+    {
+        TrackTriggers.CameraPoint(root, line(0.06f), view: new Vector3(TrackDimensions.LaneOffset + 5.5f, 7.5f, -8f), lookAt: line(0.3f));
+        TrackTriggers.CameraPreset(root, line(0.94f), PlayerThirdPerson.CamType.Original);
+    }
+
+    /// <summary>The bots hurry through the wave and slow to their usual pace after it.</summary>
+    private static void WaveTriggers(Transform root, CentreLine line)
+    {
+        TrackTriggers.BehaviourChanger(root, line(0.05f), TimingBotBehaviourType.Faster, onlyTapHold: true);
+        TrackTriggers.BehaviourChanger(root, line(0.95f), TimingBotBehaviourType.Normal);
     }
 
     /// <summary>Lane point groups under a "LanePoints" child, evenly along the line, none on the ends.</summary>
