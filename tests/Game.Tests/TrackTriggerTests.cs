@@ -40,9 +40,9 @@ public class PlacedTriggerTests
         Assert.True(mover.isActivated, "the gates' mover was not reached");
         Assert.Contains("Camera Bridge", followed);
         Assert.Contains("Camera Point View", followed);
-        // Every bot that crossed the bridges stopped before the planks and went on slowly.
+        // Every bot crossed the bridges; each stopped before the planks and went on slowly.
         var crossed = bots.Where(b => b.Position.Z > end).ToList();
-        Assert.NotEmpty(crossed);
+        Assert.Equal(bots.Count, crossed.Count);
         Assert.All(crossed, b => Assert.Contains(TimingBotBehaviourType.Slower, seen[b]));
         Assert.All(crossed, b => Assert.Contains(TimingBotBehaviourType.AlwaysZeroInput, seen[b]));
     }

@@ -70,8 +70,9 @@ public sealed class RideTiming
     {
         var p = snap.Transform.Position;
         if (ride is not TimingDonmeDolap wheel || !wheel.startTween.IsPlaying) return p;
-        float degreesPerSecond = wheel.rotateAngle * wheel.startSpeedMultiplier / wheel.rotateDuration;
-        float sign = wheel.startRotateClockwise ? -1f : 1f;
+        // The idle turn goes one tour's angle per tour duration (not a catch step's angle per step).
+        float degreesPerSecond = wheel.IdleDegreesPerSecond;
+        float sign = (wheel.startRotateClockwise ? -1f : 1f) * MathF.Sign(wheel.currentRotateModifier);
         var hub = wheel.vehicleRb!.Transform.Position;
         var turn = Mathx.AngleAxis(sign * degreesPerSecond * t, Vector3.UnitX);
         return hub + Vector3.Transform(p - hub, turn);

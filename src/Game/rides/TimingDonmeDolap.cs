@@ -41,6 +41,14 @@ public class TimingDonmeDolap : TimingVehicle
         if (rotateAtStart) StartRotate();
     }
 
+    /// <summary>The idle turn's angle per tour, in degrees, as <see cref="StartRotate"/> turns it.</summary>
+    public float IdleTourAngle => useEndQuaternion ? 360f : shouldRewindEachTour ? angleRotatedEachTour : 180f;
+
+    /// <summary>How fast the idle turn goes: one tour's angle over its duration (degrees per second, unsigned).</summary>
+    public float IdleDegreesPerSecond => IdleTourAngle * MathF.Abs(currentRotateModifier) / IdleTourDuration;
+
+    private float IdleTourDuration => MathF.Max(1e-4f, rotateDuration / rotateAngle * 360f / startSpeedMultiplier);
+
     public void StartRotate()
     {
         if (vehicleRb is null) return;
@@ -56,7 +64,7 @@ public class TimingDonmeDolap : TimingVehicle
         t *= currentRotateModifier;
         if (startRotateClockwise) t = -t;
         if (!useEndQuaternion) t += RideTurns.WorldEuler(vehicleRb);
-        float duration = rotateDuration / rotateAngle * 360f / startSpeedMultiplier;
+        float duration = IdleTourDuration;
         startTween.Kill();
         startTween = RideTurns.RotateBody(vehicleRb, t, duration, delay, rotateMode).SetEase(rotateEase)
             .OnComplete(() =>

@@ -225,7 +225,10 @@ public sealed class TimingBot : CharControlTiming
             else if (forceZeroInput) { input = -1f; isBotPressing = isPressing = false; }
         }
         // At a ride a bot waits for a snap point that will meet its head, as the player must.
-        if (!state.pushedBack && charScript is { } rider && _rides.ShouldWait(rider)) { input = -1f; isBotPressing = isPressing = false; }
+        // Only this frame's input: the simulated finger stays as the stop-and-go process left it, or the bot
+        // would stand on after the wait until the process happens to stop and start again.
+        bool rideWait = !state.pushedBack && charScript is { } rider && _rides.ShouldWait(rider);
+        if (rideWait) { input = -1f; isPressing = false; }
         bool finished = charScript is { didFinish: true };
         if (finished) { input = 1f; isBotPressing = isPressing = true; }
         inputBetweenMinusOneAndOne = input;
@@ -244,7 +247,7 @@ public sealed class TimingBot : CharControlTiming
             if (botCanPlay && canPlay)
             {
                 if (rotatingParentXRot > 180f) rotatingParentXRot -= 360f;
-                float speed = !HoldToGo ? SliderSpeed(rotatingParentXRot) : !isBotPressing ? 0f : input + float.Epsilon < 0f ? 0f : 1f;
+                float speed = !HoldToGo ? SliderSpeed(rotatingParentXRot) : !isBotPressing || rideWait ? 0f : input + float.Epsilon < 0f ? 0f : 1f;
                 if (currentSnap is { IsDestroyed: false }) speed = 0.5f;
                 if (finished) { speed = 1f; AimAtLevelEnd(); }
                 tempSpeed = speed;
