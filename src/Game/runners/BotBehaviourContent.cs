@@ -37,6 +37,14 @@ public static class BotBehaviourContent
         return c;
     }
 
+    /// <summary>The persona's running pace, as a factor on the template's run speed: a rival that stops now and then must run a little quicker.</summary>
+    public static float RunPace(Persona persona) => persona switch
+    {
+        Persona.Steady => 1.03f,
+        Persona.Hesitant => 1.05f,
+        _ => 1.04f,
+    };
+
     private static TimingBotBehaviour B(AnimationCurve curve, float duration, int weight = 1) =>
         new() { botBehaviourCurve = curve, curveDuration = duration, sameTypeChanceMultiplier = weight };
 
@@ -49,29 +57,29 @@ public static class BotBehaviourContent
         switch (persona)
         {
             case Persona.Steady:
-                Add(TimingBotBehaviourType.Normal, B(Hold(), 4f, 3), B(Gap(0.7f, 0.85f), 4f));
-                Add(TimingBotBehaviourType.AlwaysOneInput, B(Hold(), 5f, 4), B(Gap(0.8f, 0.9f), 5f));
-                Add(TimingBotBehaviourType.WaitDumbly, B(WaitThenGo(0.6f), 2.5f));
+                Add(TimingBotBehaviourType.Normal, B(Hold(), 4f, 5), B(Gap(0.8f, 0.86f), 4f));
+                Add(TimingBotBehaviourType.AlwaysOneInput, B(Hold(), 5f, 6), B(Gap(0.9f, 0.94f), 5f));
+                Add(TimingBotBehaviourType.WaitDumbly, B(WaitThenGo(0.4f), 2f));
                 Add(TimingBotBehaviourType.VehicleResizeWheel, B(WaitThenGo(0.3f), 2f));
                 Add(TimingBotBehaviourType.VehicleDrill, B(WaitThenGo(0.3f), 2f));
                 break;
             case Persona.Hesitant:
-                Add(TimingBotBehaviourType.Normal, B(Gap(0.3f, 0.45f), 3f, 2), B(Gap(0.6f, 0.8f), 3f, 2), B(Hold(), 3f));
-                Add(TimingBotBehaviourType.AlwaysOneInput, B(Hold(), 4f, 2), B(Gap(0.25f, 0.4f), 3f, 2), B(Steps((0f, 1f), (0.2f, 0f), (0.3f, 1f), (0.6f, 0f), (0.7f, 1f)), 4f));
+                Add(TimingBotBehaviourType.Normal, B(Gap(0.3f, 0.38f), 3f, 2), B(Gap(0.6f, 0.7f), 3f, 2), B(Hold(), 3f, 2));
+                Add(TimingBotBehaviourType.AlwaysOneInput, B(Hold(), 4f, 4), B(Gap(0.25f, 0.32f), 3f, 2), B(Steps((0f, 1f), (0.2f, 0f), (0.25f, 1f), (0.6f, 0f), (0.65f, 1f)), 4f));
                 Add(TimingBotBehaviourType.WaitDumbly, B(WaitThenGo(0.75f), 3.5f));
                 Add(TimingBotBehaviourType.VehicleResizeWheel, B(WaitThenGo(0.5f), 2.5f), B(Steps((0f, 0f), (0.3f, 1f), (0.4f, 0f), (0.7f, 1f)), 3f));
                 Add(TimingBotBehaviourType.VehicleDrill, B(WaitThenGo(0.5f), 2.5f));
                 break;
             default:
-                Add(TimingBotBehaviourType.Normal, B(Hold(), 3f), B(WaitThenGo(0.35f), 3f));
-                Add(TimingBotBehaviourType.AlwaysOneInput, B(Hold(), 4f, 3), B(Gap(0.5f, 0.7f), 4f));
+                Add(TimingBotBehaviourType.Normal, B(Hold(), 3f, 2), B(WaitThenGo(0.15f), 3f));
+                Add(TimingBotBehaviourType.AlwaysOneInput, B(Hold(), 4f, 4), B(Gap(0.5f, 0.6f), 4f));
                 Add(TimingBotBehaviourType.WaitDumbly, B(WaitThenGo(0.85f), 5f, 2), B(WaitThenGo(0.6f), 4f));
                 Add(TimingBotBehaviourType.VehicleResizeWheel, B(WaitThenGo(0.7f), 3f));
                 Add(TimingBotBehaviourType.VehicleDrill, B(WaitThenGo(0.7f), 3f));
                 break;
         }
         Add(TimingBotBehaviourType.Faster, B(Hold(), 4f));
-        Add(TimingBotBehaviourType.Slower, B(Gap(0.4f, 0.7f), 3f, 2), B(Steps((0f, 1f), (0.3f, 0f), (0.45f, 1f), (0.75f, 0f), (0.85f, 1f)), 3f));
+        Add(TimingBotBehaviourType.Slower, B(Gap(0.45f, 0.6f), 3f, 2), B(Steps((0f, 1f), (0.3f, 0f), (0.45f, 1f), (0.75f, 0f), (0.85f, 1f)), 3f));
         Add(TimingBotBehaviourType.AlwaysZeroInput, B(Release(), 3f));
         return list;
     }
