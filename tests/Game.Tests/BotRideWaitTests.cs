@@ -11,10 +11,7 @@ public class BotRideWaitTests
     [Fact]
     public void Every_bot_rides_past_its_wheel_soon_after_the_start_and_presses_again_after_waiting()
     {
-        Autopilot.IsOn = true;
-        using var race = new RaceFixture(s => s.SetInt("Level", 3));
-        Autopilot.IsOn = false;
-        ((Autopilot)race.Host.Engine.Input.FingerOverride!).endScreenDelay = float.PositiveInfinity;
+        using var race = RaceFixture.AutopilotRace(levelCount: 3);
         race.UntilStartable();
         var level = race.Level;
         var wheels = level.GetComponentsInChildren<TimingDonmeDolap>(includeInactive: true);

@@ -26,6 +26,17 @@ internal sealed class RaceFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>A race at a stored level played by the autopilot, which then waits on the end screen.</summary>
+    public static RaceFixture AutopilotRace(int levelCount)
+    {
+        Autopilot.IsOn = true;
+        RaceFixture race;
+        try { race = new RaceFixture(s => s.SetInt("Level", levelCount)); }
+        finally { Autopilot.IsOn = false; }
+        ((Autopilot)race.Host.Engine.Input.FingerOverride!).endScreenDelay = float.PositiveInfinity;
+        return race;
+    }
+
     public IReadOnlyList<LevelOutcome> Outcomes => _outcomes;
     public GameManager Game => Singleton<GameManager>.I!;
     public UIManager Ui => UIManager.Instance!;

@@ -12,10 +12,7 @@ public class PlacedTriggerTests
     public void A_race_through_gates_curve_and_bridges_fires_the_camera_volumes_and_changes_the_bots()
     {
         // The autopilot plays (it knows when to go at the level's wheel) and stays on the end screen.
-        Autopilot.IsOn = true;
-        using var race = new RaceFixture(s => s.SetInt("Level", 3));
-        Autopilot.IsOn = false;
-        ((Autopilot)race.Host.Engine.Input.FingerOverride!).endScreenDelay = float.PositiveInfinity;
+        using var race = RaceFixture.AutopilotRace(levelCount: 3);
         race.UntilStartable();
         var level = race.Level;
         T[] Placed<T>() where T : Behaviour => level.GetComponentsInChildren<T>(includeInactive: true);

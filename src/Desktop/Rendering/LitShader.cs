@@ -64,13 +64,13 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 amb = n.y >= 0.0 ? mix(uAmbEquator, uAmbSky, n.y) : mix(uAmbEquator, uAmbGround, -n.y);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.25 * (0.35 + 0.65 * clamp(ndl + 0.5, 0.0, 1.0));
             float gloss = uSurface.x;
-            float spec = 0.0;
+            float specular = 0.0;
             if (gloss > 0.0)
             {
                 vec3 h = normalize(l + v);
-                spec = pow(max(dot(n, h), 0.0), mix(6.0, 90.0, gloss)) * gloss * 0.45 * smoothstep(-0.1, 0.2, ndl);
+                specular = pow(max(dot(n, h), 0.0), mix(6.0, 90.0, gloss)) * gloss * 0.45 * smoothstep(-0.1, 0.2, ndl);
             }
-            vec3 lit = base * (amb + uLightColor * diff) + uLightColor * spec + rim * mix(uAmbSky, vec3(1.0), 0.6);
+            vec3 lit = base * (amb + uLightColor * diff) + uLightColor * specular + rim * mix(uAmbSky, vec3(1.0), 0.6);
             vec3 col = mix(lit, base, clamp(uSurface.y, 0.0, 1.0)) + uEmission;
             // A soft shoulder instead of a hard clip keeps bright saturated colours from going flat
             // white. Before the fog, so distant surfaces meet the sky's horizon colour exactly.

@@ -12,7 +12,7 @@ public static class RagdollBuilder
     private readonly record struct JointSpec(float Mass, bool Hinge, float TwistOrMin, float SwingOrMax, float Strength, Vector3 Axis);
 
     // Twist axes point along the bone; hinges turn about the bone's X (a knee bends its shin back, an elbow its forearm forward).
-    private static readonly JointSpec[] s_specs =
+    private static readonly JointSpec[] s_joints =
     [
         new(8f, false, 0f, 0f, 0f, Vector3.UnitY),             // hips: no joint
         new(9f, false, 25f, 35f, 500f, Vector3.UnitY),         // spine
@@ -36,7 +36,7 @@ public static class RagdollBuilder
         for (int i = 0; i < HumanBones.Count; i++)
         {
             var bone = (HumanBone)i;
-            var spec = s_specs[i];
+            var joint = s_joints[i];
             var seg = target.Segment(bone);
             var boneT = target.Bone(bone);
             var o = new SceneObject("Body " + HumanBones.NameOf(bone), root.Transform) { Layer = RagdollLayers.PuppetMaster };
@@ -52,7 +52,7 @@ public static class RagdollBuilder
                 collider = c;
             }
             var rb = o.AddComponent<Rigidbody>();
-            rb.Mass = spec.Mass;
+            rb.Mass = joint.Mass;
             rb.AngularDrag = 0.5f;
             rb.Drag = 0.05f;
             rb.MaxAngularVelocity = 20f;
@@ -60,31 +60,31 @@ public static class RagdollBuilder
             muscles[i] = new Muscle
             {
                 Bone = bone, Body = rb, Collider = collider, Target = boneT, Offset = seg.Centre,
-                RestLocal = target.RestLocalRotation(bone), Strength = spec.Strength,
+                RestLocal = target.RestLocalRotation(bone), Strength = joint.Strength,
             };
         }
         for (int i = 1; i < HumanBones.Count; i++)
         {
-            var spec = s_specs[i];
+            var joint = s_joints[i];
             var m = muscles[i];
             var parent = muscles[(int)HumanBones.ParentOf(m.Bone)!.Value].Body;
             var anchor = -m.Offset;   // the bone's origin, in the body's space
-            if (spec.Hinge)
+            if (joint.Hinge)
             {
                 var h = m.Body.SceneObject.AddComponent<HingeJoint>();
-                h.Anchor = anchor; h.Axis = spec.Axis; h.ConnectedBody = parent;
-                h.Limits = new JointLimits(spec.TwistOrMin, spec.SwingOrMax);
+                h.Anchor = anchor; h.Axis = joint.Axis; h.ConnectedBody = parent;
+                h.Limits = new JointLimits(joint.TwistOrMin, joint.SwingOrMax);
                 h.UseLimits = true;
                 m.Joint = h;
             }
             else
             {
                 var cj = m.Body.SceneObject.AddComponent<ConfigurableJoint>();
-                cj.Anchor = anchor; cj.Axis = spec.Axis; cj.ConnectedBody = parent;
+                cj.Anchor = anchor; cj.Axis = joint.Axis; cj.ConnectedBody = parent;
                 cj.AngularXMotion = ConfigurableJointMotion.Limited;
-                cj.LowAngularXLimit = -spec.TwistOrMin; cj.HighAngularXLimit = spec.TwistOrMin;
-                cj.SwingLimit = spec.SwingOrMax;
-                cj.AngularDrive = new JointDrive(4000f, 150f, spec.Strength);
+                cj.LowAngularXLimit = -joint.TwistOrMin; cj.HighAngularXLimit = joint.TwistOrMin;
+                cj.SwingLimit = joint.SwingOrMax;
+                cj.AngularDrive = new JointDrive(4000f, 150f, joint.Strength);
                 m.Joint = cj;
             }
         }
