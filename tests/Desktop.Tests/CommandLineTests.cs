@@ -38,4 +38,19 @@ public class CommandLineTests
         Assert.Equal((null, null), CommandLine.Parse(["--help"]));
         Assert.Contains("--validate-content", CommandLine.Usage);
     }
+
+    [Theory]
+    [InlineData(null, 0f, false)]
+    [InlineData("0.3", 0.3f, false)]
+    [InlineData("2", 2f, false)]
+    [InlineData("-0.5", 0f, true)]
+    [InlineData("5", 0f, true)]
+    [InlineData("slow", 0f, true)]
+    [InlineData("NaN", 0f, true)]
+    public void The_autopilot_reaction_time_is_read_from_the_environment_or_falls_back_to_none(string? text, float expected, bool logged)
+    {
+        using var log = Trilane.Platform.Log.Capture();
+        Assert.Equal(expected, AppMain.ReadReactionTime(text));
+        Assert.Equal(logged, log.At(Trilane.Platform.LogLevel.Error).Any(m => m.StartsWith("TRILANE_AUTOPLAY_REACTION")));
+    }
 }

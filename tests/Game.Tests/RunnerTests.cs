@@ -197,6 +197,41 @@ public class RunnerBodyTests
         body.Lose();
         Assert.Equal(7f, body.ragdollController.CollisionThreshold);
     }
+
+    [Fact]
+    public void A_runner_that_runs_off_the_track_is_put_back_behind_the_edge_each_time_but_not_while_riding()
+    {
+        using var f = new RunnerFixture();
+        // The floor ends at z = 20: a gap with nothing over it.
+        var floor = SceneObject.Find("Floor")!;
+        floor.Transform.Position = new Vector3(0f, -0.5f, 10f);
+        floor.GetComponent<BoxCollider>()!.Size = new Vector3(20f, 1f, 20f);
+        var body = f.Spawn(bot: false);
+        var recovery = body.GetComponent<RunnerFallRecovery>()!;
+        var rb = body.charControllerRb!;
+        var putBack = new List<Vector3>();
+        void Seen(TimingCharacterScript who, Vector3 at) { if (who == body) putBack.Add(at); }
+        RunnerFallRecovery.Recovered += Seen;
+        try
+        {
+            body.charControlTiming!.canPlay = true;
+            f.Host.Press();
+            Assert.True(f.Host.StepUntil(() => putBack.Count == 2, 60 * 20), "a held finger runs off the edge and is put back, twice");
+            Assert.All(putBack, p => Assert.InRange(p.Z, 17.5f, 19.9f));
+            f.Host.Release();
+            f.Host.StepSeconds(1.5f);
+            Assert.True(body.characterThirdPerson!.IsGrounded, "back on the track");
+            Assert.InRange(rb.Position.Y, -0.1f, 0.3f);
+            Assert.InRange(Vector3.Distance(body.hipRb!.Position, rb.Position), 0f, 1.5f);
+
+            // A ride carries its rider over the gap: no one is put back from a ride.
+            body.isInVehicle = true;
+            rb.Position = new Vector3(0f, -12f, 25f);
+            f.Host.Step(5);
+            Assert.Equal(2, recovery.recoveries);
+        }
+        finally { RunnerFallRecovery.Recovered -= Seen; }
+    }
 }
 
 public class CameraRigTests

@@ -29,6 +29,7 @@ internal static class AppMain
             Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
 
             Autopilot.IsOn = options.Autoplay;
+            Autopilot.DefaultReactionTime = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
             void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
             DesktopHost.OnQuit = _ => SaveSettings();
             var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
@@ -64,5 +65,14 @@ internal static class AppMain
         foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
         Console.WriteLine(problems.Count == 0 ? "Content OK" : $"{problems.Count} content problem(s)");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Seconds (0–2) for the autopilot's reaction time; anything else is logged and read as 0.</summary>
+    internal static float ReadReactionTime(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return 0f;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 0f && s <= 2f) return s;
+        Log.Error($"TRILANE_AUTOPLAY_REACTION must be seconds from 0 to 2, not \"{text}\"; playing with no delay");
+        return 0f;
     }
 }

@@ -49,6 +49,12 @@ public sealed class PlayerThirdPerson : Singleton<PlayerThirdPerson>
     {
         charScript ??= GetComponentInParent<TimingCharacterScript>(includeInactive: true) ?? GetComponentInChildren<TimingCharacterScript>(includeInactive: true);
         if (lerpTargetTransform is not null && playerTransform is not null) startOffset = lerpTargetTransform.Position - playerTransform.Position;
+        ResetFog();
+    }
+
+    /// <summary>The ground fog at track level (after a fall has pulled it down).</summary>
+    public void ResetFog()
+    {
         _groundMat?.SetFloat(FogStartProperty, -2.73f);
         _groundMat?.SetFloat(FogHeightProperty, -0.44f);
     }

@@ -72,6 +72,7 @@ public static class RunnerTemplates
         body.rotatingHeadTarget = headTarget;
         body.headEffector = rig.HeadEffector;
         body.currentCustomizable = rig.Figure.SceneObject.AddComponent<Customizable>();
+        root.AddComponent<RunnerFallRecovery>().charScript = body;
 
         CharControlTiming control;
         if (isBot)

@@ -17,10 +17,21 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     public float lookAhead = 3.2f, corridor = 1.1f;
     /// <summary>Seconds an end screen is shown before its button is taken.</summary>
     public float endScreenDelay = 1.2f;
+    /// <summary>
+    /// Seconds between seeing and the finger acting on it: 0 plays sharp, about 0.25 plays like a
+    /// casual player (a tool for balancing the bots and the rides against people).
+    /// </summary>
+    public float reactionTime;
+
+    /// <summary>The reaction time new autopilots take; the host reads it from TRILANE_AUTOPLAY_REACTION.</summary>
+    public static float DefaultReactionTime;
 
     private bool _held;
     private Vector2 _at;
     private float _endTimer, _startTimer;
+    // Decisions not yet acted on, oldest first: (time seen, go).
+    private readonly Queue<(float at, bool go)> _pending = new(128);
+    private bool _acted, _decided;
     private readonly Collider[] _near = new Collider[64];
     private readonly Dictionary<Rigidbody, Vector3> _lastSeen = new();
     private readonly Dictionary<Rigidbody, Vector3> _seen = new();
@@ -28,7 +39,11 @@ public sealed class Autopilot : Behaviour, IFingerOverride
 
     public bool IsHolding => _held;
 
-    protected override void Awake() => Engine.Current.Input.FingerOverride = this;
+    protected override void Awake()
+    {
+        reactionTime = DefaultReactionTime;
+        Engine.Current.Input.FingerOverride = this;
+    }
 
     protected override void OnDestroy()
     {
@@ -56,7 +71,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 if (gm.startable && !GameManager.isInCountdown && (_startTimer += Time.DeltaTime) > 0.5f) { _held = true; _startTimer = 0f; }
                 break;
             case UIManager.UIState.Ingame:
-                _held = GameManager.isInCountdown || (GameManager.CanPlay && ShouldGo());
+                _held = GameManager.isInCountdown || (GameManager.CanPlay && React(ShouldGo()));
                 break;
             case UIManager.UIState.Win:
             case UIManager.UIState.BotWin:
@@ -72,6 +87,15 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 _held = false;
                 break;
         }
+    }
+
+    private bool React(bool go)
+    {
+        if (reactionTime <= 0f) return _acted = go;
+        var now = Time.GameTime;
+        if (go != _decided && _pending.Count < 120) { _pending.Enqueue((now, go)); _decided = go; }
+        while (_pending.Count > 0 && _pending.Peek().at <= now - reactionTime) _acted = _pending.Dequeue().go;
+        return _acted;
     }
 
     /// <summary>Go unless a moving body is inside the lane corridor just ahead, or coming into it.</summary>
