@@ -25,3 +25,36 @@ public class HeadlessRunTests
         finally { dir.Delete(recursive: true); }
     }
 }
+
+public class RepeatableRunTests
+{
+    /// <summary>Each run in its own process: what differs between processes (hash seeds, memory layout) must not change a race.</summary>
+    [Fact]
+    public void One_seed_plays_the_same_race_in_every_process()
+    {
+        var exe = typeof(HeadlessRunner).Assembly.Location;
+        var lines = new List<string>();
+        for (int run = 0; run < 3; run++)
+        {
+            var dir = Directory.CreateTempSubdirectory("trilane-repeat-");
+            try
+            {
+                var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+                {
+                    RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                };
+                foreach (var a in new[] { exe, "--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", dir.FullName, "--report", "-" })
+                    start.ArgumentList.Add(a);
+                using var p = System.Diagnostics.Process.Start(start)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                var output = p.StandardOutput.ReadToEnd();
+                Assert.True(p.WaitForExit(120_000), "the run did not end");
+                Assert.Equal(0, p.ExitCode);
+                lines.Add(output.Split('\n').Single(l => l.StartsWith("{\"level\"")));
+            }
+            finally { dir.Delete(recursive: true); }
+        }
+        Assert.All(lines, l => Assert.Equal(lines[0], l));
+    }
+}

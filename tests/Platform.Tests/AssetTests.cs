@@ -99,3 +99,34 @@ public class AssetTests
         Assert.Equal(new[] { "Levels/Level 1" }, host.Engine.ResourceStore.PathsUnder("Levels").ToArray());
     }
 }
+
+public class AwaitedWorkTests
+{
+    [Fact]
+    public void Work_awaited_off_the_engine_thread_continues_on_it_in_the_next_frame_and_a_throwing_one_is_logged()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var engineThread = Environment.CurrentManagedThreadId;
+        int? ranOn = null;
+        async Task Continue()
+        {
+            await Task.Run(() => { });
+            ranOn = Environment.CurrentManagedThreadId;
+        }
+        async void Throw()
+        {
+            await Task.Run(() => { });
+            throw new InvalidOperationException("late failure");
+        }
+        _ = Continue();
+        Throw();
+        Assert.True(SpinWait.SpinUntil(() => host.Engine.Sync.Pending == 2, 5000), "both continuations wait for the engine");
+        Assert.Null(ranOn);
+        host.Step();
+        Assert.Equal(engineThread, ranOn);
+        // The failure of an async void call is raised through the context as well: one frame later.
+        host.Step();
+        Assert.Contains(log.Messages, m => m.Contains("late failure"));
+    }
+}

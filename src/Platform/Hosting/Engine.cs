@@ -24,6 +24,10 @@ public sealed partial class Engine : IDisposable
     {
         s_current?.Dispose();
         s_current = this;
+        Sync = new FrameSynchronizationContext();
+        _outerContext = SynchronizationContext.Current;
+        // Work awaited while the game is set up continues on this thread too.
+        SynchronizationContext.SetSynchronizationContext(Sync);
         Backend = backend;
         Options = options ?? new EngineOptions();
         Time = new TimeState();
@@ -40,6 +44,10 @@ public sealed partial class Engine : IDisposable
         if (Options.Seed is { } seed) Rand.InitState(seed); else Rand.InitState(Environment.TickCount);
     }
 
+    private readonly SynchronizationContext? _outerContext;
+
+    /// <summary>Awaited work continues through this, on the engine's thread (frame step 4).</summary>
+    public FrameSynchronizationContext Sync { get; }
     public IPlatformBackend Backend { get; }
     public EngineOptions Options { get; }
     public TimeState Time { get; }
@@ -67,6 +75,10 @@ public sealed partial class Engine : IDisposable
     {
         if (s_current != this) return;
         try { Tweens.Shutdown(); Physics.Shutdown(); Audio.Shutdown(); }
-        finally { s_current = null; }
+        finally
+        {
+            s_current = null;
+            if (ReferenceEquals(SynchronizationContext.Current, Sync)) SynchronizationContext.SetSynchronizationContext(_outerContext);
+        }
     }
 }

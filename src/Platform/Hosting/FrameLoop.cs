@@ -14,8 +14,9 @@ public sealed partial class Engine
     ///  1. clocks            frame time (clamped, scaled)
     ///  2. input             device poll → keys and fingers; UI claims presses on its controls
     ///  3. pause             focus lost/regained → OnApplicationPause
-    ///  4. loading          asset loads and instancing asked for earlier complete; a pending
-    ///                       scene build step or scene activation happens
+    ///  4. loading          asset loads and instancing asked for earlier complete; awaited work
+    ///                       posted since the last frame continues; a pending scene build step
+    ///                       or scene activation happens
     ///  5. start             Start of behaviours enabled since the last frame
     ///  6. physics steps     as many fixed steps as the accumulated time holds, each:
     ///                         FixedUpdate → physics-step tweens → simulate → triggers and contacts
@@ -32,6 +33,9 @@ public sealed partial class Engine
     /// </summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        // Everything awaited during the frame continues on this thread.
+        using var sync = Sync.Enter();
+
         // 1. clocks
         Time.BeginFrame(realDeltaSeconds);
 
@@ -46,6 +50,7 @@ public sealed partial class Engine
 
         // 4. loading
         Assets.Update();
+        Sync.RunPosted();
         Loader.Update();
 
         // 5. start

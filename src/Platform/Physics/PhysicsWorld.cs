@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World { AllowDeactivation = true };
+        // Repeatable order: one seed gives one run, in tests and autopilot balancing alike.
+        _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _triggerSink = new ProxySink(_candidates);
