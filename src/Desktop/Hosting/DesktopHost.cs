@@ -56,13 +56,15 @@ internal static class DesktopHost
         var renderer = backend.Renderer;
         var watch = new Stopwatch();
         bool captured = false;
+        // A shot of frame N is taken on simulated time, so one seed gives one picture however fast the machine draws.
+        bool steady = options.ScreenshotPath is not null && options.Frames is not null;
         for (long frame = 0; frame < limit && !engine.QuitRequested; frame++)
         {
             backend.Window.Poll();
             if (options.ScreenshotPath is { } path && frame == limit - 1) { renderer.CapturePath = path; captured = true; }
             watch.Restart();
             monitor.BeginFrame();
-            engine.RunFrame(Raylib.GetFrameTime());
+            engine.RunFrame(steady ? 1f / 60f : Raylib.GetFrameTime());
             monitor.EndFrame();
             stats.Add(watch.Elapsed.TotalMilliseconds - renderer.LastPresentMs);
             if (options.Levels is { } levels && monitor.LevelsFinished >= levels) break;

@@ -21,8 +21,14 @@ public static class RunnerTemplates
     /// <summary>Where a bot's name tag rests, relative to its controller (feet): a hand above the head.</summary>
     public static readonly Vector3 NameTagPoint = new(0f, 1.65f, 0f);
 
-    /// <summary>Follow point of the player's camera, relative to the player: behind and above.</summary>
-    public static readonly Vector3 FollowOffset = new(0f, 4.6f, -6.4f);
+    /// <summary>Follow point of the player's camera, relative to the player: behind, above and a little toward the middle lane.</summary>
+    public static readonly Vector3 FollowOffset = new(-2.0f, 5.6f, -7.8f);
+
+    /// <summary>
+    /// What the player's camera looks at, relative to the player's feet: a little ahead and toward the
+    /// track's middle, so the rivals on the other lanes stay in the portrait view beside the player.
+    /// </summary>
+    public static readonly Vector3 LookOffset = new(-2.3f, 0f, 2.2f);
 
     /// <summary>Camera presets by kind, as (offset from the player, pitch, starting follow speed).</summary>
     public static readonly (PlayerThirdPerson.CamType type, Vector3 offset, float pitch, float speed)[] Presets =
@@ -93,7 +99,9 @@ public static class RunnerTemplates
             control = root.AddComponent<CharControlTiming>();
             control.lane = 1;
             var third = root.AddComponent<PlayerThirdPerson>();
-            third.playerTransform = controller;
+            var look = new SceneObject("Camera Look Point", controller);
+            look.Transform.LocalPosition = LookOffset;
+            third.playerTransform = look.Transform;
             third.lerpTargetTransform = Point(root.Transform, "Camera Follow Point", FollowOffset, 24f);
             third._playerAngles = Presets.Select(p => new PlayerAngle
             {

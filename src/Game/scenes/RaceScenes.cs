@@ -82,7 +82,8 @@ internal static class RaceScenes
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = new Vector3(0.8f, 6.2f, -6.5f);
         camObj.Transform.LookAt(new Vector3(0.4f, 0.8f, 8f));
-        camObj.AddComponent<Camera>().FieldOfView = 60f;
+        // A little wider than usual: the portrait view has to hold all three lanes.
+        camObj.AddComponent<Camera>().FieldOfView = 66f;
         var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, new Material("Grass", Color.FromHex("#8FDC7A")));
         ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
         ground.Transform.Position = new Vector3(0f, -0.6f, 60f);

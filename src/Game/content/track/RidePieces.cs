@@ -60,6 +60,9 @@ public static class RidePieces
         return root;
     }
 
+    /// <summary>Where the camera watches a carrying ride from, beside its hub: far enough back to see the whole turn.</summary>
+    public static readonly Vector3 RideCameraPoint = new(3f, RideKit.HeadHeight + 4.4f, -10f);
+
     /// <summary>A wheel ride on one lane: idle turning, carrying turns of 60°, release at the far side.</summary>
     public static TWheel BuildWheel<TWheel, TSnap>(Transform parent, Vector3 at, int lane, int snapCount, Material socket)
         where TWheel : TimingDonmeDolap, new() where TSnap : TimingSnap, new()
@@ -141,7 +144,7 @@ public static class RidePieces
         // Both turn the near side up: the rider goes over the top and never swings into the gap's lips.
         wheel.startRotateCounterClockwise = false;
         wheel.startRotateClockwise = false;
-        wheel.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", new Vector3(2.5f, RideKit.HeadHeight + 3.2f, -7.5f));
+        wheel.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", RideCameraPoint);
         wheel.shouldChangeTheCamera = lane == 1;
         return wheel;
     }
@@ -238,7 +241,7 @@ public static class RidePieces
         swing.isStartDifferent = startSwing;
         swing.startEuler = new Vector3(12f, 0f, 0f);
         swing.startRotateDuration = 0.8f;
-        swing.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", new Vector3(2.5f, RideKit.HeadHeight + 3.2f, -7.5f));
+        swing.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", RideCameraPoint);
         swing.shouldChangeTheCamera = lane == 1;
         return swing;
     }

@@ -60,7 +60,9 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     {
         var gm = Singleton<GameManager>.I;
         var ui = UIManager.Instance;
-        _at = Screen.GameView.Centre;
+        // Where a thumb rests: low on the screen, clear of the runner and the screens' buttons.
+        var view = Screen.GameView;
+        _at = new Vector2(view.X + view.Width * 0.5f, view.Y + view.Height * 0.78f);
         if (gm is null || ui is null) { _held = false; return; }
         switch (ui.LastShownState)
         {
