@@ -39,7 +39,7 @@ public class RepeatableRunTests
             var dir = Directory.CreateTempSubdirectory("trilane-repeat-");
             try
             {
-                var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+                var start = new System.Diagnostics.ProcessStartInfo(DotnetHost())
                 {
                     RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
                 };
@@ -57,4 +57,8 @@ public class RepeatableRunTests
         }
         Assert.All(lines, l => Assert.Equal(lines[0], l));
     }
+
+    /// <summary>The muxer running these tests when there is one, else whatever "dotnet" the path finds.</summary>
+    private static string DotnetHost() =>
+        Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
 }
