@@ -59,6 +59,7 @@ public sealed class RunnerFallRecovery : Behaviour
             if (Singleton<GameManager>.I is { isHapticEnabled: true }) Haptics.Medium();
             LevelManager.currentLevel?.playerThirdPerson?.ResetFog();
         }
+        Log.Info($"{(body.isBot ? "A bot" : "The player")} fell off the track and was put back at {point.X:0.0}, {point.Y:0.0}, {point.Z:0.0}");
         Recovered?.Invoke(body, point);
     }
 }
