@@ -77,9 +77,13 @@ public sealed class GameManager : Singleton<GameManager>
     {
         yield return new WaitForSeconds(Tuning.fadeOutStartDelay);
         SetFade(1f);
-        var level = LevelManager.currentLevel;
+        yield return RevealWhenBuilt(LevelManager.currentLevel, Tuning.fadeOutStartDuration);
+    }
+
+    /// <summary>Once the level reports itself built, fades the cover away and, three frames on, accepts the start press.</summary>
+    private IEnumerator RevealWhenBuilt(LevelScript? level, float dur)
+    {
         while (level is not null && !level.IsDestroyed && !level.levelIsDone) yield return null;
-        float dur = Tuning.fadeOutStartDuration;
         for (float elapsed = 0f; elapsed < dur; elapsed += Time.DeltaTime)
         {
             SetFade(1f - elapsed / dur);
@@ -337,17 +341,6 @@ public sealed class GameManager : Singleton<GameManager>
         // Flush the level and wallet while the cover hides any hitch, so a killed app keeps them.
         PlayerSettings.Save();
         yield return new WaitForSeconds(Tuning.fadeInGroupWinFadeOutDelay);
-        while (level is not null && !level.IsDestroyed && !level.levelIsDone) yield return null;
-        dur = Tuning.fadeInGroupFadeOutDuration;
-        for (float elapsed = 0f; elapsed < dur; elapsed += Time.DeltaTime)
-        {
-            SetFade(1f - elapsed / dur);
-            yield return null;
-        }
-        SetFade(0f);
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
-        startable = true;
+        yield return RevealWhenBuilt(level, Tuning.fadeInGroupFadeOutDuration);
     }
 }
