@@ -187,11 +187,7 @@ public class CharControlTiming : CharControlTest
         if (LookAtStep()) return;
         if (shouldPushBack)
         {
-            shouldPushBack = false;
-            state.pushedBack = true;
-            tempSpeed = 0f;
-            isPressing = false;
-            state.move = Vector3.Zero;
+            BeginPushBack();
             if (pushBackRoutine is not null) StopCoroutine(pushBackRoutine);
             pushBackRoutine = StartCoroutine(PushBackCooldown());
             return;
@@ -247,6 +243,16 @@ public class CharControlTiming : CharControlTest
         state.move = Vector3.Zero;
         state.lookPos = pos + Vector3.UnitZ * 10f;
         tempSpeed = 0f;
+    }
+
+    /// <summary>A push asked for is under way: the finger no longer counts and the runner stands until it ends.</summary>
+    protected void BeginPushBack()
+    {
+        shouldPushBack = false;
+        state.pushedBack = true;
+        tempSpeed = 0f;
+        isPressing = false;
+        state.move = Vector3.Zero;
     }
 
     /// <summary>Look-at mode after the finish: turn toward the point, stand still.</summary>

@@ -178,11 +178,7 @@ public sealed class TimingBot : CharControlTiming
         var pos = Position;
         if (shouldPushBack)
         {
-            shouldPushBack = false;
-            state.pushedBack = true;
-            tempSpeed = 0f;
-            isPressing = false;
-            state.move = Vector3.Zero;
+            BeginPushBack();
             isBotPressing = false;
             StopRelease();
             _release = UtilityRoutines.Instance.DelayedCall(0.3f, () =>
