@@ -38,6 +38,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next turn.</summary>
     public void RunPosted()
     {
+        if (_posted.IsEmpty) return;
         for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var item); n--)
         {
             try { item.call(item.state); }

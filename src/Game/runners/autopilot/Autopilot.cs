@@ -18,7 +18,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     /// <summary>Seconds an end screen is shown before its button is taken.</summary>
     public float endScreenDelay = 1.2f;
     /// <summary>
-    /// Seconds between seeing and the finger acting on it: 0 plays sharp, about 0.25 plays like a
+    /// Seconds between seeing and the finger acting on it: 0 plays sharp, about 0.45 plays like a
     /// casual player (a tool for balancing the bots and the rides against people).
     /// </summary>
     public float reactionTime;
@@ -33,8 +33,8 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     private readonly Queue<(float at, bool go)> _pending = new(128);
     private bool _acted, _decided;
     private readonly Collider[] _near = new Collider[64];
-    private readonly Dictionary<Rigidbody, Vector3> _lastSeen = new();
-    private readonly Dictionary<Rigidbody, Vector3> _seen = new();
+    // Where each moving body was this frame and the last; swapped, not copied.
+    private Dictionary<Rigidbody, Vector3> _lastSeen = new(), _seen = new();
     private readonly RideTiming _rides = new();
 
     public bool IsHolding => _held;
@@ -133,8 +133,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
             var lateralSoon = lateral + Vector3.Dot(v, side) * 0.5f;
             if (MathF.Abs(lateral) < corridor || MathF.Abs(lateralSoon) < corridor || lateral * lateralSoon < 0f) go = false;
         }
-        _lastSeen.Clear();
-        foreach (var (k, p) in _seen) _lastSeen[k] = p;
+        (_lastSeen, _seen) = (_seen, _lastSeen);
         return go;
     }
 }
