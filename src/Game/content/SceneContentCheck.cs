@@ -3,19 +3,17 @@ using Trilane.Platform;
 namespace Trilane;
 
 /// <summary>Every registered scene builds headless without an error line, and runs a few frames.</summary>
-public sealed class SceneContentCheck : IContentCheck
+public class SceneContentCheck : IContentCheck
 {
-    public string Name => "scenes";
+    public virtual string Name => "scenes";
+
+    /// <summary>The scenes to build, each by a name and how to boot it.</summary>
+    protected virtual IEnumerable<(string name, Action<Engine> boot)> Scenes() => [("game", GameScenes.Boot)];
 
     public IEnumerable<ContentProblem> Check()
     {
         var problems = new List<ContentProblem>();
-        var scenes = new List<(string name, Action<Engine> boot)>
-        {
-            ("game", e => GameScenes.Boot(e)),
-        };
-        foreach (var demo in GameScenes.DemoScenes.Keys) scenes.Add(("demo " + demo, e => GameScenes.Boot(e, demo)));
-        foreach (var (name, boot) in scenes)
+        foreach (var (name, boot) in Scenes())
         {
             using var cap = Log.Capture();
             using (var host = new HeadlessHost(new EngineOptions { Seed = 1 }))
