@@ -60,7 +60,7 @@ public sealed class RideStage
         for (int lane = 1; lane <= 3; lane++)
         {
             var palette = RunnerPalette.Default with { Primary = Color.FromHex(shirts[lane - 1]) };
-            var rig = RunnerFigureBuilder.Build(levelObj.Transform, isBot: lane != 1, palette);
+            var rig = RunnerFigures.Build(levelObj.Transform, isBot: lane != 1, palette);
             rig.Controller.Teleport(new Vector3(RideKit.LaneX(lane), 0.02f, startZ));
             var body = rig.SceneObject.AddComponent<TimingCharacterScript>();
             body.isBot = lane != 1;

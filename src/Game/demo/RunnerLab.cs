@@ -31,7 +31,7 @@ internal static class RunnerLab
         BuildTrack();
         yield return 0.5f;
 
-        var rig = RunnerFigureBuilder.Build(null, isBot: false, RunnerPalette.Default);
+        var rig = RunnerFigures.Build(null, isBot: false, RunnerPalette.Default);
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent<Camera>().FieldOfView = 60f;
         var follow = camObj.AddComponent<LabCamera>();

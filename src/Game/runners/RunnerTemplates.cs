@@ -55,7 +55,7 @@ public static class RunnerTemplates
     private static SceneObject Build(string name, bool isBot, RunnerPalette palette, BotBehaviourContent.Persona persona)
     {
         var root = SceneObject.CreateTemplate(name);
-        var rig = RunnerFigureBuilder.Build(root.Transform, isBot, palette);
+        var rig = RunnerFigures.Build(root.Transform, isBot, palette);
         var controller = rig.Controller.Transform;
 
         // The head target rides with the controller but keeps the lane's heading.

@@ -50,6 +50,24 @@ internal static class RaceScenes
         yield return 1f;
     }
 
+    /// <summary>
+    /// The race camera: the rig moves the parent and turns the anchor toward what it watches; the
+    /// shaker below the anchor owns only its own local pose, so a shake never fights the look.
+    /// </summary>
+    private static (Transform parent, Transform anchor) BuildCameraRig()
+    {
+        var parent = new SceneObject("Camera Parent");
+        parent.Transform.Position = new Vector3(0.8f, 6.2f, -6.5f);
+        var anchor = new SceneObject("Camera Anchor", parent.Transform);
+        anchor.Transform.LookAt(new Vector3(0.4f, 0.8f, 8f));
+        var shake = new SceneObject("Camera Shake", anchor.Transform);
+        shake.AddComponent<CameraShaker>();
+        var camObj = new SceneObject("Main Camera", shake.Transform) { Tag = Camera.MainCameraTag };
+        // A little wider than usual: the portrait view has to hold all three lanes.
+        camObj.AddComponent<Camera>().FieldOfView = 66f;
+        return (parent.Transform, anchor.Transform);
+    }
+
     /// <summary>The objects that live for the whole run: the publisher front, analytics and reward routing.</summary>
     public static void EnsurePersistentServices()
     {
@@ -79,12 +97,9 @@ internal static class RaceScenes
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 0.75f;
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.Transform.Position = new Vector3(0.8f, 6.2f, -6.5f);
-        camObj.Transform.LookAt(new Vector3(0.4f, 0.8f, 8f));
-        // A little wider than usual: the portrait view has to hold all three lanes.
-        camObj.AddComponent<Camera>().FieldOfView = 66f;
-        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, new Material("Grass", Color.FromHex("#8FDC7A")));
+        var rig = BuildCameraRig();
+        var groundMat = new Material("Grass", Color.FromHex("#8FDC7A"));
+        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, groundMat);
         ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
         ground.Transform.Position = new Vector3(0f, -0.6f, 60f);
         yield return 0.2f;
@@ -94,11 +109,15 @@ internal static class RaceScenes
         RaceTuningContent.Apply(tuning);
         var gm = managers.AddComponent<GameManager>();
         gm.GidipGelenElObjesiLevelSınırı = 3;
+        // The player's camera target keeps this material's fog at the player's height.
+        gm._groundMat = groundMat;
         var levels = managers.AddComponent<LevelManager>();
         levels._levelNames = LevelShells.LevelNames.ToArray();
         levels._bonusLevelNames = LevelShells.BonusLevelNames.ToArray();
         levels.levelThemePool = LevelShells.ThemePool();
-        managers.AddComponent<CameraManager>();
+        var cameras = managers.AddComponent<CameraManager>();
+        cameras._camParemt = rig.parent;
+        cameras._camAnchor = rig.anchor;
         var bar = managers.AddComponent<ProgressBarManager>();
         var multi = managers.AddComponent<WinMultiSetter>();
         var levelEnd = managers.AddComponent<LevelEndManager>();

@@ -33,6 +33,8 @@ public sealed class ActiveRagdoll : Behaviour
     public Muscle[] Muscles = [];
     public Animator? TargetAnimator;
     public HumanoidSkeleton? TargetSkeleton;
+    /// <summary>The target animator's state played on getting up; nothing plays when null or absent.</summary>
+    public string? GetUpState;
 
     /// <summary>Master pin weight (0..1) and its multiplier; the standing state pins by their product.</summary>
     public float PinWeight = 1f;
@@ -137,7 +139,7 @@ public sealed class ActiveRagdoll : Behaviour
     public void GetUp()
     {
         foreach (var m in Muscles) m.PinWeightMultiplier = 1f;
-        if (TargetAnimator is { } a && a.HasState(RunnerClips.GetUp)) a.Play(RunnerClips.GetUp);
+        if (TargetAnimator is { } a && GetUpState is { } getUp && a.HasState(getUp)) a.Play(getUp);
         SetState(PuppetState.Puppet);
     }
 
@@ -150,11 +152,11 @@ public sealed class ActiveRagdoll : Behaviour
 
     // ---- Tags, modes, vehicles ----
 
-    /// <summary>Head "Head" on the player and "BotHead" on bots; a bot's hips "BotHip".</summary>
-    public void SetTags(bool isBot)
+    /// <summary>Tags the head and hips bodies, so triggers can tell whose part entered them.</summary>
+    public void SetTags(RagdollTags tags)
     {
-        HeadBody.SceneObject.Tag = isBot ? "BotHead" : "Head";
-        HipBody.SceneObject.Tag = isBot ? "BotHip" : SceneObject.Untagged;
+        HeadBody.SceneObject.Tag = tags.Head;
+        HipBody.SceneObject.Tag = tags.Hips;
     }
 
     /// <summary>Physics drives the bodies (pins and muscles pull them toward the animation).</summary>

@@ -43,8 +43,8 @@ public sealed class CharacterAnimation : Behaviour
     {
         if (Animator is null) return;
         _jumpLeft = !_jumpLeft;
-        Animator.SetFloat(RunnerAnimatorSetup.JumpLeg, _jumpLeft ? -1f : 1f);
-        Animator.SetTrigger(RunnerAnimatorSetup.Jump);
+        Animator.SetFloat(CharacterParameters.JumpLeg, _jumpLeft ? -1f : 1f);
+        Animator.SetTrigger(CharacterParameters.Jump);
     }
 
     protected internal override void FixedUpdate()
@@ -63,14 +63,14 @@ public sealed class CharacterAnimation : Behaviour
             turn = Math.Clamp(Mathx.SignedAngle(new Vector3(fwd.X, 0, fwd.Z), new Vector3(to.X, 0, to.Z), Vector3.UnitY) / 90f, -1f, 1f);
         }
         var a = Animator;
-        a.SetFloat(RunnerAnimatorSetup.Forward, forward);
-        a.SetFloat(RunnerAnimatorSetup.Right, right);
-        a.SetFloat(RunnerAnimatorSetup.Turn, turn);
-        a.SetFloat(RunnerAnimatorSetup.Crouch, Controller.Control.crouch ? 1f : 0f);
-        a.SetBool(RunnerAnimatorSetup.OnGround, Controller.IsGrounded || Controller.IsDown);
-        a.SetBool(RunnerAnimatorSetup.IsStrafing, false);
-        a.SetBool(RunnerAnimatorSetup.IsPushing, Controller.IsPushing);
-        if (!Controller.JumpedThisStep) a.ResetTrigger(RunnerAnimatorSetup.DoubleJump);
+        a.SetFloat(CharacterParameters.Forward, forward);
+        a.SetFloat(CharacterParameters.Right, right);
+        a.SetFloat(CharacterParameters.Turn, turn);
+        a.SetFloat(CharacterParameters.Crouch, Controller.Control.crouch ? 1f : 0f);
+        a.SetBool(CharacterParameters.OnGround, Controller.IsGrounded || Controller.IsDown);
+        a.SetBool(CharacterParameters.IsStrafing, false);
+        a.SetBool(CharacterParameters.IsPushing, Controller.IsPushing);
+        if (!Controller.JumpedThisStep) a.ResetTrigger(CharacterParameters.DoubleJump);
         a.Speed = AnimatorSpeedFor(isSlow, Controller.IsGrounded, forward > 0.1f, didLoseBalance, isBot, animSpeedMultiplier);
     }
 }

@@ -22,13 +22,14 @@ public sealed class RunnerRig : Behaviour
 /// <summary>
 /// Assembles one complete runner: the controller capsule with the hidden target skeleton and its
 /// animator, the ragdoll that follows it, the drawn figure, a head target and the head effector.
-/// Under a template root it makes a template; under a live object (or null) a live runner.
+/// Under a template root it makes a template; under a live object (or null) a live runner. The animator's
+/// states, the get-up state and the tags come from the caller's <see cref="RunnerFigureSetup"/>.
 /// </summary>
 public static class RunnerFigureBuilder
 {
     public const float ControllerMass = 60f;
 
-    public static RunnerRig Build(Transform? parent, bool isBot, RunnerPalette palette)
+    public static RunnerRig Build(Transform? parent, bool isBot, RunnerPalette palette, RunnerFigureSetup setup)
     {
         RagdollLayers.Ensure();
         var root = parent is null ? new SceneObject(isBot ? "Bot" : "Runner") : new SceneObject(isBot ? "Bot" : "Runner", parent);
@@ -46,7 +47,7 @@ public static class RunnerFigureBuilder
         var skeleton = targetObj.AddComponent<HumanoidSkeleton>();
         skeleton.EnsureBuilt();
         var animator = targetObj.AddComponent<Animator>();
-        RunnerAnimatorSetup.Create(animator);
+        setup.BuildAnimator(animator);
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
 
         var headTarget = new SceneObject("HeadTarget", controllerObj.Transform);
@@ -54,7 +55,8 @@ public static class RunnerFigureBuilder
 
         var puppetObj = new SceneObject("Puppet", root.Transform);
         var ragdoll = RagdollBuilder.Build(skeleton, animator, puppetObj);
-        ragdoll.SetTags(isBot);
+        ragdoll.SetTags(isBot ? setup.Bot : setup.Player);
+        ragdoll.GetUpState = setup.GetUpState;
         var figure = RunnerFigure.Dress(ragdoll, skeleton, palette);
         var shadow = ragdoll.HipBody.SceneObject.AddComponent<BlobShadow>();
         shadow.Radius = 0.42f;

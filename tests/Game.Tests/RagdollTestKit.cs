@@ -1,6 +1,7 @@
 using System.Numerics;
+using Trilane.Platform;
 
-namespace Trilane.Platform.Tests;
+namespace Trilane.Game.Tests;
 
 /// <summary>A runner on a long floor, and checks shared by the ragdoll tests.</summary>
 internal static class RagdollTestKit
@@ -13,7 +14,7 @@ internal static class RagdollTestKit
             g.Transform.Position = new Vector3(0, -0.5f, 0);
             g.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 600);
         }
-        return RunnerFigureBuilder.Build(null, isBot, RunnerPalette.Default);
+        return RunnerFigures.Build(null, isBot, RunnerPalette.Default);
     }
 
     public static void Run(RunnerRig rig, float amount = 1f)

@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Trilane.Platform.Tests.RagdollTestKit;
+using Trilane.Platform;
+using static Trilane.Game.Tests.RagdollTestKit;
 
-namespace Trilane.Platform.Tests;
+namespace Trilane.Game.Tests;
 
 /// <summary>Puppet, unpinned and dead: the changes, their events, hits, getting up and the vehicle hooks.</summary>
 public class RagdollStateTests
@@ -115,8 +116,15 @@ public class RagdollStateTests
     public void Tags_mark_the_head_and_a_bots_hips(bool isBot, string head, string hip)
     {
         using var host = new HeadlessHost();
-        var rig = Runner(isBot: !isBot);
-        rig.Ragdoll.SetTags(isBot);
+        var rig = Runner(isBot);
+        Assert.Equal(head, rig.Ragdoll.HeadBody.Tag);
+        Assert.Equal(hip, rig.Ragdoll.HipBody.Tag);
+
+        // Re-tagging replaces both tags.
+        rig.Ragdoll.SetTags(new RagdollTags("A", "B"));
+        Assert.Equal("A", rig.Ragdoll.HeadBody.Tag);
+        Assert.Equal("B", rig.Ragdoll.HipBody.Tag);
+        rig.Ragdoll.SetTags(isBot ? RunnerFigures.Setup.Bot : RunnerFigures.Setup.Player);
         Assert.Equal(head, rig.Ragdoll.HeadBody.Tag);
         Assert.Equal(hip, rig.Ragdoll.HipBody.Tag);
         Assert.Same(rig.Ragdoll.HeadBody, rig.Ragdoll.Bodies[(int)HumanBone.Head]);

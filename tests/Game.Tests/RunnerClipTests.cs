@@ -1,8 +1,9 @@
 using System.Numerics;
+using Trilane.Platform;
 
-namespace Trilane.Platform.Tests;
+namespace Trilane.Game.Tests;
 
-public class AnimClipTests
+public class RunnerClipTests
 {
     public static TheoryData<string> ClipNames() => new(RunnerClips.All.Keys);
 

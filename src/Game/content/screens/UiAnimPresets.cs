@@ -1,6 +1,7 @@
 using System.Numerics;
+using Trilane.Platform;
 
-namespace Trilane.Platform;
+namespace Trilane;
 
 /// <summary>
 /// Ready-made UI animations the game's screens use by name. Each is a function building a fresh clip;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Trilane.Platform.Tests.RagdollTestKit;
+using Trilane.Platform;
+using static Trilane.Game.Tests.RagdollTestKit;
 
-namespace Trilane.Platform.Tests;
+namespace Trilane.Game.Tests;
 
 /// <summary>The drawn figure's skins, the head look and building runners from a template.</summary>
 public class RagdollFigureTests
@@ -55,7 +56,7 @@ public class RagdollFigureTests
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 200);
         var template = SceneObject.CreateTemplate("Bots");
-        RunnerFigureBuilder.Build(template.Transform, isBot: true, RunnerPalette.Default);
+        RunnerFigures.Build(template.Transform, isBot: true, RunnerPalette.Default);
 
         var one = Templates.Instantiate(template).GetComponentInChildren<RunnerRig>()!;
         var two = Templates.Instantiate(template).GetComponentInChildren<RunnerRig>()!;

@@ -2,25 +2,8 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-/// <summary>The two upgrade tracks of the before-game screen.</summary>
-public sealed class UpgradeManager : Singleton<UpgradeManager>
-{
-    public void LoadUpgrades() { }
-    public void CheckUpgrade() { }
-}
-
-/// <summary>The shop overlay; only its preview set is touched by the race flow.</summary>
-public sealed class ShopManager : Behaviour
-{
-    private static ShopManager? _instance;
-    public static ShopManager? Instance => SceneLookup.Lazy(ref _instance);
-
-    public SceneObject? ShopScene;
-
-    public void BeforeGame() { }
-}
-
-/// <summary>Routes rewarded ads and spaces interstitials; lives for the whole run of the app.</summary>
+/// <summary>Routes rewarded ads and spaces interstitials; lives for the whole run of the app.
+/// Placeholder: every rewarded ad counts as ready and interstitials wait a fixed time.</summary>
 public sealed class RewardedManager : Behaviour
 {
     private static RewardedManager? _instance;

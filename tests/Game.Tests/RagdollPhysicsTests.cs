@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Trilane.Platform.Tests.RagdollTestKit;
+using Trilane.Platform;
+using static Trilane.Game.Tests.RagdollTestKit;
 
-namespace Trilane.Platform.Tests;
+namespace Trilane.Game.Tests;
 
 /// <summary>The ragdoll's bodies over time: hanging limp, a long run, kinematic mode, a worn ride.</summary>
 public class RagdollPhysicsTests

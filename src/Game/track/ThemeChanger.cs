@@ -2,7 +2,7 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-// Stand-in until themes land.
+/// <summary>Placeholder until themes exist: remembers the last theme asked for.</summary>
 public sealed class ThemeChanger : Singleton<ThemeChanger>
 {
     public ThemeList? lastTheme;

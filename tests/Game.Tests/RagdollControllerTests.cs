@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Trilane.Platform.Tests.RagdollTestKit;
+using Trilane.Platform;
+using static Trilane.Game.Tests.RagdollTestKit;
 
-namespace Trilane.Platform.Tests;
+namespace Trilane.Game.Tests;
 
 /// <summary>The character controller: push-back launch, jumping, running and the animation speed rule.</summary>
 public class RagdollControllerTests
@@ -40,7 +41,7 @@ public class RagdollControllerTests
     private sealed class VelocityProbe : Behaviour
     {
         public readonly List<Vector3> Seen = new();
-        protected internal override void FixedUpdate() => Seen.Add(GetComponent<Rigidbody>()!.Velocity);
+        protected override void FixedUpdate() => Seen.Add(GetComponent<Rigidbody>()!.Velocity);
     }
 
     [Fact]
@@ -72,7 +73,7 @@ public class RagdollControllerTests
         c.pushedBack = true; c.pushDir = -Vector3.UnitZ; c.pushBackPow = 4f;
         host.Step(Step);
         Assert.True(rig.Controller.IsPushing);
-        Assert.True(rig.Animator.GetBool(RunnerAnimatorSetup.IsPushing));
+        Assert.True(rig.Animator.GetBool(CharacterParameters.IsPushing));
         host.Step(Step); host.Step(Step); host.Step(Step);
         Assert.False(rig.Controller.IsPushing);
         Assert.True(rig.Controller.Body!.Velocity.Z < -1f, "still sliding back");
@@ -111,7 +112,7 @@ public class RagdollControllerTests
         Assert.InRange(rig.Controller.Body.Velocity.Z, 8.1f, 8.4f);
         Assert.Equal(1.5f, rig.Animator.Speed);
         Assert.Equal(PuppetState.Puppet, rig.Ragdoll.State);
-        Assert.True(rig.Animator.GetFloat(RunnerAnimatorSetup.Forward) > 0.9f);
+        Assert.True(rig.Animator.GetFloat(CharacterParameters.Forward) > 0.9f);
     }
 
     [Theory]

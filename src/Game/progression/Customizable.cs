@@ -2,5 +2,5 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-// Stand-in until customisation lands: a runner's skin holder.
+/// <summary>Placeholder until customisation exists: a runner's skin holder.</summary>
 public sealed class Customizable : Behaviour { }

@@ -1,4 +1,7 @@
-namespace Trilane.Platform;
+using Trilane.Platform;
+using static Trilane.Platform.CharacterParameters;
+
+namespace Trilane;
 
 /// <summary>
 /// Builds the runner's state machine on an animator.
@@ -9,30 +12,19 @@ namespace Trilane.Platform;
 /// <item>"OnGround" true lands back in Locomotion; "isPushing" true plays "PushBack", which returns once it is false.</item>
 /// <item>"GetUp" returns to Locomotion when done. "Fall", "tempState" (hanging), wins and losses play until the game
 ///   plays something else (Play / CrossFadeInFixedTime).</item>
-/// <item>"Right", "Crouch", "IsStrafing" and "JumpLeg" exist for the controller to set; no state reads them yet.</item>
+/// <item>"Right", "Crouch", "IsStrafing" and "JumpLeg" are declared for the controller to set; no state reads them yet.</item>
 /// </list>
+/// The parameters are the character controller's (<see cref="CharacterParameters"/>).
 /// A trigger stays set until a transition uses it: reset "Jump" if a jump request should not outlive the frame.
 /// </summary>
 public static class RunnerAnimatorSetup
 {
     public const string Locomotion = "Locomotion";
-    public const string Forward = "Forward", Turn = "Turn", Right = "Right", Crouch = "Crouch", OnGround = "OnGround",
-        IsStrafing = "IsStrafing", IsPushing = "isPushing", Jump = "Jump", JumpLeg = "JumpLeg", DoubleJump = "DoubleJump";
 
     /// <summary>Adds the parameters, states, transitions and the lean to <paramref name="animator"/>.</summary>
     public static Animator Create(Animator animator)
     {
-        var p = animator.Parameters;
-        p.Add(Forward, AnimatorParameterType.Float);
-        p.Add(Turn, AnimatorParameterType.Float);
-        p.Add(Right, AnimatorParameterType.Float);
-        p.Add(Crouch, AnimatorParameterType.Float);
-        p.Add(OnGround, AnimatorParameterType.Bool, 1f);
-        p.Add(IsStrafing, AnimatorParameterType.Bool);
-        p.Add(IsPushing, AnimatorParameterType.Bool);
-        p.Add(Jump, AnimatorParameterType.Trigger);
-        p.Add(JumpLeg, AnimatorParameterType.Float);
-        p.Add(DoubleJump, AnimatorParameterType.Trigger);
+        Declare(animator.Parameters);
 
         var clips = RunnerClips.All;
         var loco = animator.AddState(Locomotion, new BlendTree1D(Forward)

@@ -2,7 +2,7 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-// Stand-in until customisation lands.
+/// <summary>Placeholder until customisation exists: applies shop items to the preview and the runner.</summary>
 public sealed class CustomizationManager : Singleton<CustomizationManager>
 {
     public void ChangePreviewCustomization(ShopType type, int index) { }

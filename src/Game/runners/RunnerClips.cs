@@ -1,6 +1,7 @@
+using Trilane.Platform;
 using static Trilane.Platform.ClipAuthoring;
 
-namespace Trilane.Platform;
+namespace Trilane;
 
 /// <summary>
 /// The runner's clips, authored in body terms (see <see cref="PoseSketch"/>). Built once and shared
