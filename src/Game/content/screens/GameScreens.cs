@@ -72,9 +72,7 @@ internal static class GameScreens
 
         // The whole screen is the start control; the buttons above it take their own presses.
         var press = Stretch(Node("Start Press", t));
-        var pressImg = press.SceneObject.AddComponent<Image>();
-        pressImg.Color = Color.Clear;
-        press.SceneObject.AddComponent<Button>().OnClick.AddListener(gm.BeforeGameStartButton);
+        press.SceneObject.AddComponent<BeforeGameStartArea>();
 
         ui._levelText = Title(t, "Level Title", "LEVEL 1", Top, new Vector2(0, -300), 150);
         var marks = ProgressMarks(t, "Theme Progress", Top, new Vector2(0, -440));
