@@ -38,7 +38,10 @@ internal static class AppMain
                 else DemoScenes.Boot(engine, options.Scene, demoOptions!);
             }
             DesktopHost.OnQuit = _ => SaveSettings();
-            var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            int code;
+            using (new QuitOnTerminate())
+                code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            if (QuitOnTerminate.Requested) Log.Info("SIGTERM: quit after the frame in progress");
             if (options.Headless) SaveSettings();
             return code;
         }
