@@ -32,7 +32,10 @@ internal static class AppMain
             Autopilot.DefaultReactionTime = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
             void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
             DesktopHost.OnQuit = _ => SaveSettings();
-            var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            int code;
+            using (new QuitOnTerminate())
+                code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            if (QuitOnTerminate.Requested) Log.Info("SIGTERM: quit after the frame in progress");
             if (options.Headless) SaveSettings();
             return code;
         }
