@@ -16,12 +16,15 @@ public sealed class SceneContentCheck : IContentCheck
 
     public IEnumerable<ContentProblem> Check()
     {
+        var problems = CheckScenes([("game", GameScenes.Boot)]);
+        for (int level = 0; level < LevelTable.Entries.Count; level++) problems.AddRange(CheckGameLevel(level));
+        return problems;
+    }
+
+    /// <summary>Boots each scene headless and runs a few frames; a throw or a logged error is a problem.</summary>
+    public static List<ContentProblem> CheckScenes(IEnumerable<(string name, Action<Engine> boot)> scenes)
+    {
         var problems = new List<ContentProblem>();
-        var scenes = new List<(string name, Action<Engine> boot)>
-        {
-            ("game", e => GameScenes.Boot(e)),
-        };
-        foreach (var demo in GameScenes.DemoScenes.Keys) scenes.Add(("demo " + demo, e => GameScenes.Boot(e, demo)));
         foreach (var (name, boot) in scenes)
         {
             using var cap = Log.Capture();
@@ -32,7 +35,6 @@ public sealed class SceneContentCheck : IContentCheck
             }
             foreach (var err in cap.At(LogLevel.Error)) problems.Add(new ContentProblem("scene " + name, "logged error: " + FirstLine(err)));
         }
-        for (int level = 0; level < LevelTable.Entries.Count; level++) problems.AddRange(CheckGameLevel(level));
         return problems;
     }
 
