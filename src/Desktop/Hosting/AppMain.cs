@@ -30,6 +30,7 @@ internal static class AppMain
 
             Autopilot.IsOn = options.Autoplay;
             Autopilot.DefaultReactionTime = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
+            Autopilot.DefaultHoldAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
             void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
             DesktopHost.OnQuit = _ => SaveSettings();
             var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);

@@ -36,6 +36,8 @@ public sealed class TimingBot : CharControlTiming
     public Coroutine? checkStartStopRoutine;
     public float animCurveTimer;
     public bool botCanPlay;
+    /// <summary>Fell off the track: out of the race, nothing lets it run again (see <see cref="BotFallOut"/>).</summary>
+    public bool isOut;
 
     private Coroutine? _release;
 
@@ -117,7 +119,7 @@ public sealed class TimingBot : CharControlTiming
 
     public void ChangeBotCanPlay(bool newCanPlay)
     {
-        if (!isReleased) return;
+        if (!isReleased || isOut) return;
         botCanPlay = canPlay = newCanPlay;
         if (GameManager.isInCountdown || newCanPlay)
         {
