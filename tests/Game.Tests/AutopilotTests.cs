@@ -13,7 +13,7 @@ public class AutopilotTests
         Autopilot.IsOn = true;
         try
         {
-            using var race = new RaceFixture(s => s.SetInt("Level", level));
+            using var race = new RaceFixture(s => s.SetInt("Level", level), seed: 1);
             var pilot = race.Host.Engine.Input.FingerOverride as Autopilot;
             Assert.NotNull(pilot);
             var rode = false;

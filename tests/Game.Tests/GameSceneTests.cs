@@ -137,3 +137,45 @@ public sealed class GameSceneTests
         Assert.False(tuning.waterLayer.Contains(RagdollLayers.PuppetMaster) || tuning.waterLayer.Contains(RagdollLayers.Character), "the probe would hit the runners themselves");
     }
 }
+
+/// <summary>A push-back on the real track throws the runner back along its lane, then it runs on.</summary>
+public sealed class PushBackOnTheTrackTests
+{
+    [Theory]
+    [InlineData(false, 11f, 3f)]
+    [InlineData(false, 6f, 1f)]
+    [InlineData(true, 11f, 3f)]
+    public void A_push_back_throws_the_runner_back_along_its_lane_and_it_runs_on(bool bot, float force, float atLeast)
+    {
+        // Bots race from the fourth level on.
+        using var race = new RaceFixture(s => s.SetInt("Level", 3));
+        race.StartRace();
+        race.Host.Press();
+        var runner = bot ? race.Level.levelBots[0].charScript! : race.Level.playerCharScript!;
+        var control = runner.charControlTiming!;
+        var rb = runner.charControllerRb!;
+        race.Seconds(0.5f);
+        // A bot (released during the countdown) runs at the player's pace: let it get far enough from the
+        // start piece's back that the throw lands on open track.
+        float from = bot ? 6f : float.NegativeInfinity;
+        Assert.True(race.Host.StepUntil(() => rb.Velocity.Z > 4f && rb.Position.Z > from, 300), "the runner never ran before the push");
+        runner.PushBack(PushDir.Back, force, rb.Position, Quaternion.Identity);
+        race.Host.Step();
+        Assert.True(control.state.pushedBack);
+        var start = rb.Position;
+        float least = 0f, side = 0f;
+        int frames = 0;
+        while ((control.state.pushedBack || rb.Velocity.Z < 0f) && frames++ < 120)
+        {
+            race.Host.Step();
+            least = MathF.Min(least, rb.Position.Z - start.Z);
+            side = MathF.Max(side, MathF.Abs(rb.Position.X - start.X));
+            Assert.True(control.forwardVec.Z > 0.9f, "the runner keeps facing down its lane");
+        }
+        Assert.True(least < -atLeast, $"thrown back {-least:0.00} m, expected more than {atLeast} m");
+        Assert.True(side < 0.15f, $"drifted {side:0.00} m off the lane");
+        // Then it runs on down its lane (the player under the held finger, the bot by its own presses).
+        race.Seconds(2f);
+        Assert.True(rb.Position.Z > start.Z + least + 3f, "the runner did not run on after the push");
+    }
+}

@@ -340,8 +340,6 @@ public sealed class GameManager : Singleton<GameManager>
         var level = LevelManager.Instance?.SendNewLevel();
         isInCountdown = false;
         isWin = false;
-        // Flush the level and wallet while the cover hides any hitch, so a killed app keeps them.
-        PlayerSettings.Save();
         yield return new WaitForSeconds(Tuning.fadeInGroupWinFadeOutDelay);
         yield return RevealWhenBuilt(level, Tuning.fadeInGroupFadeOutDuration);
     }

@@ -28,7 +28,8 @@ public sealed partial class Engine
     /// 11. late frame        LateUpdate, then destruction
     /// 12. audio             sources and mixer to the device
     /// 13. draw              UI layout, then the 3D scene and canvases
-    /// 14. end of frame      resume "wait for end of frame", then destruction
+    /// 14. end of frame      resume "wait for end of frame", then destruction; stored settings
+    ///                       changed during the frame are written
     /// </code>
     /// </summary>
     public void RunFrame(float realDeltaSeconds)
@@ -105,6 +106,7 @@ public sealed partial class Engine
         // 14. end of frame
         Sequences.RunEndOfFrame();
         Scenes.FlushDestroys();
+        PlayerSettings.Flush();
 
         if (Backend.Window.CloseRequested) QuitRequested = true;
     }

@@ -42,6 +42,19 @@ internal static class TweenFactory
         return t;
     }
 
+    /// <summary>A tween of any value through a getter and setter; it has no target, so nothing else claims its value.</summary>
+    internal static Tween Custom<TTweener, T, TMath>(Func<TweenEngine, TweenPool<TTweener>> pool, Func<T>? getter, Action<T>? setter, T to, float duration)
+        where TTweener : ValueTweener<T, TMath>, new()
+        where T : struct
+        where TMath : struct, ITweenMath<T>
+    {
+        if (!CheckDelegates(getter, setter)) return default;
+        var t = Begin(pool, duration);
+        if (t is null) return default;
+        t.getter = getter; t.setter = setter; t.endValue = to;
+        return new Tween(t);
+    }
+
     /// <summary>Ties a tween to the object it writes and lets it take over from older tweens of the same value.</summary>
     internal static Tween Bind(TweenCore t, EngineObject? driven, object target, TweenChannel channel)
     {

@@ -6,50 +6,15 @@ namespace Trilane.Platform;
 internal enum Vector3Slot { Position, LocalPosition, Scale, BodyPosition, BodyLocalPosition, Custom }
 
 /// <summary>Tweens a position, a scale or any Vector3 through a getter and setter.</summary>
-internal sealed class Vector3Tweener : TweenCore
+internal sealed class Vector3Tweener : ValueTweener<Vector3, Vector3Math>
 {
     internal Vector3Slot slot;
     internal Transform? transform;
     internal Rigidbody? body;
-    internal Func<Vector3>? getter;
-    internal Action<Vector3>? setter;
-    internal Vector3 endValue;
-    private Vector3 _start, _change, _end;
 
-    internal override void Reset()
-    {
-        base.Reset();
-        transform = null; body = null; getter = null; setter = null;
-        endValue = _start = _change = _end = default;
-    }
+    protected override void ClearTarget() { slot = Vector3Slot.Custom; transform = null; body = null; }
 
-    protected override bool Setup()
-    {
-        _start = Read();
-        _end = relative ? _start + endValue : endValue;
-        _change = _end - _start;
-        return true;
-    }
-
-    internal override void MakeFrom()
-    {
-        var current = Read();
-        var from = relative ? current + endValue : endValue;
-        _start = from;
-        _end = current;
-        _change = current - from;
-        started = true;
-        Write(from);
-    }
-
-    protected override void Apply(int loopOffset, float eased)
-    {
-        // The plain end is written as given, so a finished tween lands exactly on its target.
-        if (eased == 1f && loopOffset == 0) Write(_end);
-        else Write(_start + _change * (loopOffset + eased));
-    }
-
-    private Vector3 Read() => slot switch
+    protected override Vector3 Read() => slot switch
     {
         Vector3Slot.Position => transform!.Position,
         Vector3Slot.LocalPosition => transform!.LocalPosition,
@@ -59,7 +24,7 @@ internal sealed class Vector3Tweener : TweenCore
         _ => getter!(),
     };
 
-    private void Write(Vector3 v)
+    protected override void Write(Vector3 v)
     {
         switch (slot)
         {

@@ -104,8 +104,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
             case UIManager.UIState.BeforeGame:
                 _endTimer = 0f;
                 _retapTimer = 0f;
-                // A tap (down one frame, up the next) is the start press.
-                if (_held) { _held = false; break; }
+                // The start press is the finger going down; it stays down through the countdown.
                 if (gm.startable && !GameManager.isInCountdown && (_startTimer += Time.DeltaTime) > StartTapDelay) { _held = true; _startTimer = 0f; }
                 break;
             case UIManager.UIState.Ingame:

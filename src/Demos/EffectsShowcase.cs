@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trilane.Platform;
 
-namespace Trilane;
+namespace Trilane.Demos;
 
 /// <summary>
 /// A bright stage of eight spots, each with a stand-in runner. Every kind of pooled effect goes off in turn
@@ -16,29 +16,12 @@ internal static class EffectsShowcase
 
     private static readonly Color[] Pads = [Color.FromHex("#8A7DF0"), Color.FromHex("#7F8CF2"), Color.FromHex("#9379EC")];
 
-    [DemoScene("effects", Description = "Every pooled effect kind in turn on a labelled stage, with its sound, then a pool reset")]
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene, DemoOptions options)
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTopColor = Color.FromHex("#6FA8FF");
-        RenderSettings.SkyHorizonColor = Color.FromHex("#FFE3F1");
-        RenderSettings.FogColor = Color.FromHex("#FFE3F1");
-        RenderSettings.FogStartDistance = 40f;
-        RenderSettings.FogEndDistance = 110f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(55f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.8f;
-
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 9.8f, -4.4f);
-        cam.Transform.LookAt(new Vector3(0f, 0.4f, 5.2f));
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 62f;
-
-        var ground = Primitives.Create(PrimitiveShape.Plane, "Stage", null, new Material("Stage", Color.FromHex("#5E54C9")));
-        ground.Transform.LocalScale = new Vector3(4f, 1f, 5f);
-        ground.Transform.Position = new Vector3(0f, 0f, 6f);
+        DemoStage.Sky("#6FA8FF", "#FFE3F1", 40f, 110f);
+        DemoStage.Sun(55f, -30f, 0.8f);
+        var camera = DemoStage.Camera(new Vector3(0f, 9.8f, -4.4f), new Vector3(0f, 0.4f, 5.2f), 62f);
+        DemoStage.Ground("Stage", "#5E54C9", new Vector3(4f, 1f, 5f), new Vector3(0f, 0f, 6f));
         yield return 0.2f;
 
         var managers = new SceneObject("Managers");
@@ -99,8 +82,16 @@ internal static class EffectsShowcase
         var parade = managers.AddComponent<EffectParade>();
         parade.Slots = slots;
         parade.Camera = camera;
+        parade.Kinds = Parade(options.EffectKinds);
         yield return 1f;
     }
+
+    /// <summary>
+    /// The kinds the parade sets off: every kind, or the picked ones (to look at the kinds being worked on)
+    /// repeated over every spot, so one picture shows the same effects at several ages.
+    /// </summary>
+    internal static ObjectType[] Parade(IReadOnlyList<ObjectType> picked) =>
+        picked.Count == 0 ? Enum.GetValues<ObjectType>() : Enumerable.Range(0, Columns * Rows).Select(i => picked[i % picked.Count]).ToArray();
 
     public static Vector3 SlotPosition(int i) =>
         new((i % Columns - (Columns - 1) / 2f) * SpacingX, 0f, (Rows - 1 - i / Columns) * SpacingZ);
@@ -114,8 +105,7 @@ internal static class EffectsShowcase
         public Camera? Camera;
         public float Interval = 0.3f;
 
-        // TRILANE_FX=PlugIn,Fail narrows the parade to the kinds being worked on.
-        private static readonly ObjectType[] Kinds = Chosen();
+        public ObjectType[] Kinds = Enum.GetValues<ObjectType>();
         private float _wait = 0.3f;
         private int _next;
 
@@ -156,17 +146,6 @@ internal static class EffectsShowcase
         {
             if (Camera is null) return;
             foreach (var s in Slots) UiSpace.PlaceAtWorldPoint(s.Label, Camera, s.At + new Vector3(0f, 0f, -1.1f));
-        }
-
-        private static ObjectType[] Chosen()
-        {
-            var all = Enum.GetValues<ObjectType>();
-            if (Environment.GetEnvironmentVariable("TRILANE_FX") is not { Length: > 0 } list) return all;
-            var picked = list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                .Select(n => Enum.TryParse<ObjectType>(n, true, out var k) ? k : (ObjectType?)null).OfType<ObjectType>().ToArray();
-            if (picked.Length == 0) return all;
-            // Repeated over every spot, so one picture shows the same effects at several ages.
-            return Enumerable.Range(0, Columns * Rows).Select(i => picked[i % picked.Length]).ToArray();
         }
 
         public static bool RidesOnRunner(ObjectType kind) => kind is ObjectType.CharCollectSpeedPowerUp or ObjectType.CharUpgradeLevelEndParticle

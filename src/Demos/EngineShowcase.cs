@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trilane.Platform;
 
-namespace Trilane;
+namespace Trilane.Demos;
 
 /// <summary>
 /// The engine's moving parts together on the showcase track: a tweened kinematic turnstile
@@ -9,7 +9,6 @@ namespace Trilane;
 /// </summary>
 internal static class EngineShowcase
 {
-    [DemoScene("engine", Description = "Showcase track with a tweened turnstile sweeping crates, confetti bursts and a trail")]
     public static IEnumerable<float> Build(Scene scene)
     {
         foreach (var p in RenderShowcase.Build(scene)) yield return p * 0.6f;

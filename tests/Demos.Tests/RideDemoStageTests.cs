@@ -1,16 +1,16 @@
 using Trilane.Platform;
 
-namespace Trilane.Game.Tests;
+namespace Trilane.Demos.Tests;
 
 /// <summary>The authored pieces end to end with three ragdoll runners driving themselves.</summary>
-public sealed class RideStageTests
+public sealed class RideDemoStageTests
 {
     [Fact]
     public void Three_ragdoll_runners_ride_every_piece_finish_one_two_three_and_win_once_on_their_poles()
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = 11 });
         PlayerSettings.Bind(new SettingsStore());
-        var stage = RideStage.Build();
+        var stage = RideDemoStage.Build();
         var carried = new HashSet<(int lane, TimingVehicle ride)>();
         var hung = new HashSet<int>();
         for (int i = 0; i < 60 * 90 && stage.Runners.Any(r => !r.Body.didEnd); i++)

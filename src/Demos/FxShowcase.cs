@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trilane.Platform;
 
-namespace Trilane;
+namespace Trilane.Demos;
 
 /// <summary>Effects on show: confetti pops with a pop sound and a camera bump, soft sparkles, a comet trail, the music.</summary>
 internal static class FxShowcase
@@ -9,19 +9,10 @@ internal static class FxShowcase
     private static readonly Color[] Confetti =
         [Color.FromHex("#FF5A5F"), Color.FromHex("#FFB400"), Color.FromHex("#00A6ED"), Color.FromHex("#7A4DFF"), Color.FromHex("#FF7EB6"), Color.FromHex("#2EC4B6")];
 
-    [DemoScene("fx", Description = "Confetti bursts, soft sparkles, a comet with a trail, camera shake and the music loop")]
     public static IEnumerable<float> Build(Scene scene)
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTopColor = Color.FromHex("#5B7CFF");
-        RenderSettings.SkyHorizonColor = Color.FromHex("#FFD9F0");
-        RenderSettings.FogColor = Color.FromHex("#FFD9F0");
-        RenderSettings.FogStartDistance = 30f;
-        RenderSettings.FogEndDistance = 90f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(55f, -25f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.75f;
+        DemoStage.Sky("#5B7CFF", "#FFD9F0", 30f, 90f);
+        DemoStage.Sun(55f, -25f, 0.75f);
 
         // Rig → Shake → Camera: the shaker owns only the middle object's local pose.
         var rig = new SceneObject("Camera Rig");
@@ -32,9 +23,7 @@ internal static class FxShowcase
         var camObj = new SceneObject("Main Camera", shakeObj.Transform) { Tag = Camera.MainCameraTag };
         camObj.AddComponent<Camera>().FieldOfView = 60f;
 
-        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, new Material("Ground", Color.FromHex("#B9A6F2")));
-        ground.Transform.LocalScale = new Vector3(6f, 1f, 6f);
-        ground.Transform.Position = new Vector3(0f, 0f, 8f);
+        DemoStage.Ground("Ground", "#B9A6F2", new Vector3(6f, 1f, 6f), new Vector3(0f, 0f, 8f));
         yield return 0.2f;
 
         var sounds = GameSounds.CreateAll();

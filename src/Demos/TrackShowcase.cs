@@ -1,40 +1,27 @@
 using System.Numerics;
 using Trilane.Platform;
 
-namespace Trilane;
+namespace Trilane.Demos;
 
 /// <summary>
-/// A level built from the level table: the entry comes from TRILANE_LEVEL_ENTRY (default 0); with
-/// TRILANE_TRACK_VIEW=top the camera looks down on the whole track with the lane-path view on.
+/// A level built from the level table (<see cref="DemoOptions.LevelEntry"/>); with the "top" view
+/// (<see cref="DemoOptions.TrackView"/>) the camera looks down on the whole track with the lane-path view on.
 /// </summary>
 internal static class TrackShowcase
 {
-    [DemoScene("track", Description = "A level of the level table (TRILANE_LEVEL_ENTRY, TRILANE_TRACK_VIEW=top)")]
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene, DemoOptions options)
     {
-        int entry = int.TryParse(Environment.GetEnvironmentVariable("TRILANE_LEVEL_ENTRY"), out var e) ? Math.Max(0, e) : 0;
-        var view = Environment.GetEnvironmentVariable("TRILANE_TRACK_VIEW") ?? "";
+        int entry = options.LevelEntry;
+        var view = options.TrackView;
         bool top = string.Equals(view, "top", StringComparison.OrdinalIgnoreCase);
         // "piece:K" looks along track piece K from behind and above, for checking a piece by eye.
         // "end" looks at the level end.
         int piece = view.StartsWith("piece:", StringComparison.OrdinalIgnoreCase) && int.TryParse(view[6..], out var k) ? k
             : string.Equals(view, "end", StringComparison.OrdinalIgnoreCase) ? int.MaxValue : -1;
 
-        RenderSettings.Reset();
-        RenderSettings.SkyTopColor = Color.FromHex("#3E9BFF");
-        RenderSettings.SkyHorizonColor = Color.FromHex("#C9ECFF");
-        RenderSettings.FogColor = Color.FromHex("#C9ECFF");
-        RenderSettings.FogStartDistance = top ? 400f : 45f;
-        RenderSettings.FogEndDistance = top ? 900f : 160f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(52f, -35f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.75f;
-
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.AddComponent<Camera>().FieldOfView = top ? 50f : 60f;
-        camObj.Transform.Position = TrackEnds.BeforeGameView;
-        camObj.Transform.LookAt(TrackEnds.ViewTarget);
+        DemoStage.Sky("#3E9BFF", "#C9ECFF", top ? 400f : 45f, top ? 900f : 160f);
+        DemoStage.Sun(52f, -35f, 0.75f);
+        var camObj = DemoStage.Camera(TrackEnds.BeforeGameView, TrackEnds.ViewTarget, top ? 50f : 60f).SceneObject;
         if (top) camObj.AddComponent<TopDownFraming>();
         else if (piece >= 0) camObj.AddComponent<PieceFraming>().Piece = piece;
         else camObj.AddComponent<CameraManager>();

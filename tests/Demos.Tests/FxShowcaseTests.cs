@@ -1,6 +1,6 @@
 using Trilane.Platform;
 
-namespace Trilane.Game.Tests;
+namespace Trilane.Demos.Tests;
 
 public class FxShowcaseTests
 {
@@ -10,7 +10,7 @@ public class FxShowcaseTests
         EventLog.Clear();
         using var cap = Log.Capture();
         using var host = new HeadlessHost(new EngineOptions { Seed = 4 });
-        GameScenes.Boot(host.Engine, "fx");
+        DemoScenes.Boot(host.Engine, "fx", new DemoOptions());
         Assert.True(host.StepUntil(() => SceneObject.Find("Music") is not null, 120));
         host.Step(200);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trilane.Platform;
 
-namespace Trilane;
+namespace Trilane.Demos;
 
 /// <summary>
 /// A physics demo: boxes and balls tumble onto a floor while kinematic bars sweep through them. Every
@@ -9,16 +9,10 @@ namespace Trilane;
 /// </summary>
 public static class PhysicsShowcase
 {
-    [DemoScene("physics", Description = "Boxes and balls tumbling onto a floor, pushed around by rotating kinematic bars.")]
     public static IEnumerable<float> Build(Scene scene)
     {
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.8f;
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 11f, -16f);
-        cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        cam.AddComponent<Camera>().FieldOfView = 55f;
+        DemoStage.Sun(50f, -30f, 0.8f);
+        DemoStage.Camera(new Vector3(0f, 11f, -16f), new Vector3(0f, 1f, 0f), 55f);
         yield return 0.2f;
         Populate(bodyCount: 50, barCount: 3);
         yield return 1f;
@@ -65,15 +59,4 @@ public static class PhysicsShowcase
         }
         return bars;
     }
-}
-
-/// <summary>Turns its object about the world Y axis every physics step; a kinematic body on it sweeps what it meets.</summary>
-public sealed class RotatingBar : Behaviour
-{
-    public float DegreesPerSecond = 45f;
-
-    protected override void FixedUpdate() => Turn(Time.DeltaTime);
-
-    /// <summary>One step's turn (the benchmark drives it without the frame loop).</summary>
-    public void Turn(float dt) => Transform.Rotation = Mathx.AngleAxis(DegreesPerSecond * dt, Vector3.UnitY) * Transform.Rotation;
 }

@@ -1,30 +1,16 @@
 using System.Numerics;
 using Trilane.Platform;
 
-namespace Trilane;
+namespace Trilane.Demos;
 
 /// <summary>A small bright scene that shows the renderer: lit chunky shapes, blob shadows, fog and sky.</summary>
 internal static class RenderShowcase
 {
-    [DemoScene("render", Description = "Lit low-poly shapes on a track, sky gradient, fog and blob shadows")]
     public static IEnumerable<float> Build(Scene scene)
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTopColor = Color.FromHex("#3E9BFF");
-        RenderSettings.SkyHorizonColor = Color.FromHex("#C9ECFF");
-        RenderSettings.FogColor = Color.FromHex("#C9ECFF");
-        RenderSettings.FogStartDistance = 25f;
-        RenderSettings.FogEndDistance = 95f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.68f;
-
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.Transform.Position = new Vector3(0f, 6.5f, -10f);
-        camObj.Transform.LookAt(new Vector3(0f, 1f, 8f));
-        camObj.AddComponent<Camera>().FieldOfView = 62f;
+        DemoStage.Sky("#3E9BFF", "#C9ECFF", 25f, 95f);
+        DemoStage.Sun(50f, -30f, 0.68f);
+        DemoStage.Camera(new Vector3(0f, 6.5f, -10f), new Vector3(0f, 1f, 8f), 62f);
         yield return 0.2f;
 
         // Ground: grass either side of a three-lane track with a fog layer held low by its material.
@@ -35,9 +21,7 @@ internal static class RenderShowcase
         grass.SetFloat(Material.FogHeightProperty, 0.35f);
         grass.SetFloat(Material.FogDensityProperty, 0.9f);
         grass.SetColor(Material.FogColorProperty, Color.FromHex("#E4FFF0"));
-        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, grass);
-        ground.Transform.LocalScale = new Vector3(12f, 1f, 24f);
-        ground.Transform.Position = new Vector3(0f, -0.05f, 90f);
+        DemoStage.Ground("Ground", grass, new Vector3(12f, 1f, 24f), new Vector3(0f, -0.05f, 90f));
         var trackMesh = new MeshBuilder().AddRoundedBox(new Vector3(7.5f, 0.4f, 240f), 0.18f, 2).Build("Track");
         // The track top is the ground (y = 0) that blob shadows lie on.
         Primitives.Create(trackMesh, "Track", null, track).Transform.Position = new Vector3(0f, -0.2f, 100f);

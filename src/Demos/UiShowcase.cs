@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trilane.Platform;
 
-namespace Trilane;
+namespace Trilane.Demos;
 
 /// <summary>A finished-looking menu panel that exercises every UI element: text, pills, sprites, buttons, slider, field, ring.</summary>
 internal static class UiShowcase
@@ -20,7 +20,6 @@ internal static class UiShowcase
     private static readonly Color Pink = Color.FromHex("#FF6B9A");
     private static readonly Color Muted = Color.FromHex("#9A90B5");
 
-    [DemoScene("ui", Description = "Menu panel showing every UI element: title, pills, coin counter, buttons, slider, input field, progress ring")]
     public static IEnumerable<float> Build(Scene scene)
     {
         var canvas = new SceneObject("Canvas", uiTransform: true);
