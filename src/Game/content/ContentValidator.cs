@@ -2,22 +2,6 @@ using System.Reflection;
 
 namespace Trilane;
 
-/// <summary>One broken invariant of authored content, with where it is.</summary>
-public sealed record ContentProblem(string Where, string What)
-{
-    public override string ToString() => $"{Where}: {What}";
-}
-
-/// <summary>
-/// A check of authored content. Every public type implementing this with a parameterless
-/// constructor is run by <c>--validate-content</c>; add one beside the content it guards.
-/// </summary>
-public interface IContentCheck
-{
-    string Name { get; }
-    IEnumerable<ContentProblem> Check();
-}
-
 /// <summary>Runs every content check and gathers the problems.</summary>
 public static class ContentValidator
 {

@@ -21,13 +21,3 @@ public interface IDraw3D
     void Line(Vector3 from, Vector3 to, Color color);
     void WireSphere(Vector3 centre, float radius, Color color);
 }
-
-/// <summary>A component drawn by its own code after the scene's meshes. Transparent ones draw last.</summary>
-public interface ICustomDrawable
-{
-    bool IsTransparent { get; }
-    void Draw(IDraw3D draw);
-}
-
-/// <summary>The built-in mesh shapes.</summary>
-public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Quad }

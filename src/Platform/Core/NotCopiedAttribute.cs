@@ -1,12 +1,6 @@
 namespace Trilane.Platform;
 
 /// <summary>
-/// Marks an asset that many objects use at once (a material, a mesh, a clip, a sprite). Copies made by
-/// <see cref="Templates"/> share it instead of duplicating it.
-/// </summary>
-public interface ISharedAsset { }
-
-/// <summary>
 /// Leaves a field out of <see cref="Templates"/> copies: the copy keeps the value its own constructor gave.
 /// On a class or struct, every field of that type is left out. For an auto-property use <c>[field: NotCopied]</c>.
 /// </summary>
