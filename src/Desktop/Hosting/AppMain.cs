@@ -1,3 +1,4 @@
+using Trilane.Demos;
 using Trilane.Platform;
 
 namespace Trilane.Desktop;
@@ -30,9 +31,18 @@ internal static class AppMain
 
             Autopilot.IsOn = options.Autoplay;
             Autopilot.DefaultReactionTime = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
-            void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
+            Autopilot.DefaultHoldAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
+            var demoOptions = options.Scene is null ? null : DemoOptions.FromEnvironment();
+            void Boot(Engine engine)
+            {
+                if (options.Scene is null) GameScenes.Boot(engine);
+                else DemoScenes.Boot(engine, options.Scene, demoOptions!);
+            }
             DesktopHost.OnQuit = _ => SaveSettings();
-            var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            int code;
+            using (new QuitOnTerminate())
+                code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            if (QuitOnTerminate.Requested) Log.Info("SIGTERM: quit after the frame in progress");
             if (options.Headless) SaveSettings();
             return code;
         }
@@ -59,9 +69,10 @@ internal static class AppMain
     /// <summary>Prints each content problem; exit code 1 if there is any.</summary>
     private static int ValidateContent()
     {
-        var checks = ContentValidator.AllChecks();
+        var demos = typeof(DemoScenes).Assembly;
+        var checks = ContentValidator.AllChecks(demos);
         Console.WriteLine($"Validating content: {checks.Count} checks");
-        var problems = ContentValidator.Run(name => Console.WriteLine($"  checking {name}"));
+        var problems = ContentValidator.Run(name => Console.WriteLine($"  checking {name}"), demos);
         foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
         Console.WriteLine(problems.Count == 0 ? "Content OK" : $"{problems.Count} content problem(s)");
         return problems.Count == 0 ? 0 : 1;

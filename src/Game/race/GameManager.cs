@@ -292,6 +292,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void RestartButton()
     {
+        // The level is played again: its attempt ends here, so the run's record says so.
+        RaiseOutcome(ShownLevel, "restart", 0, 0);
         WinToBeforeFunction();
         AnalyticsManager.RestartEvent(LevelManager.LevelCount);
     }
@@ -338,8 +340,6 @@ public sealed class GameManager : Singleton<GameManager>
         var level = LevelManager.Instance?.SendNewLevel();
         isInCountdown = false;
         isWin = false;
-        // Flush the level and wallet while the cover hides any hitch, so a killed app keeps them.
-        PlayerSettings.Save();
         yield return new WaitForSeconds(Tuning.fadeInGroupWinFadeOutDelay);
         yield return RevealWhenBuilt(level, Tuning.fadeInGroupFadeOutDuration);
     }

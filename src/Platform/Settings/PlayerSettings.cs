@@ -3,7 +3,8 @@ namespace Trilane.Platform;
 /// <summary>
 /// The game's settings, reachable from anywhere: a facade over one <see cref="SettingsStore"/>. Until the host
 /// calls <see cref="Load"/> (at start-up, with <c>DataFolder.Combine("settings.json")</c>) it is a memory-only
-/// store; the host calls <see cref="Save"/> on quit, and the game may call it after important changes.
+/// store; the frame loop calls <see cref="Flush"/> at the end of every frame, so a change reaches the file in the
+/// frame it was made; the host calls <see cref="Save"/> on quit.
 /// </summary>
 public static class PlayerSettings
 {
@@ -29,4 +30,6 @@ public static class PlayerSettings
     public static void DeleteAll() => Store.DeleteAll();
     /// <summary>Writes the file now if anything changed; false (and logged) when it could not.</summary>
     public static bool Save() => Store.Save();
+    /// <summary>The frame loop's end of frame: writes the file if a value changed during the frame.</summary>
+    public static bool Flush() => Store.Flush();
 }

@@ -27,7 +27,7 @@ internal static class GameScreens
         ui._bonusUI = Bonus(root, gm);
         WalletPill(root, ui);
         ui._blinkObject = Flash(root);
-        ui.fadeCanvasGroup = FadeCover(root);
+        ui.fadeCanvasGroup = UiKit.FadeCover(root, "Fade Cover");
         foreach (var s in new[] { ui._beforeGame, ui._inGameUI, ui._winUI, ui._trailLevelWinUI, ui._botWinUI, ui._failUI, ui._bonusUI })
             s!.SetActive(false);
     }
@@ -515,19 +515,6 @@ internal static class GameScreens
         img.RaycastTarget = false;
         rt.SceneObject.AddComponent<FlashOnEnable>().Image = img;
         return rt.SceneObject;
-    }
-
-    private static CanvasGroup FadeCover(Transform root)
-    {
-        var rt = Stretch(Node("Fade Cover", root));
-        var group = rt.SceneObject.AddComponent<CanvasGroup>();
-        group.Alpha = 1f;
-        group.BlocksRaycasts = false;
-        var img = rt.SceneObject.AddComponent<Image>();
-        img.Sprite = VerticalGradient("fade", Color.FromHex("#7F6CF0"), Color.FromHex("#3FA9F5"));
-        img.RaycastTarget = false;
-        Icon(rt, "Mark", GameArt.Logo, Centre, Vector2.Zero, new Vector2(260, 260));
-        return group;
     }
 }
 
