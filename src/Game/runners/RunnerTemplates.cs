@@ -78,7 +78,6 @@ public static class RunnerTemplates
         body.rotatingHeadTarget = headTarget;
         body.headEffector = rig.HeadEffector;
         body.currentCustomizable = rig.Figure.SceneObject.AddComponent<Customizable>();
-        root.AddComponent<RunnerFallRecovery>().charScript = body;
 
         CharControlTiming control;
         if (isBot)
@@ -92,6 +91,7 @@ public static class RunnerTemplates
             tag.Transform.LocalPosition = NameTagPoint;
             tag.AddComponent<NameTag>();
             bot.countdownCloseObject = tag;
+            root.AddComponent<BotFallOut>().charScript = body;
             control = bot;
         }
         else

@@ -38,12 +38,3 @@ public sealed class Muscle
         position = Target.TransformPoint(Offset);
     }
 }
-
-/// <summary>Sits on each ragdoll body and hands its hits to the ragdoll.</summary>
-public sealed class RagdollPart : Behaviour
-{
-    public ActiveRagdoll? Ragdoll;
-    public int Index;
-
-    protected internal override void OnCollisionEnter(Collision collision) => Ragdoll?.ReceiveHit(Index, collision);
-}
