@@ -354,7 +354,7 @@ public sealed class ActiveRagdoll : Behaviour
         var acc = w * (PinSpring * (tp + tv * Time.DeltaTime - body.Position) + PinDamper * (tv - body.Velocity));
         if (body.UseGravity) acc -= w * Physics.Gravity;
         body.AddForce(acc, ForceMode.Acceleration);
-        var err = RotationError(body.Rotation, tr);
+        var err = Mathx.RotationVector(body.Rotation, tr);
         var alpha = w * (PinAngularSpring * err + PinAngularDamper * (tw - body.AngularVelocity));
         body.AddTorque(alpha, ForceMode.Acceleration);
     }
@@ -411,20 +411,9 @@ public sealed class ActiveRagdoll : Behaviour
 
     private static Vector3 ClampSpeed(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z) ? Mathx.ClampMagnitude(v, 30f) : Vector3.Zero;
 
-    /// <summary>Rotation vector (axis × radians) turning <paramref name="from"/> onto <paramref name="to"/>, in world space.</summary>
-    internal static Vector3 RotationError(Quaternion from, Quaternion to)
-    {
-        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
-        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
-        var v = new Vector3(d.X, d.Y, d.Z);
-        var s = v.Length();
-        if (s < 1e-6f) return v * 2f;
-        return v / s * (2f * MathF.Atan2(s, d.W));
-    }
-
     private static Vector3 AngularVelocityBetween(Quaternion a, Quaternion b, float dt)
     {
-        var w = RotationError(a, b) / dt;
+        var w = Mathx.AngularVelocity(a, b, dt);
         return float.IsFinite(w.X + w.Y + w.Z) ? Mathx.ClampMagnitude(w, 40f) : Vector3.Zero;
     }
 
