@@ -121,7 +121,6 @@ public sealed class ActiveRagdoll : Behaviour
     public float Immunity { get; set; }
     public bool IsBoosted => Immunity > 0f;
     public bool IsWearingRide => _ride is not null;
-    public bool InVehicle => _inVehicle;
     /// <summary>Strength of the last hit received, for tuning.</summary>
     public float LastHitStrength { get; private set; }
     /// <summary>Current pin blend after getting up (0..1).</summary>
