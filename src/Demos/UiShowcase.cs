@@ -325,16 +325,3 @@ internal static class UiShowcase
     private static Sprite RingSprite(string name) =>
         new SpriteCanvas(256, 256, name).Ring(128, 128, 124, 30, Color.White).Finish();
 }
-
-/// <summary>A gentle breathing pulse on the call-to-action button.</summary>
-internal sealed class ShowcasePulse : Behaviour
-{
-    public RectTransform? Target;
-
-    protected override void Update()
-    {
-        if (Target is null) return;
-        var s = 1f + 0.03f * MathF.Sin(Time.UnscaledTime * 3.2f);
-        Target.LocalScale = new Vector3(s, s, 1);
-    }
-}

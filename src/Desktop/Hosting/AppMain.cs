@@ -31,6 +31,7 @@ internal static class AppMain
 
             Autopilot.IsOn = options.Autoplay;
             Autopilot.DefaultReactionTime = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
+            Autopilot.DefaultHoldAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
             var demoOptions = options.Scene is null ? null : DemoOptions.FromEnvironment();
             void Boot(Engine engine)
             {

@@ -297,6 +297,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void RestartButton()
     {
+        // The level is played again: its attempt ends here, so the run's record says so.
+        RaiseOutcome(ShownLevel, "restart", 0, 0);
         WinToBeforeFunction();
         AnalyticsManager.RestartEvent(LevelManager.LevelCount);
     }

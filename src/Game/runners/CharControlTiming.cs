@@ -80,7 +80,7 @@ public class CharControlTiming : CharControlTest
     /// <summary>The character controller reads this runner's state at the start of each of its steps.</summary>
     protected void HookController()
     {
-        if (charScript?.characterThirdPerson is { } c) c.Provider = (ref ControlState s) => state.CopyTo(ref s);
+        if (charScript?.characterThirdPerson is { } c) c.Provider = (ref ControlState s) => s = state;
     }
 
     // ---- Finger handlers ----

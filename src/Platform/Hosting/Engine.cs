@@ -11,7 +11,7 @@ public sealed record EngineOptions
 /// <summary>
 /// The running engine: clocks, scenes, sequences, input, physics, tweens, audio and UI, tied to one
 /// platform backend. One engine runs at a time and is reachable as <see cref="Current"/>.
-/// The order of a frame is in <see cref="RunFrame"/> (FrameLoop.cs).
+/// The order of a frame is in <see cref="RunFrame"/> (Engine.FrameLoop.cs).
 /// </summary>
 public sealed partial class Engine : IDisposable
 {

@@ -181,5 +181,23 @@ public static class Mathx
         return angle < 1e-4f ? to : Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <summary>
+    /// The turn from <paramref name="from"/> to <paramref name="to"/> the short way, as a world-space
+    /// axis times its angle in radians (zero for no turn).
+    /// </summary>
+    public static Vector3 RotationVector(Quaternion from, Quaternion to)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var v = new Vector3(d.X, d.Y, d.Z);
+        var s = v.Length();
+        // Near no turn the angle is twice the vector part; atan2 stays exact for both small and large turns.
+        if (s < 1e-6f) return v * 2f;
+        return v / s * (2f * MathF.Atan2(s, d.W));
+    }
+
+    /// <summary>The angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
+    public static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt) => RotationVector(from, to) / dt;
+
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 }

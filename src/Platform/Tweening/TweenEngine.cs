@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Trilane.Platform;
@@ -15,9 +16,9 @@ public sealed class TweenEngine
     private int _updating;
     private bool _dirty;
 
-    internal readonly TweenPool<Vector3Tweener> vectors = new();
-    internal readonly TweenPool<FloatTweener> floats = new();
-    internal readonly TweenPool<ColorTweener> colors = new();
+    internal readonly TweenPool<ValueTweener<Vector3, Vector3Math>> vectors = new();
+    internal readonly TweenPool<ValueTweener<float, FloatMath>> floats = new();
+    internal readonly TweenPool<ValueTweener<Color, ColorMath>> colors = new();
     internal readonly TweenPool<RotationTweener> rotations = new();
     internal readonly TweenPool<PathTweener> paths = new();
     internal readonly TweenPool<IntervalTweener> intervals = new();
