@@ -11,14 +11,20 @@ internal sealed class RaceFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly SettingsStore Settings;
     private readonly List<LevelOutcome> _outcomes = new();
+    private readonly bool _ownsDataDir;
 
-    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null)
+    /// <summary>A fresh data folder per fixture, so the save file starts missing and no test touches the user's.</summary>
+    public readonly string DataDir;
+
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, string? dataDir = null)
     {
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("trilane-race-").FullName;
+        _ownsDataDir = dataDir is null;
         Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
         preset?.Invoke(Settings);
         PlayerSettings.Bind(Settings);
         EventLog.Clear();
-        Host = new HeadlessHost(new EngineOptions { Seed = seed });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = DataDir });
         RunEvents.LevelFinished += _outcomes.Add;
         LevelShells.Register(Host.Engine.ResourceStore);
         Host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
@@ -82,5 +88,8 @@ internal sealed class RaceFixture : IDisposable
         RunEvents.LevelFinished -= _outcomes.Add;
         Host.Dispose();
         PlayerSettings.Bind(new SettingsStore());
+        if (_ownsDataDir) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
+
+    public string SavePath => DataDir + SaveSystem.FileName;
 }

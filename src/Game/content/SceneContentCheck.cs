@@ -28,7 +28,9 @@ public sealed class SceneContentCheck : IContentCheck
         foreach (var (name, boot) in scenes)
         {
             using var cap = Log.Capture();
-            using (var host = new HeadlessHost(new EngineOptions { Seed = 1 }))
+            // A scratch data folder: the check neither reads nor writes the player's save file.
+            var dataDir = Directory.CreateTempSubdirectory("trilane-check-").FullName;
+            using (var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDir = dataDir }))
             {
                 try { boot(host.Engine); host.Step(30); }
                 catch (Exception e) { problems.Add(new ContentProblem("scene " + name, $"{e.GetType().Name}: {e.Message}")); }
@@ -50,7 +52,9 @@ public sealed class SceneContentCheck : IContentCheck
         try
         {
             using var cap = Log.Capture();
-            using (var host = new HeadlessHost(new EngineOptions { Seed = 1 }))
+            // A scratch data folder: the check neither reads nor writes the player's save file.
+            var dataDir = Directory.CreateTempSubdirectory("trilane-check-").FullName;
+            using (var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDir = dataDir }))
             {
                 try
                 {
@@ -64,6 +68,7 @@ public sealed class SceneContentCheck : IContentCheck
                 }
                 catch (Exception e) { problems.Add(new(where, $"{e.GetType().Name}: {e.Message}")); }
             }
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
             foreach (var err in cap.At(LogLevel.Error)) problems.Add(new(where, "logged error: " + FirstLine(err)));
         }
         finally { PlayerSettings.Bind(before); }

@@ -99,6 +99,7 @@ internal static class RaceScenes
         yield return 0.2f;
 
         var managers = new SceneObject("Managers");
+        StoreContent.AddPlayerData(managers);
         var tuning = managers.AddComponent<TimingGameControl>();
         RaceTuningContent.Apply(tuning);
         var gm = managers.AddComponent<GameManager>();
