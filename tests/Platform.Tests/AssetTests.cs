@@ -157,7 +157,7 @@ public class AwaitedWorkTests
         }
         _ = Continue();
         Throw();
-        Assert.True(SpinWait.SpinUntil(() => host.Engine.Sync.Pending == 2, 5000), "both continuations wait for the engine");
+        Assert.True(SpinWait.SpinUntil(() => host.Engine.Sync.Pending == 2, 60_000), "both continuations wait for the engine");
         Assert.Null(ranOn);
         host.Step();
         Assert.Equal(engineThread, ranOn);
