@@ -12,13 +12,12 @@ internal sealed class RaceFixture : IDisposable
     public readonly SettingsStore Settings;
     private readonly List<LevelOutcome> _outcomes = new();
 
-    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null)
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, bool autopilot = false)
     {
         Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
         preset?.Invoke(Settings);
-        PlayerSettings.Bind(Settings);
-        EventLog.Clear();
-        Host = new HeadlessHost(new EngineOptions { Seed = seed });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, Settings = Settings });
+        Autopilot.IsOn = autopilot;
         RunEvents.LevelFinished += _outcomes.Add;
         LevelShells.Register(Host.Engine.ResourceStore);
         Host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
@@ -29,10 +28,7 @@ internal sealed class RaceFixture : IDisposable
     /// <summary>A race at a stored level played by the autopilot, which then waits on the end screen.</summary>
     public static RaceFixture AutopilotRace(int levelCount)
     {
-        Autopilot.IsOn = true;
-        RaceFixture race;
-        try { race = new RaceFixture(s => s.SetInt("Level", levelCount)); }
-        finally { Autopilot.IsOn = false; }
+        var race = new RaceFixture(s => s.SetInt("Level", levelCount), autopilot: true);
         ((Autopilot)race.Host.Engine.Input.FingerOverride!).endScreenDelay = float.PositiveInfinity;
         return race;
     }
@@ -81,6 +77,5 @@ internal sealed class RaceFixture : IDisposable
     {
         RunEvents.LevelFinished -= _outcomes.Add;
         Host.Dispose();
-        PlayerSettings.Bind(new SettingsStore());
     }
 }

@@ -10,7 +10,6 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose()
     {
-        PlayerSettings.Bind(new SettingsStore());
         DataFolder.Override(null);
         Directory.Delete(_dir, recursive: true);
     }
@@ -204,6 +203,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Facade_binds_to_a_file_and_saves_it()
     {
+        using var host = new HeadlessHost();
         PlayerSettings.Load(FilePath);
         PlayerSettings.SetInt("Level", 9);
         PlayerSettings.SetFloat("Volume", 0.25f);

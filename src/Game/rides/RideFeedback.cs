@@ -5,17 +5,8 @@ namespace Trilane;
 /// <summary>The player-only feel of the rides: the plug shake and the haptic pulses.</summary>
 public static class RideFeedback
 {
-    private static CameraShaker? s_shaker;
-
-    public static CameraShaker? Shaker
-    {
-        get
-        {
-            if (s_shaker is null || s_shaker.IsDestroyed || !s_shaker.BelongsToCurrentEngine)
-                s_shaker = Engine.HasCurrent ? SceneObject.FindObjectOfType<CameraShaker>() : null;
-            return s_shaker;
-        }
-    }
+    /// <summary>The scene's camera shaker, found through the engine's registry.</summary>
+    public static CameraShaker? Shaker => SceneLookup.Find<CameraShaker>();
 
     public static void PlugShake()
     {

@@ -56,7 +56,7 @@ public sealed class AssetCatalog
             }
             catch (Exception e)
             {
-                Log.Error($"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
+                Engine.CallbackFailed(e, $"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
                 handle.Complete(null, e.Message);
             }
         });
@@ -98,7 +98,7 @@ public sealed class AssetCatalog
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
+                    Engine.CallbackFailed(e, $"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
                     handle.Complete(null, e.Message);
                     return;
                 }
@@ -111,7 +111,7 @@ public sealed class AssetCatalog
             }
             catch (Exception e)
             {
-                Log.Error($"Asset '{key}' failed to instantiate: {e.GetType().Name}: {e.Message}");
+                Engine.CallbackFailed(e, $"Asset '{key}' failed to instantiate: {e.GetType().Name}: {e.Message}");
                 handle.Complete(null, e.Message);
             }
         });

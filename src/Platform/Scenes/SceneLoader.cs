@@ -19,7 +19,7 @@ public sealed class SceneLoadOperation : IYieldAwaitable
     public bool AllowSceneActivation { get; set; } = true;
     public int BuildIndex { get; internal init; }
     public event Action<SceneLoadOperation>? Completed;
-    internal void RaiseCompleted() { try { Completed?.Invoke(this); } catch (Exception e) { Log.Exception(e); } }
+    internal void RaiseCompleted() { try { Completed?.Invoke(this); } catch (Exception e) { Engine.CallbackFailed(e); } }
 }
 
 /// <summary>Scenes by build index, loaded at once or in the background with held-back activation.</summary>
@@ -82,7 +82,7 @@ public sealed class SceneLoader
             using (_engine.Scenes.BuildInto(scene))
             {
                 try { more = it.MoveNext(); p = more ? it.Current : 1f; }
-                catch (Exception e) { Log.Exception(e); more = false; p = 1f; }
+                catch (Exception e) { Engine.CallbackFailed(e); more = false; p = 1f; }
             }
             if (!more) yield break;
             yield return p;

@@ -10,8 +10,9 @@ namespace Trilane;
 /// </summary>
 public sealed class Autopilot : Behaviour, IFingerOverride
 {
-    /// <summary>Set by the host before boot; the game scene then adds an autopilot.</summary>
-    public static bool IsOn;
+    /// <summary>Set by the host before boot (per engine); the game scene then adds an autopilot.</summary>
+    public static bool IsOn { get => s_isOn.Value; set => s_isOn.Value = value; }
+    private static readonly EngineLocal<bool> s_isOn = new();
 
     /// <summary>How far ahead (m) and how wide (m either side) the lane is watched.</summary>
     public float lookAhead = 3.2f, corridor = 1.1f;
@@ -23,8 +24,9 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     /// </summary>
     public float reactionTime;
 
-    /// <summary>The reaction time new autopilots take; the host reads it from TRILANE_AUTOPLAY_REACTION.</summary>
-    public static float DefaultReactionTime;
+    /// <summary>The reaction time new autopilots of this engine take; the host reads it from TRILANE_AUTOPLAY_REACTION.</summary>
+    public static float DefaultReactionTime { get => s_defaultReaction.Value; set => s_defaultReaction.Value = value; }
+    private static readonly EngineLocal<float> s_defaultReaction = new();
 
     private bool _held;
     private Vector2 _at;
