@@ -23,7 +23,7 @@ public class AnimationBenchmarks
             var a = go.AddComponent<Animator>();
             a.UpdateMode = AnimatorUpdateMode.Manual;
             RunnerAnimatorSetup.Create(a);
-            a.SetFloat(RunnerAnimatorSetup.Forward, 0.3f + 0.3f * i);
+            a.SetFloat(CharacterParameters.Forward, 0.3f + 0.3f * i);
             _animators[i] = a;
         }
     }
@@ -39,7 +39,7 @@ public class AnimationBenchmarks
         float turn = MathF.Sin(_t);
         for (int i = 0; i < Runners; i++)
         {
-            _animators[i].SetFloat(RunnerAnimatorSetup.Turn, turn);
+            _animators[i].SetFloat(CharacterParameters.Turn, turn);
             _animators[i].Evaluate(1f / 60f);
         }
     }

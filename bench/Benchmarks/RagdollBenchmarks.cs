@@ -25,7 +25,7 @@ public class RagdollBenchmarks
         _runners = new RunnerRig[3];
         for (int i = 0; i < 3; i++)
         {
-            _runners[i] = RunnerFigureBuilder.Build(null, isBot: i > 0, RunnerPalette.Default);
+            _runners[i] = RunnerFigures.Build(null, isBot: i > 0, RunnerPalette.Default);
             _runners[i].Controller.Teleport(new Vector3((i - 1) * 1.5f, 0f, 0f));
         }
         for (int i = 0; i < 50; i++) _host.Step(Dt);

@@ -32,33 +32,20 @@ public class RepeatableRunTests
     [Fact]
     public void One_seed_plays_the_same_race_in_every_process()
     {
-        var exe = typeof(HeadlessRunner).Assembly.Location;
         var lines = new List<string>();
         for (int run = 0; run < 3; run++)
         {
             var dir = Directory.CreateTempSubdirectory("trilane-repeat-");
             try
             {
-                var start = new System.Diagnostics.ProcessStartInfo(DotnetHost())
-                {
-                    RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                };
-                foreach (var a in new[] { exe, "--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", dir.FullName, "--report", "-" })
-                    start.ArgumentList.Add(a);
-                using var p = System.Diagnostics.Process.Start(start)!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                var output = p.StandardOutput.ReadToEnd();
-                Assert.True(p.WaitForExit(120_000), "the run did not end");
+                using var p = new GameProcess("--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", dir.FullName, "--report", "-");
+                var line = p.WaitForLine("{\"level\"");
+                Assert.True(p.WaitForExit(), "the run did not end");
                 Assert.Equal(0, p.ExitCode);
-                lines.Add(output.Split('\n').Single(l => l.StartsWith("{\"level\"")));
+                lines.Add(Assert.IsType<string>(line));
             }
             finally { dir.Delete(recursive: true); }
         }
         Assert.All(lines, l => Assert.Equal(lines[0], l));
     }
-
-    /// <summary>The muxer running these tests when there is one, else whatever "dotnet" the path finds.</summary>
-    private static string DotnetHost() =>
-        Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
 }

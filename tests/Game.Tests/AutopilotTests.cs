@@ -11,7 +11,7 @@ public class AutopilotTests
     public void The_autopilot_rides_across_and_finishes_the_level_in_the_top_two(int level, string ride)
     {
         {
-            using var race = new RaceFixture(s => s.SetInt("Level", level), autopilot: true);
+            using var race = new RaceFixture(s => s.SetInt("Level", level), seed: 1, autopilot: true);
             var pilot = race.Host.Engine.Input.FingerOverride as Autopilot;
             Assert.NotNull(pilot);
             var rode = false;

@@ -11,12 +11,18 @@ internal sealed class RaceFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly SettingsStore Settings;
     private readonly List<LevelOutcome> _outcomes = new();
+    private readonly bool _ownsDataDir;
 
-    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, bool autopilot = false)
+    /// <summary>A fresh data folder per fixture, so the save file starts missing and no test touches the user's.</summary>
+    public readonly string DataDir;
+
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, string? dataDir = null, bool autopilot = false)
     {
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("trilane-race-").FullName;
+        _ownsDataDir = dataDir is null;
         Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
         preset?.Invoke(Settings);
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, Settings = Settings });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = DataDir, Settings = Settings });
         Autopilot.IsOn = autopilot;
         RunEvents.LevelFinished += _outcomes.Add;
         LevelShells.Register(Host.Engine.ResourceStore);
@@ -77,5 +83,8 @@ internal sealed class RaceFixture : IDisposable
     {
         RunEvents.LevelFinished -= _outcomes.Add;
         Host.Dispose();
+        if (_ownsDataDir) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
+
+    public string SavePath => DataDir + SaveSystem.FileName;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trilane.Platform;
 
 namespace Trilane.Game.Tests;
@@ -57,17 +58,69 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void A_tap_on_the_before_game_screen_is_the_start_press_and_buttons_keep_their_own_taps()
+    public void A_finger_going_down_on_the_before_game_screen_starts_at_once_and_buttons_keep_their_own_presses()
     {
         using var race = new RaceFixture(s => s.SetInt("Level", 2));
         race.UntilStartable();
         race.Seconds(1.3f);
         race.Host.Tap(RaceFixture.ScreenPointOf(race.Ui._storeBtn!.Transform));
         Assert.False(GameManager.isInCountdown);
-        race.Host.Tap(race.Host.ScreenCentre);
+        race.Host.Press(race.Host.ScreenCentre);
+        race.Host.Step();
         Assert.True(GameManager.isInCountdown);
         race.Host.Step();
         Assert.Equal(UIManager.UIState.Ingame, race.Ui.LastShownState);
+    }
+
+    /// <summary>How far the player's runner went along its forward direction over some seconds.</summary>
+    private static float RunFor(RaceFixture race, float seconds)
+    {
+        var control = race.Level.playerCharScript!.charControlTiming!;
+        var from = control.Position;
+        race.Seconds(seconds);
+        return Vector3.Dot(control.Position - from, control.forwardVec);
+    }
+
+    [Fact]
+    public void The_finger_that_starts_the_countdown_runs_the_runner_when_it_ends()
+    {
+        using var race = new RaceFixture();
+        race.UntilStartable();
+        race.Host.Press(race.Host.ScreenCentre);
+        race.Host.Step();
+        Assert.True(GameManager.isInCountdown);
+
+        // Held all through the countdown, nobody moves; at its end the same finger runs the runner.
+        Assert.InRange(RunFor(race, 2.9f), -0.05f, 0.05f);
+        Assert.True(race.Host.StepUntil(() => GameManager.CanPlay, 20));
+        Assert.True(RunFor(race, 1f) > 0.5f, "the held finger did not run the runner");
+
+        race.Host.Release();
+        race.Seconds(0.5f);
+        Assert.InRange(RunFor(race, 0.5f), -0.05f, 0.05f);
+
+        // Lifted for one frame and pressed again: the new press is the runner's too.
+        race.Host.Press(race.Host.ScreenCentre);
+        Assert.True(RunFor(race, 1f) > 0.5f, "the re-press after a stop did not run the runner");
+        race.Host.Release();
+        race.Host.Step();
+        race.Host.Press(race.Host.ScreenCentre);
+        race.Host.Step();
+        Assert.True(race.Level.playerCharScript!.charControlTiming!.isPressing);
+    }
+
+    [Fact]
+    public void A_tap_then_a_quick_re_press_is_the_runner_s_and_does_not_restart_the_countdown()
+    {
+        using var race = new RaceFixture();
+        race.UntilStartable();
+        race.Host.Tap(race.Host.ScreenCentre);
+        Assert.True(GameManager.isInCountdown);
+        var started = race.Host.Frame;
+        race.Host.Press(race.Host.ScreenCentre);
+        Assert.True(race.Host.StepUntil(() => GameManager.CanPlay, 400));
+        Assert.InRange(race.Host.Frame - started, 178, 181);
+        Assert.True(RunFor(race, 1f) > 0.5f, "the re-press during the countdown did not run the runner");
     }
 
     [Theory]
@@ -102,7 +155,7 @@ public class RaceFlowTests
         Assert.True(race.Ui.resetButton.ActiveSelf);
         Assert.Equal(level + 1, race.LastEvent("analytics", "TrackLevelStart").Field("level"));
 
-        // Name tags go at eight seconds; without bots this Part leaves them alone.
+        // Name tags go at eight seconds; without bots the release leaves them alone.
         race.Seconds(4.8f);
         Assert.All(bots, b => Assert.True(b.countdownCloseObject!.ActiveSelf));
         race.Seconds(0.3f);
@@ -182,7 +235,7 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void The_level_and_the_wallet_reach_the_settings_file_at_the_level_change()
+    public void The_level_and_the_wallet_reach_the_settings_file_in_the_frame_they_change()
     {
         var dir = Directory.CreateTempSubdirectory("trilane-race-");
         try
@@ -192,7 +245,12 @@ public class RaceFlowTests
             {
                 race.StartRace();
                 race.Win();
+                race.Host.Step();
+                // On the win screen, before any claim: a game killed now starts on the next level.
+                Assert.Equal((1, false), (SettingsStore.Load(file).GetInt("Level"), SettingsStore.Load(file).HasKey("Coin")));
                 race.Game.ClaimNormal();
+                race.Host.Step();
+                Assert.Equal(50, SettingsStore.Load(file).GetInt("Coin"));
                 race.UntilStartable();
             }
             var stored = SettingsStore.Load(file);

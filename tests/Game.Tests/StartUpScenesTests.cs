@@ -21,7 +21,8 @@ public class StartUpScenesTests
         protected override void Awake() => Log.Add($"{Name}.Awake");
         protected override void OnEnable() => Log.Add($"{Name}.OnEnable");
         protected override void Start() { StartFrame = Time.FrameCount; Log.Add($"{Name}.Start"); StartCoroutine(Waits()); }
-        protected override void FixedUpdate() => FixedSteps++;
+        public readonly List<long> StepFrames = new();
+        protected override void FixedUpdate() { FixedSteps++; StepFrames.Add(Time.FrameCount); }
         protected override void Update() => Frames++;
 
         private IEnumerator Waits()
@@ -65,6 +66,9 @@ public class StartUpScenesTests
         Assert.Equal(created + 1, ca.StartFrame);
         Assert.Equal(100, ca.FixedSteps);                 // 5 physics steps per 6 frames at 60 fps
         Assert.Equal(120, ca.Frames);
-        Assert.Equal(new[] { ("seconds", created + 31), ("fixed", created + 32), ("end", created + 32), ("until", created + 60) }, ca.Resumed);
+        // A physics-step wait resumes in the next frame that takes a step: one frame in six takes none.
+        long seconds = created + 31, stepped = ca.StepFrames.First(f => f > seconds);
+        Assert.InRange(stepped - seconds, 1, 2);
+        Assert.Equal(new[] { ("seconds", seconds), ("fixed", stepped), ("end", stepped), ("until", created + 60) }, ca.Resumed);
     }
 }

@@ -9,12 +9,33 @@ public class AnimUiTests
         public Color Color { get; set; } = new(0.5f, 0.5f, 1f, 1f);
     }
 
+    private static readonly Color Invisible = new(1, 1, 1, 0);
+
+    // One clip of each kind the animator plays: a one-shot that pops in from nothing with a twist and a fade,
+    // a looping pulse, a longer punch and a shuffle that only moves.
+    private static UiAnimClip Pop() => new UiAnimClip("Pop", 0.45f)
+        .Scale((0f, 0f), (0.18f, 1.3f), (0.3f, 0.92f), (0.45f, 1f))
+        .Rotate((0f, -20f), (0.18f, 6f), (0.45f, 0f))
+        .Tint((0f, Invisible), (0.12f, Color.White), (0.45f, Color.White));
+
+    private static UiAnimClip Pulse() => new UiAnimClip("Pulse", 1.0f, loop: true)
+        .Scale((0f, 1f), (0.5f, 1.07f), (1f, 1f));
+
+    private static UiAnimClip Punch() => new UiAnimClip("Punch", 0.8f)
+        .Scale((0f, 1f), (0.1f, 1.45f), (0.25f, 0.86f), (0.8f, 1f));
+
+    private static UiAnimClip Shuffle() => new UiAnimClip("Shuffle", 0.6f)
+        .Move((0f, Vector2.Zero), (0.08f, new Vector2(-12, 6)), (0.16f, new Vector2(12, 0)), (0.44f, new Vector2(0, 5)), (0.6f, Vector2.Zero));
+
     private static UiAnimator NewButton(bool ui = true)
     {
         var go = new SceneObject("Button", ui);
         go.AddComponent<Tinted>();
         var anim = go.AddComponent<UiAnimator>();
-        UiAnimPresets.Attach(anim, UiAnimPresets.Names.ToArray());
+        anim.AddState(Pop()).AddTrigger("Pop");
+        anim.AddState(Pulse()).AddBool("Pulse", "Pulse");
+        anim.AddState(Punch()).AddTrigger("Punch");
+        anim.AddState(Shuffle()).AddTrigger("Shuffle");
         return anim;
     }
 
@@ -25,8 +46,8 @@ public class AnimUiTests
         var anim = NewButton();
         anim.Transform.LocalScale = new Vector3(2, 2, 1);
         var tint = anim.GetComponent<Tinted>()!;
-        anim.SetTrigger("Checks");
-        Assert.Equal("Checks", anim.CurrentStateName);
+        anim.SetTrigger("Pop");
+        Assert.Equal("Pop", anim.CurrentStateName);
         Assert.Equal(0f, anim.Transform.LocalScale.X, 3);          // pops in from nothing
         Assert.Equal(0f, tint.Color.A, 3);
         float peak = 0f;
@@ -43,13 +64,13 @@ public class AnimUiTests
     {
         using var host = new HeadlessHost();
         var anim = NewButton();
-        anim.SetBool("CanGo", true);
+        anim.SetBool("Pulse", true);
         var seen = new List<float>();
         for (int i = 0; i < 150; i++) { host.Step(); seen.Add(anim.Transform.LocalScale.X); }
         Assert.True(anim.IsPlaying);
         Assert.True(seen.Skip(90).Max() > 1.05f && seen.Skip(90).Min() < 1.02f, "still pulsing after two loops");
-        anim.SetBool("CanGo", false);
-        Assert.False(anim.GetBool("CanGo"));
+        anim.SetBool("Pulse", false);
+        Assert.False(anim.GetBool("Pulse"));
         host.StepSeconds(anim.ReturnSeconds + 0.05f);
         Assert.Equal(Vector3.One, anim.Transform.LocalScale);
         Assert.False(anim.IsPlaying);
@@ -60,12 +81,12 @@ public class AnimUiTests
     {
         using var host = new HeadlessHost();
         var anim = NewButton();
-        anim.SetBool("CanGo", true);
+        anim.SetBool("Pulse", true);
         host.Step(5);
-        anim.SetTrigger("SkinUnlock");
-        Assert.Equal("SkinUnlock", anim.CurrentStateName);
+        anim.SetTrigger("Punch");
+        Assert.Equal("Punch", anim.CurrentStateName);
         host.StepSeconds(1f);
-        Assert.Equal("CanGo", anim.CurrentStateName);
+        Assert.Equal("Pulse", anim.CurrentStateName);
     }
 
     [Fact]
@@ -77,8 +98,8 @@ public class AnimUiTests
         rt.AnchoredPosition = new Vector2(100, 50);
         var plain = NewButton(ui: false);
         plain.Transform.LocalPosition = new Vector3(1, 2, 3);
-        ui.SetTrigger("RandomBuy");
-        plain.SetTrigger("RandomBuy");
+        ui.SetTrigger("Shuffle");
+        plain.SetTrigger("Shuffle");
         host.Step(5);
         Assert.NotEqual(new Vector2(100, 50), rt.AnchoredPosition);
         Assert.Equal(Vector3.Zero, rt.LocalPosition);
@@ -100,29 +121,5 @@ public class AnimUiTests
         Assert.Equal(
             ["UiAnimator 'Button': trigger 'Nope' does not exist", "UiAnimator 'Button': bool 'Never' does not exist", "UiAnimator 'Button': state 'Nothing' does not exist"],
             cap.At(LogLevel.Warning).ToArray());
-        Assert.Null(UiAnimPresets.Build("Sparkle"));
-    }
-
-    public static TheoryData<string> Presets() => new(UiAnimPresets.Names);
-
-    [Theory]
-    [MemberData(nameof(Presets))]
-    public void Every_preset_moves_and_ends_at_rest(string name)
-    {
-        var clip = UiAnimPresets.Build(name)!;
-        Assert.Equal(name, clip.Name);
-        bool moved = false;
-        for (int i = 0; i <= 30; i++)
-        {
-            float t = clip.Length * i / 30f;
-            if (clip.HasScale) moved |= Vector3.Distance(clip.SampleScale(t), Vector3.One) > 0.03f;
-            if (clip.HasPosition) moved |= clip.SampleOffset(t).Length() > 1f;
-        }
-        Assert.True(moved, $"{name} does not move");
-        float end = clip.Length;
-        if (clip.HasScale) Assert.True(Vector3.Distance(clip.SampleScale(end), Vector3.One) < 1e-4f);
-        if (clip.HasPosition) Assert.True(clip.SampleOffset(end).Length() < 1e-4f);
-        if (clip.HasRotation) Assert.Equal(0f, clip.SampleRotation(end), 4);
-        if (clip.HasTint) Assert.Equal(Color.White, clip.SampleTint(end));
     }
 }

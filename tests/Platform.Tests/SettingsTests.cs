@@ -127,6 +127,41 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(10_000, Reload().GetString("name").Length);
     }
 
+    [Fact]
+    public void Changes_reach_the_file_at_the_end_of_their_frame_one_write_a_frame_and_a_failed_write_waits_for_the_next_change()
+    {
+        using var host = new HeadlessHost();
+        PlayerSettings.Load(FilePath);
+        var s = PlayerSettings.Store;
+        int writes = 0;
+        bool fail = false;
+        s.WrapWriteStream = f => { writes++; return fail ? new FailingStream(f, 0) : f; };
+        using var cap = Log.Capture();
+        host.Step();
+        Assert.Equal(0, writes);
+
+        s.SetInt("Level", 4); s.SetInt("Coin", 50); s.SetString("playerInputName", "Ana");
+        host.Step();
+        Assert.Equal(1, writes);
+        Assert.Equal((4, 50, "Ana"), (Reload().GetInt("Level"), Reload().GetInt("Coin"), Reload().GetString("playerInputName")));
+        s.SetInt("Level", 4);                           // the same value is no change
+        host.Step(3);
+        Assert.Equal(1, writes);
+
+        // A failing disk costs one error, not one a frame; the next change tries again.
+        fail = true;
+        s.SetInt("Level", 5);
+        host.Step(4);
+        Assert.Equal(2, writes);
+        Assert.Single(cap.At(LogLevel.Error));
+        Assert.Equal(4, Reload().GetInt("Level"));
+        fail = false;
+        s.SetInt("Coin", 60);
+        host.Step();
+        Assert.Equal(3, writes);
+        Assert.Equal((5, 60), (Reload().GetInt("Level"), Reload().GetInt("Coin")));
+    }
+
     public static TheoryData<string, string?> CorruptFiles => new()
     {
         { "bad json", "{ \"version\": 1, \"entries\": { \"a\": " },

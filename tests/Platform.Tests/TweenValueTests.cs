@@ -1,13 +1,11 @@
 using System.Numerics;
+using static Trilane.Platform.Tests.Approx;
 
 namespace Trilane.Platform.Tests;
 
 /// <summary>Where tweens land: targets reached exactly, rotation modes, eases.</summary>
 public class TweenValueTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 0.05f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     /// <summary>Euler angles compared as angles: 359.99 and 0 are the same.</summary>
     private static void NearAngles(Vector3 expected, Vector3 actual, float eps = 0.05f)
     {
@@ -131,6 +129,49 @@ public class TweenValueTests
         Assert.Equal(0.5f, c.R, 3);
         host.Step(15);
         Assert.Equal((4f, new Vector3(3, 3, 3), Color.White), (f, v, c));
+    }
+
+    /// <summary>
+    /// Every value kind shares the start/end arithmetic: relative ends add to the start, From starts at
+    /// the given value and comes back, incremental loops carry on from where the last loop ended.
+    /// Each value is written as its first component; the others follow it.
+    /// </summary>
+    [Theory]
+    [InlineData("float", "relative", 2f, 5f, 7f)]
+    [InlineData("vector", "relative", 2f, 5f, 7f)]
+    [InlineData("colour", "relative", 0.25f, 0.5f, 0.75f)]
+    [InlineData("float", "from", 2f, 5f, 2f)]
+    [InlineData("vector", "from", 2f, 5f, 2f)]
+    [InlineData("colour", "from", 0.25f, 0.5f, 0.25f)]
+    [InlineData("float", "incremental", 2f, 3f, 4f)]
+    [InlineData("vector", "incremental", 2f, 3f, 4f)]
+    [InlineData("colour", "incremental", 0.25f, 0.5f, 0.75f)]
+    public void Every_value_kind_tweens_relative_from_and_incremental(string kind, string how, float start, float to, float end)
+    {
+        using var host = new HeadlessHost();
+        float f = start;
+        var v = new Vector3(start, 2 * start, 3 * start);
+        var c = new Color(start, start, start, start);
+        float Read() => kind switch { "float" => f, "vector" => v.X, _ => c.R };
+        var t = kind switch
+        {
+            "float" => Tween.To(() => f, x => f = x, to, 0.5f),
+            "vector" => Tween.To(() => v, x => v = x, new Vector3(to, 2 * to, 3 * to), 0.5f),
+            _ => Tween.To(() => c, x => c = x, new Color(to, to, to, to), 0.5f),
+        };
+        t.SetEase(Ease.Linear);
+        if (how == "relative") t.SetRelative();
+        if (how == "incremental") t.SetLoops(2, LoopType.Incremental);
+        if (how == "from")
+        {
+            t.From();
+            Assert.Equal(to, Read());       // From jumps to the given value at once
+        }
+
+        host.Step(how == "incremental" ? 60 : 30);
+        Assert.Equal(end, Read(), 4);
+        Assert.Equal(2 * end, kind == "vector" ? v.Y : 2 * Read(), 4);
+        if (kind == "colour") Assert.Equal(new Color(end, end, end, end), c);
     }
 
     private sealed class Fader : ITweenAlpha, ITweenColor

@@ -1,3 +1,4 @@
+using Trilane.Demos;
 using Trilane.Platform;
 
 namespace Trilane.Desktop;
@@ -28,6 +29,8 @@ internal static class AppMain
             settings = options.Settings;
             var reaction = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
 
+            var holdAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
+            var demoOptions = options.Scene is null ? null : DemoOptions.FromEnvironment();
             void Boot(Engine engine)
             {
                 // The stand-ins of outside services (ads, analytics, review, haptics) record their calls here.
@@ -35,10 +38,15 @@ internal static class AppMain
                 engine.Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
                 Autopilot.IsOn = options.Autoplay;
                 Autopilot.DefaultReactionTime = reaction;
-                GameScenes.Boot(engine, options.Scene);
+                Autopilot.DefaultHoldAll = holdAll;
+                if (options.Scene is null) GameScenes.Boot(engine);
+                else DemoScenes.Boot(engine, options.Scene, demoOptions!);
             }
             DesktopHost.OnQuit = _ => SaveSettings(settings);
-            var code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            int code;
+            using (new QuitOnTerminate())
+                code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
+            if (QuitOnTerminate.Requested) Log.Info("SIGTERM: quit after the frame in progress");
             if (options.Headless) SaveSettings(settings);
             return code;
         }
@@ -64,9 +72,10 @@ internal static class AppMain
     /// <summary>Prints each content problem; exit code 1 if there is any.</summary>
     private static int ValidateContent()
     {
-        var checks = ContentValidator.AllChecks();
+        var demos = typeof(DemoScenes).Assembly;
+        var checks = ContentValidator.AllChecks(demos);
         Console.WriteLine($"Validating content: {checks.Count} checks");
-        var problems = ContentValidator.Run(name => Console.WriteLine($"  checking {name}"));
+        var problems = ContentValidator.Run(name => Console.WriteLine($"  checking {name}"), demos);
         foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
         Console.WriteLine(problems.Count == 0 ? "Content OK" : $"{problems.Count} content problem(s)");
         return problems.Count == 0 ? 0 : 1;

@@ -58,7 +58,7 @@ internal static class DesktopHost
         bool captured = false;
         // A shot of frame N is taken on simulated time, so one seed gives one picture however fast the machine draws.
         bool steady = options.ScreenshotPath is not null && options.Frames is not null;
-        for (long frame = 0; frame < limit && !engine.QuitRequested; frame++)
+        for (long frame = 0; frame < limit && !engine.QuitRequested && !QuitOnTerminate.Requested; frame++)
         {
             backend.Window.Poll();
             if (options.ScreenshotPath is { } path && frame == limit - 1) { renderer.CapturePath = path; captured = true; }

@@ -13,7 +13,7 @@ internal static class HeadlessRunner
         var limit = options.Frames ?? long.MaxValue;
         if (options.Frames is null && !options.Autoplay)
             Log.Warning("Headless run without --frames or --autoplay runs until the game quits");
-        for (long f = 0; f < limit && !host.Engine.QuitRequested; f++)
+        for (long f = 0; f < limit && !host.Engine.QuitRequested && !QuitOnTerminate.Requested; f++)
         {
             monitor.BeginFrame();
             host.Step();

@@ -13,12 +13,19 @@ public static class RaceTuningContent
         "PERFECT!", "NICE TIMING!", "AWESOME!", "GREAT!", "SMOOTH!", "WOW!", "UNSTOPPABLE!", "BRILLIANT!",
     ];
 
-    /// <summary>Fills the scene-only lists of the tuning record.</summary>
+    /// <summary>The surfaces runners run on: what the lane constraint's downward probe hits.</summary>
+    public static LayerMask SurfaceLayers => new((1 << Layers.Default) | (1 << TrackLayers.Track));
+
+    /// <summary>Fills the scene-only values of the tuning record: lists, layer masks and the place signs.</summary>
     public static void Apply(TimingGameControl tuning)
     {
+        TrackLayers.Ensure();
         tuning.botFlags = BotFlags().ToList();
         tuning.winAnimStateNames = RunnerClips.WinStateNames.ToList();
         tuning.loseAnimStateNames = RunnerClips.LoseStateNames.ToList();
+        tuning.waterLayer = SurfaceLayers;
+        tuning.puppetLayer = LayerMask.FromLayer(TrackLayers.PuppetMaster);
+        PlaceObjects.Apply(tuning);
     }
 
     private static Sprite[]? s_flags;

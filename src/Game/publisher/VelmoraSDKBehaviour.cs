@@ -3,12 +3,6 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-public enum AdType { Banner, Interstitial, Rewarded, AppOpen }
-public enum AdEvent { Loaded, Shown, Finished, Failed, Clicked }
-
-/// <summary>What an ad-service notice is about.</summary>
-public sealed record AdEventInfo(AdType adType, AdEvent adEvent, string placement = "");
-
 /// <summary>
 /// The publisher layer's persistent front. Until the ad services exist there is no app-open ad,
 /// so the finish notice goes out one frame after start-up.

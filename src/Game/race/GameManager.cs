@@ -33,6 +33,10 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The frame rate asked of the host; the desktop window paces itself at this rate.</summary>
     public static int RequestedFrameRate => Application.TargetFrameRate;
 
+    /// <summary>Seconds left of the running countdown; 0 when there is none.</summary>
+    public float CountdownLeft => isInCountdown ? MathF.Max(0f, _countdownEnd - Time.GameTime) : 0f;
+
+    private float _countdownEnd;
     private long _raceStartFrame;
     private bool _outcomeRaised;
     private int _passedLevelShown;
@@ -128,6 +132,7 @@ public sealed class GameManager : Singleton<GameManager>
     private IEnumerator GameStartAfterPressRoutine()
     {
         LevelManager.currentLevel?.playerCharScript?.SwitchToActiveMode();
+        _countdownEnd = Time.GameTime + Tuning.gameStartAfterPress;
         yield return new WaitForSeconds(Tuning.gameStartAfterPress);
         isInCountdown = false;
         ChangeCanPlay(true, true);
@@ -293,6 +298,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void RestartButton()
     {
+        // The level is played again: its attempt ends here, so the run's record says so.
+        RaiseOutcome(ShownLevel, "restart", 0, 0);
         WinToBeforeFunction();
         AnalyticsManager.RestartEvent(LevelManager.LevelCount);
     }
@@ -339,8 +346,6 @@ public sealed class GameManager : Singleton<GameManager>
         var level = LevelManager.Instance?.SendNewLevel();
         isInCountdown = false;
         isWin = false;
-        // Flush the level and wallet while the cover hides any hitch, so a killed app keeps them.
-        PlayerSettings.Save();
         yield return new WaitForSeconds(Tuning.fadeInGroupWinFadeOutDelay);
         yield return RevealWhenBuilt(level, Tuning.fadeInGroupFadeOutDuration);
     }

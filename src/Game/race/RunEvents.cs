@@ -6,7 +6,7 @@ public sealed record LevelOutcome(int Level, string Result, int Place, int Coins
 /// <summary>Notices the race raises for tools that watch a run (report, autopilot, benchmarks).</summary>
 public static class RunEvents
 {
-    /// <summary>Raised once per finished level: "win", "botwin" or "fail".</summary>
+    /// <summary>Raised once per finished level: "win", "botwin", "fail", or "restart" (the in-race restart: the same level is played again).</summary>
     public static event Action<LevelOutcome>? LevelFinished { add => s_levelFinished.Value += value; remove => s_levelFinished.Value -= value; }
     private static readonly Trilane.Platform.EngineLocal<Action<LevelOutcome>?> s_levelFinished = new();
 

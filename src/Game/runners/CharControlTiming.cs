@@ -44,6 +44,8 @@ public class CharControlTiming : CharControlTest
     public Vector3 lookAtTargetPos;
 
     private Coroutine? _recheckRoutine;
+    // A push-back's throw is under way: the lane re-aim keeps it going back along the lane.
+    private bool _recoiling;
 
     /// <summary>Where the runner stands: the character controller's body, else this object.</summary>
     public Vector3 Position => charScript?.charControllerRb is { IsDestroyed: false } rb ? rb.Position : Transform.Position;
@@ -78,7 +80,7 @@ public class CharControlTiming : CharControlTest
     /// <summary>The character controller reads this runner's state at the start of each of its steps.</summary>
     protected void HookController()
     {
-        if (charScript?.characterThirdPerson is { } c) c.Provider = (ref ControlState s) => state.CopyTo(ref s);
+        if (charScript?.characterThirdPerson is { } c) c.Provider = (ref ControlState s) => s = state;
     }
 
     // ---- Finger handlers ----
@@ -87,7 +89,7 @@ public class CharControlTiming : CharControlTest
     {
         touchStartPos = fingers[0].ScreenPosition;
         MoveIndicator(touchStartPos);
-        if (canPlay) pressingCanvasPart?.SetActive(true);
+        if (IndicatorShown) pressingCanvasPart?.SetActive(true);
         if (isTapAndHold) inputBetweenMinusOneAndOne = 1f;
         isPressing = true;
     }
@@ -110,10 +112,15 @@ public class CharControlTiming : CharControlTest
         }
         if (canPlay)
         {
+            // A finger held since the countdown shows the indicator once the race runs.
+            if (IndicatorShown && pressingCanvasPart is { ActiveSelf: false } part) part.SetActive(true);
             MoveIndicator(touchStartPos);
             if (pressingSlider is not null) pressingSlider.Value = targetRot;
         }
     }
+
+    /// <summary>The press indicator belongs to the race: not before it, and not in the level end.</summary>
+    private bool IndicatorShown => canPlay && charScript is not { didFinish: true };
 
     public void FingerUp()
     {
@@ -153,6 +160,7 @@ public class CharControlTiming : CharControlTest
     {
         charScript?.characterThirdPerson?.StopPushBack();
         shouldPushBack = false;
+        _recoiling = false;
         if (pushBackRoutine is not null) StopCoroutine(pushBackRoutine);
         pushBackRoutine = null;
         state.pushedBack = false;
@@ -201,6 +209,7 @@ public class CharControlTiming : CharControlTest
             bool finished = charScript is { didFinish: true };
             if (finished)
             {
+                pressingCanvasPart?.SetActive(false);
                 isPressing = true;
                 inputBetweenMinusOneAndOne = 1f;
                 targetRot = isTapAndHold ? tapAndHoldAngleLimits.Y : notTapAndHoldAngleLimit;
@@ -250,6 +259,7 @@ public class CharControlTiming : CharControlTest
     {
         shouldPushBack = false;
         state.pushedBack = true;
+        _recoiling = true;
         tempSpeed = 0f;
         isPressing = false;
         state.move = Vector3.Zero;
@@ -437,6 +447,8 @@ public class CharControlTiming : CharControlTest
         }
         if (hip is { IsDestroyed: false }) ReAim(hip);
         if (ctrl is { IsDestroyed: false }) ReAim(ctrl);
+        // The throw is over once the cooldown has ended and the runner no longer moves back.
+        if (_recoiling && !state.pushedBack && (ctrl is not { IsDestroyed: false } || BackAlongLane(ctrl) is null)) _recoiling = false;
     }
 
     /// <summary>Threshold of the lane constraint: closer than this to the lane is left alone.</summary>
@@ -457,7 +469,21 @@ public class CharControlTiming : CharControlTest
         var v = body.Velocity;
         var flat = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
         var dir = GetPathDirection(body, false);
+        // The forward look-ahead would turn a push-back's throw round within a few steps.
+        if (_recoiling && BackAlongLane(body) is { } back) dir = back;
         body.Velocity = dir * flat + new Vector3(0f, v.Y, 0f);
+    }
+
+    /// <summary>The lane's backward direction at the body when the body moves back along the lane; null otherwise.</summary>
+    private Vector3? BackAlongLane(Rigidbody body)
+    {
+        if (charScript?.charPath is not { IsDestroyed: false } holder || holder.Path.VertexCount < 2) return null;
+        var path = holder.Path;
+        var t = path.GetDirectionAtDistance(path.GetClosestDistanceAlongPath(body.Position));
+        t.Y = 0f;
+        var v = body.Velocity;
+        if (t.LengthSquared() < 1e-8f || v.X * t.X + v.Z * t.Z >= 0f) return null;
+        return -Vector3.Normalize(t);
     }
 }
 

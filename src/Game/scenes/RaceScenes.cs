@@ -19,7 +19,7 @@ internal static class RaceScenes
         stripes.Sprite = new SpriteCanvas(256, 256, "preloader-stripes").Stripes(36, 60, 45, new Color(1, 1, 1, 0.07f)).Finish();
         stripes.RaycastTarget = false;
 
-        Icon(root, "Logo", GameArt.Logo, Centre, new Vector2(0, 260), new Vector2(520, 520));
+        Icon(root, "Logo", GameArt.Logo, Centre, LogoPosition, LogoSize);
         Title(root, "Name", "TRILANE DASH", Centre, new Vector2(0, -130), 120);
         var tag = At("Tagline", root, Centre, new Vector2(0, -250), new Vector2(900, 70));
         Label(tag, "Label", "Time it. Ride it. Win it.", 50, Color.White, Ink, 5);
@@ -36,18 +36,30 @@ internal static class RaceScenes
 
         // The cover clears over the logo at start and closes again before the switch; it matches
         // the game scene's fade cover, so the hand-over is seamless.
-        var coverRt = Stretch(Node("Cover", root));
-        var cover = coverRt.SceneObject.AddComponent<CanvasGroup>();
-        cover.BlocksRaycasts = false;
-        var coverImg = coverRt.SceneObject.AddComponent<Image>();
-        coverImg.Sprite = VerticalGradient("fade", Color.FromHex("#7F6CF0"), Color.FromHex("#3FA9F5"));
-        coverImg.RaycastTarget = false;
-        Icon(coverRt, "Mark", GameArt.Logo, Centre, Vector2.Zero, new Vector2(260, 260));
+        var cover = FadeCover(root, "Cover");
 
         var preloader = canvas.AddComponent<Preloader>();
         preloader.fadeGroup = cover;
         preloader.loadingBar = fill;
         yield return 1f;
+    }
+
+    /// <summary>
+    /// The race camera: the rig moves the parent and turns the anchor toward what it watches; the
+    /// shaker below the anchor owns only its own local pose, so a shake never fights the look.
+    /// </summary>
+    private static (Transform parent, Transform anchor) BuildCameraRig()
+    {
+        var parent = new SceneObject("Camera Parent");
+        parent.Transform.Position = new Vector3(0.8f, 6.2f, -6.5f);
+        var anchor = new SceneObject("Camera Anchor", parent.Transform);
+        anchor.Transform.LookAt(new Vector3(0.4f, 0.8f, 8f));
+        var shake = new SceneObject("Camera Shake", anchor.Transform);
+        shake.AddComponent<CameraShaker>();
+        var camObj = new SceneObject("Main Camera", shake.Transform) { Tag = Camera.MainCameraTag };
+        // A little wider than usual: the portrait view has to hold all three lanes.
+        camObj.AddComponent<Camera>().FieldOfView = 66f;
+        return (parent.Transform, anchor.Transform);
     }
 
     /// <summary>The objects that live for the whole run: the publisher front, analytics and reward routing.</summary>
@@ -79,26 +91,28 @@ internal static class RaceScenes
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 0.75f;
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.Transform.Position = new Vector3(0.8f, 6.2f, -6.5f);
-        camObj.Transform.LookAt(new Vector3(0.4f, 0.8f, 8f));
-        // A little wider than usual: the portrait view has to hold all three lanes.
-        camObj.AddComponent<Camera>().FieldOfView = 66f;
-        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, new Material("Grass", Color.FromHex("#8FDC7A")));
+        var rig = BuildCameraRig();
+        var groundMat = new Material("Grass", Color.FromHex("#8FDC7A"));
+        var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, groundMat);
         ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
         ground.Transform.Position = new Vector3(0f, -0.6f, 60f);
         yield return 0.2f;
 
         var managers = new SceneObject("Managers");
+        StoreContent.AddPlayerData(managers);
         var tuning = managers.AddComponent<TimingGameControl>();
         RaceTuningContent.Apply(tuning);
         var gm = managers.AddComponent<GameManager>();
         gm.GidipGelenElObjesiLevelSınırı = 3;
+        // The player's camera target keeps this material's fog at the player's height.
+        gm._groundMat = groundMat;
         var levels = managers.AddComponent<LevelManager>();
         levels._levelNames = LevelShells.LevelNames.ToArray();
         levels._bonusLevelNames = LevelShells.BonusLevelNames.ToArray();
         levels.levelThemePool = LevelShells.ThemePool();
-        managers.AddComponent<CameraManager>();
+        var cameras = managers.AddComponent<CameraManager>();
+        cameras._camParemt = rig.parent;
+        cameras._camAnchor = rig.anchor;
         var bar = managers.AddComponent<ProgressBarManager>();
         var multi = managers.AddComponent<WinMultiSetter>();
         var levelEnd = managers.AddComponent<LevelEndManager>();

@@ -76,12 +76,6 @@ public sealed class LevelScript : Behaviour
     {
         var root = _levelRoadParent!.Parent ?? Transform;
         var existing = root.SceneObject.GetComponentsInChildren<Transform>();
-        var mid = new List<Vector3>();
-        var right = new List<Vector3>();
-        var left = new List<Vector3>();
-        var midSegments = new List<List<Vector3>>();
-        var rightSegments = new List<List<Vector3>>();
-        var leftSegments = new List<List<Vector3>>();
 
         Tweens.KillAll();
         UIManager.Instance?.DeactivateUnlockUI();
@@ -112,93 +106,39 @@ public sealed class LevelScript : Behaviour
         }
 
         var spawned = new List<SceneObject>();
-        float d = PathManager.Instance?.offset ?? TrackDimensions.LaneOffset;
+        var lanes = new LanePoints(PathManager.Instance?.offset ?? TrackDimensions.LaneOffset);
 
-        // Start piece.
+        // Start piece: its entry and exit begin every lane.
         var startHandle = Spawn(assets, pool.Start);
         if (!startHandle.IsDone) yield return startHandle;
-        var start = PieceOrNull(startHandle, "start piece");
-        if (start is null) start = MakeStandInStart();
+        var start = PieceOrNull(startHandle, "start piece") ?? MakeStandInStart();
         spawned.Add(start.SceneObject);
-        start.Position = StartPosition;
-        start.Rotation = Quaternion.Identity;
-        start.SetParent(_levelRoadParent, worldPositionStays: true);
-        _start = start;
-        start.GetComponentInChildren<CameraTargetChanger>(includeInactive: true)?.ChangeCameraLerpTarget(0);
+        PlaceStart(start);
+        lanes.AppendAcross(Entry(start).Position, Entry(start).Right);
+        lanes.AppendAcross(Exit(start).Position, Entry(start).Right);
 
-        mid.Clear(); right.Clear(); left.Clear();
-        {
-            var e = start.GetChild(1); var x = start.GetChild(0);
-            var r = e.Right;
-            mid.Add(e.Position); mid.Add(x.Position);
-            right.Add(e.Position + r * d); right.Add(x.Position + r * d);
-            left.Add(e.Position - r * d); left.Add(x.Position - r * d);
-        }
-
-        // Track pieces.
+        // Track pieces, each on the exit of the one before.
         var previous = start;
         for (int i = 0; i < _levelLenght; i++)
         {
-            var anchor = previous.GetChild(0);
+            var anchor = Exit(previous);
             var anchorPosition = anchor.Position;
             var anchorRotation = anchor.Rotation;
             var handle = Spawn(assets, levelData[i]);
             if (!handle.IsDone) yield return handle;
-            var piece = PieceOrNull(handle, "track piece " + levelData[i].RuntimeKey);
-            var platform = piece?.GetComponent<PlatformScript>();
-            if (piece is null || platform is null)
-            {
-                if (piece is not null)
-                {
-                    Log.Error($"LevelScript: '{levelData[i].RuntimeKey}' has no PlatformScript; skipped");
-                    EngineObject.Destroy(piece.SceneObject);
-                }
-                continue;
-            }
+            if (TrackPieceOrNull(handle, levelData[i]) is not { } piece) continue;
             spawned.Add(piece.SceneObject);
             Place(piece, anchorPosition, anchorRotation);
+            var platform = piece.GetComponent<PlatformScript>()!;
             platformScripts.Add(platform);
-
-            if (platform.BurayaBasarayBuYolunDuzOldugunuOnaylıyorumm)
-            {
-                var p = piece.GetChild(1).Position;
-                var q = piece.GetChild(0).Position;
-                var m1 = p + (q - p) * 0.3f;
-                var m2 = m1 + (q - m1) * 0.6f;
-                var r = piece.GetChild(1).Right;
-                mid.Add(m1); mid.Add(m2);
-                right.Add(m1 + r * d); right.Add(m2 + r * d);
-                left.Add(m1 - r * d); left.Add(m2 - r * d);
-            }
-            else
-            {
-                int groups = platform.PathPointsMid.Length;
-                for (int g = 0; g < groups; g++)
-                {
-                    var gm = Positions(platform.PathPointsMid, g);
-                    var gr = Positions(platform.PathPointsRight, g);
-                    var gl = Positions(platform.PathPointsLeft, g);
-                    mid.AddRange(gm); right.AddRange(gr); left.AddRange(gl);
-                    if (groups >= 2 && g != groups - 1)
-                    {
-                        CloseSegment(mid, right, left, midSegments, rightSegments, leftSegments);
-                        mid.AddRange(LastThree(gm)); right.AddRange(LastThree(gr)); left.AddRange(LastThree(gl));
-                    }
-                }
-            }
-
-            if (i + 1 != _levelLenght)
-            {
-                var sm = LastThree(mid); var sr = LastThree(right); var sl = LastThree(left);
-                CloseSegment(mid, right, left, midSegments, rightSegments, leftSegments);
-                mid.AddRange(sm); right.AddRange(sr); left.AddRange(sl);
-            }
+            AppendLanePoints(lanes, piece, platform);
+            if (i + 1 != _levelLenght) lanes.CloseSegmentKeepingOverlap();
             previous = piece;
         }
 
-        // Level end.
+        // Level end: its exit closes the last segment of every lane.
         {
-            var anchor = previous.GetChild(0);
+            var anchor = Exit(previous);
             var anchorPosition = anchor.Position;
             var anchorRotation = anchor.Rotation;
             var handle = Spawn(assets, levelEndReference);
@@ -210,8 +150,8 @@ public sealed class LevelScript : Behaviour
                 spawned.Add(end.SceneObject);
                 Place(end, anchorPosition, anchorRotation);
                 levelEnd = end;
-                x = end.GetChild(0).Position;
-                r = end.GetChild(1).Right;
+                x = Exit(end).Position;
+                r = Entry(end).Right;
             }
             else
             {
@@ -220,22 +160,54 @@ public sealed class LevelScript : Behaviour
                 r = Vector3.Transform(Vector3.UnitX, anchorRotation);
                 levelEnd = anchor;
             }
-            mid.Add(x); right.Add(x + r * d); left.Add(x - r * d);
-            CloseSegment(mid, right, left, midSegments, rightSegments, leftSegments);
+            lanes.AppendAcross(x, r);
+            lanes.CloseSegment();
         }
         _currentPlayerTriggerLevelEnd = levelEnd.GetComponentInChildren<TimingTriggerLevelEnd>(includeInactive: true);
 
         foreach (var o in spawned) if (o.IsAlive()) o.SetActive(true);
         OnPlatformsInitiated?.Invoke();
-
-        var paths = PathManager.Instance;
-        if (paths is null) Log.Error("LevelScript: no PathManager in the scene; the lanes have no paths");
-        else
-        {
-            paths.StartPath(midSegments, rightSegments, leftSegments);
-            paths.ResetRoutines();
-        }
+        StartLanePaths(lanes);
         StartCoroutine(DelayLevel());
+    }
+
+    // The piece layout: child 0 is the exit point, child 1 the entry point.
+    private const int ExitChild = 0, EntryChild = 1;
+    private static Transform Exit(Transform piece) => piece.GetChild(ExitChild);
+    private static Transform Entry(Transform piece) => piece.GetChild(EntryChild);
+
+    private void PlaceStart(Transform start)
+    {
+        start.Position = StartPosition;
+        start.Rotation = Quaternion.Identity;
+        start.SetParent(_levelRoadParent, worldPositionStays: true);
+        _start = start;
+        start.GetComponentInChildren<CameraTargetChanger>(includeInactive: true)?.ChangeCameraLerpTarget(0);
+    }
+
+    /// <summary>A placed track piece, or null (logged) when it failed or has no <see cref="PlatformScript"/>.</summary>
+    private static Transform? TrackPieceOrNull(AssetHandle<SceneObject> handle, AssetReference reference)
+    {
+        var piece = PieceOrNull(handle, "track piece " + reference.RuntimeKey);
+        if (piece is null || piece.GetComponent<PlatformScript>() is not null) return piece;
+        Log.Error($"LevelScript: '{reference.RuntimeKey}' has no PlatformScript; skipped");
+        EngineObject.Destroy(piece.SceneObject);
+        return null;
+    }
+
+    /// <summary>A straight piece gives each lane two points along it; any other its authored lane groups.</summary>
+    private static void AppendLanePoints(LanePoints lanes, Transform piece, PlatformScript platform)
+    {
+        if (platform.BurayaBasarayBuYolunDuzOldugunuOnaylıyorumm) lanes.AppendStraight(Entry(piece), Exit(piece));
+        else lanes.AppendGroups(platform);
+    }
+
+    private static void StartLanePaths(LanePoints lanes)
+    {
+        var paths = PathManager.Instance;
+        if (paths is null) { Log.Error("LevelScript: no PathManager in the scene; the lanes have no paths"); return; }
+        paths.StartPath(lanes.Segments.Middle, lanes.Segments.Right, lanes.Segments.Left);
+        paths.ResetRoutines();
     }
 
     private IEnumerable<AssetReference> LoadOrder(AssetReference start, AssetReference end)
@@ -301,90 +273,18 @@ public sealed class LevelScript : Behaviour
     {
         piece.SetPositionAndRotation(anchorPosition, anchorRotation);
         piece.SetParent(_levelRoadParent, worldPositionStays: true);
-        var e = piece.GetChild(1).LocalPosition;
+        var e = Entry(piece).LocalPosition;
         var s = piece.LocalScale;
         piece.Position -= piece.Forward * (e.Z * s.Z) + piece.Right * e.X;
         piece.Position -= piece.Up * (e.Y * s.Y);
     }
 
-    private static List<Vector3> Positions(Transforms[] groups, int g)
-    {
-        var list = new List<Vector3>();
-        if (g >= groups.Length || groups[g]?.InsideArray is not { } points) return list;
-        foreach (var p in points) if (p is not null) list.Add(p.Position);
-        return list;
-    }
-
-    private static List<Vector3> LastThree(List<Vector3> points) =>
-        points.GetRange(Math.Max(0, points.Count - 3), Math.Min(3, points.Count));
-
-    private static void CloseSegment(List<Vector3> mid, List<Vector3> right, List<Vector3> left,
-        List<List<Vector3>> midSegments, List<List<Vector3>> rightSegments, List<List<Vector3>> leftSegments)
-    {
-        rightSegments.Add(new List<Vector3>(right));
-        leftSegments.Add(new List<Vector3>(left));
-        midSegments.Add(new List<Vector3>(mid));
-        mid.Clear(); right.Clear(); left.Clear();
-    }
-
     public IEnumerator DelayLevel()
     {
         yield return new WaitForSeconds(DelayBeforeRunners);
-        var manager = LevelManager.Instance;
-        var paths = PathManager.Instance;
-        var offset = TimingGameControl.I?.instantiateOffsetFromStart ?? new Vector3(0f, 0.2f, 2f);
-
-        if (manager?.botPrefab is { } botPrefab && paths is not null)
-        {
-            var looks = BotVariety.Draw(2);
-            foreach (var (path, lane) in new[] { (paths._midPath, 2), (paths._leftPath, 3) })
-            {
-                if (path is null) continue;
-                var spawnPoint = path.Path.GetPointAtDistance(0f, EndOfPath.Loop) + offset;
-                var botObject = Templates.Instantiate(botPrefab, spawnPoint, Quaternion.Identity, _levelRoadParent);
-                var bot = botObject.GetComponentInChildren<TimingBot>(includeInactive: true);
-                if (bot is null) { Log.Error("LevelScript: the bot template has no TimingBot"); continue; }
-                var body = bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true);
-                body?.SwitchToKinematicMode();
-                if (body is not null)
-                {
-                    customizables.Add(body.currentCustomizable);
-                    body.charPath = path;
-                    bot.charScript ??= body;
-                }
-                bot.lane = lane;
-                BotVariety.Apply(bot, looks[levelBots.Count % looks.Length]);
-                levelBots.Add(bot);
-                levelBotChars.Add(bot.rootObj);
-                bot.rootObj?.SetActive(false);
-            }
-        }
-
-        if (manager?.playerPrefab is { } playerPrefab && paths?._rightPath is { } rightPath)
-        {
-            var spawnPoint = rightPath.Path.GetPointAtDistance(0f, EndOfPath.Loop) + offset;
-            var playerObject = Templates.Instantiate(playerPrefab, spawnPoint, Quaternion.Identity, _levelRoadParent);
-            playerCharScript = playerObject.GetComponentInChildren<TimingCharacterScript>(includeInactive: true);
-            if (playerCharScript is not null)
-            {
-                customizables.Add(playerCharScript.currentCustomizable);
-                playerCharScript.SwitchToKinematicMode();
-                playerCharScript.charPath = rightPath;
-                _player = playerCharScript.hipRb?.Transform ?? playerCharScript.Transform;
-            }
-            playerThirdPerson = playerObject.GetComponentInChildren<PlayerThirdPerson>(includeInactive: true);
-        }
-
-        foreach (var platform in platformScripts)
-        {
-            if (platform.rbsToActivate is null) continue;
-            foreach (var rb in platform.rbsToActivate)
-            {
-                if (!rb.IsAlive()) continue;
-                rb.UseGravity = true;
-                rb.IsKinematic = false;
-            }
-        }
+        SpawnBots();
+        SpawnPlayer();
+        WakePieceBodies();
 
         UpgradeManager.I?.LoadUpgrades();
         UpgradeManager.I?.CheckUpgrade();
@@ -398,6 +298,71 @@ public sealed class LevelScript : Behaviour
         TrailManager.I?.EquipSpecificTrail(PlayerSettings.GetInt("LastSelectedTrail", -1));
         TrailManager.I?.TrailLevelCheck();
         _levelIsDone = true;
+    }
+
+    /// <summary>The bots' lanes, in creation order.</summary>
+    private static readonly int[] BotLanes = [Lane.Middle, Lane.Left];
+
+    /// <summary>Where a runner starts on its lane: the lane path's start plus the tuning record's offset.</summary>
+    private static Vector3 SpawnPoint(PathHolder lane) =>
+        lane.Path.GetPointAtDistance(0f, EndOfPath.Loop) + (TimingGameControl.I?.instantiateOffsetFromStart ?? new Vector3(0f, 0.2f, 2f));
+
+    /// <summary>The two bots on the middle and left lanes, hidden until the race flow activates them.</summary>
+    private void SpawnBots()
+    {
+        if (LevelManager.Instance?.botPrefab is not { } botPrefab || PathManager.Instance is not { } paths) return;
+        var looks = BotVariety.Draw(BotLanes.Length);
+        foreach (var lane in BotLanes)
+        {
+            if (paths.LiveOf(lane) is not { } path) continue;
+            var botObject = Templates.Instantiate(botPrefab, SpawnPoint(path), Quaternion.Identity, _levelRoadParent);
+            var bot = botObject.GetComponentInChildren<TimingBot>(includeInactive: true);
+            if (bot is null) { Log.Error("LevelScript: the bot template has no TimingBot"); continue; }
+            var body = bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true);
+            body?.SwitchToKinematicMode();
+            if (body is not null)
+            {
+                customizables.Add(body.currentCustomizable);
+                body.charPath = path;
+                bot.charScript ??= body;
+            }
+            bot.lane = lane;
+            BotVariety.Apply(bot, looks[levelBots.Count % looks.Length]);
+            levelBots.Add(bot);
+            levelBotChars.Add(bot.rootObj);
+            bot.rootObj?.SetActive(false);
+        }
+    }
+
+    /// <summary>The player on the right lane; its lane number comes with its template.</summary>
+    private void SpawnPlayer()
+    {
+        if (LevelManager.Instance?.playerPrefab is not { } playerPrefab || PathManager.Instance?.LiveOf(Lane.Right) is not { } path) return;
+        var playerObject = Templates.Instantiate(playerPrefab, SpawnPoint(path), Quaternion.Identity, _levelRoadParent);
+        playerCharScript = playerObject.GetComponentInChildren<TimingCharacterScript>(includeInactive: true);
+        if (playerCharScript is not null)
+        {
+            customizables.Add(playerCharScript.currentCustomizable);
+            playerCharScript.SwitchToKinematicMode();
+            playerCharScript.charPath = path;
+            _player = playerCharScript.hipRb?.Transform ?? playerCharScript.Transform;
+        }
+        playerThirdPerson = playerObject.GetComponentInChildren<PlayerThirdPerson>(includeInactive: true);
+    }
+
+    /// <summary>The pieces' waiting bodies fall and move from now on.</summary>
+    private void WakePieceBodies()
+    {
+        foreach (var platform in platformScripts)
+        {
+            if (platform.rbsToActivate is null) continue;
+            foreach (var rb in platform.rbsToActivate)
+            {
+                if (!rb.IsAlive()) continue;
+                rb.UseGravity = true;
+                rb.IsKinematic = false;
+            }
+        }
     }
 
     public ThemeList? GetLevelTheme() => currentTheme;

@@ -49,18 +49,49 @@ public sealed class PathManager : Behaviour
     public void StartPath(List<List<Vector3>> pathPointsMid, List<List<Vector3>> pathPointsRight, List<List<Vector3>> pathPointsLeft)
     {
         EnsureHolders();
-        MakeYZero(pathPointsMid);
-        MakeYZero(pathPointsRight);
-        MakeYZero(pathPointsLeft);
-        PathPointsMid = pathPointsMid;
-        PathPointsRight = pathPointsRight;
-        PathPointsLeft = pathPointsLeft;
-        MidCount = RightCount = LeftCount = 0;
-        PathPointsMids = SegmentOrEmpty(PathPointsMid, 0);
-        PathPointsRights = SegmentOrEmpty(PathPointsRight, 0);
-        PathPointsLefts = SegmentOrEmpty(PathPointsLeft, 0);
+        PathPointsMid = MakeYZero(pathPointsMid);
+        PathPointsRight = MakeYZero(pathPointsRight);
+        PathPointsLeft = MakeYZero(pathPointsLeft);
+        foreach (var lane in Lane.All)
+        {
+            CounterOf(lane) = 0;
+            CurrentOf(lane) = SegmentOrEmpty(SegmentsOf(lane), 0);
+        }
         SetFirstPath(PathPointsMids.ToArray(), PathPointsRights.ToArray(), PathPointsLefts.ToArray());
     }
+
+    /// <summary>The live path a lane's runner steers along.</summary>
+    public PathHolder? LiveOf(int lane) => lane switch { Lane.Right => _rightPath, Lane.Middle => _midPath, Lane.Left => _leftPath, _ => null };
+
+    private PathHolder? StagingOf(int lane) => lane switch { Lane.Right => _rightPath2, Lane.Middle => _midPath2, _ => _leftPath2 };
+
+    private List<List<Vector3>> SegmentsOf(int lane) => lane switch { Lane.Right => PathPointsRight, Lane.Middle => PathPointsMid, _ => PathPointsLeft };
+
+    private ref int CounterOf(int lane)
+    {
+        if (lane == Lane.Right) return ref RightCount;
+        if (lane == Lane.Middle) return ref MidCount;
+        return ref LeftCount;
+    }
+
+    private ref List<Vector3> CurrentOf(int lane)
+    {
+        if (lane == Lane.Right) return ref PathPointsRights;
+        if (lane == Lane.Middle) return ref PathPointsMids;
+        return ref PathPointsLefts;
+    }
+
+    /// <summary>The lane whose live path is <paramref name="path"/> (compared by identity), or 0.</summary>
+    public int LaneOf(PathHolder? path)
+    {
+        if (path is null) return 0;
+        // Middle first: a holder shared by two lanes (never in a built level) answers as the first match.
+        foreach (var lane in LaneLookupOrder)
+            if (path == LiveOf(lane)) return lane;
+        return 0;
+    }
+
+    private static readonly int[] LaneLookupOrder = [Lane.Middle, Lane.Right, Lane.Left];
 
     /// <summary>Flattens every point to height 0: the lanes are level whatever the track does.</summary>
     public List<List<Vector3>> MakeYZero(List<List<Vector3>> points)
@@ -86,21 +117,14 @@ public sealed class PathManager : Behaviour
     /// </summary>
     public bool UpdatePath(PathHolder? path)
     {
-        List<List<Vector3>> segments;
-        PathHolder staging;
-        int counter;
-        if (path is not null && path == _midPath) { segments = PathPointsMid; staging = _midPath2!; counter = MidCount = Advance(MidCount, segments.Count); }
-        else if (path is not null && path == _rightPath) { segments = PathPointsRight; staging = _rightPath2!; counter = RightCount = Advance(RightCount, segments.Count); }
-        else if (path is not null && path == _leftPath) { segments = PathPointsLeft; staging = _leftPath2!; counter = LeftCount = Advance(LeftCount, segments.Count); }
-        else return true;
-
+        int lane = LaneOf(path);
+        if (lane == 0) return true;
+        var segments = SegmentsOf(lane);
+        int counter = CounterOf(lane) = Advance(CounterOf(lane), segments.Count);
         var points = SegmentOrEmpty(segments, counter);
-        staging.SetPath(points, NormalsAngle);
-        if (path == _midPath) PathPointsMids = points;
-        else if (path == _rightPath) PathPointsRights = points;
-        else PathPointsLefts = points;
-
-        if (SceneObject.ActiveInHierarchy) StartCoroutine(ıeMethod(path));
+        StagingOf(lane)!.SetPath(points, NormalsAngle);
+        CurrentOf(lane) = points;
+        if (SceneObject.ActiveInHierarchy) StartCoroutine(ıeMethod(path!));
         return counter != segments.Count - 1;
     }
 
@@ -117,19 +141,16 @@ public sealed class PathManager : Behaviour
 
     public bool IsPathLastSegment(PathHolder? path)
     {
-        if (path is null) return false;
-        return (path == _midPath && PathPointsMid.Count == MidCount + 1)
-            || (path == _rightPath && PathPointsRight.Count == RightCount + 1)
-            || (path == _leftPath && PathPointsLeft.Count == LeftCount + 1);
+        int lane = LaneOf(path);
+        return lane != 0 && SegmentsOf(lane).Count == CounterOf(lane) + 1;
     }
 
     /// <summary>The delayed copy from a lane's staging path into its live path.</summary>
     public IEnumerator ıeMethod(PathHolder path)
     {
         for (int i = 0; i < CopyDelayFrames; i++) yield return WaitForEndOfFrame.Instance;
-        if (path == _midPath) _midPath.CopyFrom(_midPath2!);
-        else if (path == _rightPath) _rightPath.CopyFrom(_rightPath2!);
-        else if (path == _leftPath) _leftPath.CopyFrom(_leftPath2!);
+        int lane = LaneOf(path);
+        if (lane != 0) LiveOf(lane)!.CopyFrom(StagingOf(lane)!);
     }
 
     /// <summary>Cancels pending copies (a new level's segment 0 must not be overwritten by an old one).</summary>

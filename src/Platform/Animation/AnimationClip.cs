@@ -10,7 +10,7 @@ public readonly record struct AnimationEvent(float Time, string Name);
 /// offset curve and optional events. Bones without a track stay at rest. Build it once and share it
 /// between any number of animators; sampling never allocates.
 /// </summary>
-public sealed class AnimationClip : IMotion
+public sealed class AnimationClip : KeyframedClip, IMotion
 {
     private sealed class Track<T>(float[] times, T[] values) where T : struct
     {
@@ -19,28 +19,14 @@ public sealed class AnimationClip : IMotion
     }
 
     private readonly Track<Quaternion>?[] _rotations = new Track<Quaternion>?[HumanBones.Count];
-    private Track<Vector3>? _hips;
+    /// <summary>Hips offsets as given, and widened for the shared sampler.</summary>
+    private Vector3[] _hipsKeys = [];
+    private Track<Vector4>? _hips;
     private AnimationEvent[] _events = [];
 
     public AnimationClip(string name, float length, bool loop, KeyInterpolation interpolation = KeyInterpolation.Smooth)
-    {
-        Name = name;
-        if (!float.IsFinite(length) || length <= 0f)
-        {
-            Log.Error($"Clip '{name}': length {length} is not positive; using 1 s");
-            length = 1f;
-        }
-        Length = length;
-        Loop = loop;
-        Interpolation = interpolation;
-    }
+        : base(name, length, loop, interpolation, "Clip", 1f, "track") { }
 
-    public string Name { get; }
-    /// <summary>Seconds; always positive.</summary>
-    public float Length { get; }
-    /// <summary>Looping clips wrap; others hold their last key.</summary>
-    public bool Loop { get; }
-    public KeyInterpolation Interpolation { get; set; }
     public IReadOnlyList<AnimationEvent> Events => _events;
     public bool HasHipsOffset => _hips is not null;
 
@@ -52,7 +38,7 @@ public sealed class AnimationClip : IMotion
     /// <summary>Key rotations of a bone's track (empty without one).</summary>
     public ReadOnlySpan<Quaternion> KeyRotations(HumanBone bone) => _rotations[(int)bone]?.Values ?? [];
 
-    public ReadOnlySpan<Vector3> HipsOffsetKeys => _hips?.Values ?? [];
+    public ReadOnlySpan<Vector3> HipsOffsetKeys => _hipsKeys;
 
     /// <summary>Sets a bone's rotation keys. Bad keys (unsorted, out of range, not finite) are refused with an error.</summary>
     public AnimationClip SetRotationKeys(HumanBone bone, ReadOnlySpan<float> times, ReadOnlySpan<Quaternion> rotations)
@@ -89,7 +75,10 @@ public sealed class AnimationClip : IMotion
         if (!CheckKeys(times, offsets.Length, "hips offset")) return this;
         foreach (var o in offsets)
             if (!float.IsFinite(o.X + o.Y + o.Z)) { Log.Error($"Clip '{Name}': hips offset key is not finite; curve ignored"); return this; }
-        _hips = new Track<Vector3>(times.ToArray(), offsets.ToArray());
+        _hipsKeys = offsets.ToArray();
+        var wide = new Vector4[_hipsKeys.Length];
+        for (int i = 0; i < wide.Length; i++) wide[i] = new Vector4(_hipsKeys[i], 0);
+        _hips = new Track<Vector4>(times.ToArray(), wide);
         return this;
     }
 
@@ -106,29 +95,7 @@ public sealed class AnimationClip : IMotion
         return this;
     }
 
-    private bool CheckKeys(ReadOnlySpan<float> times, int valueCount, string what)
-    {
-        string? problem = null;
-        if (times.Length == 0) problem = "has no keys";
-        else if (times.Length != valueCount) problem = $"has {times.Length} times but {valueCount} values";
-        else
-        {
-            for (int i = 0; i < times.Length && problem is null; i++)
-            {
-                if (!float.IsFinite(times[i]) || times[i] < 0f || times[i] > Length + 1e-4f) problem = $"key time {times[i]} is outside 0..{Length}";
-                else if (i > 0 && times[i] <= times[i - 1]) problem = "key times are not increasing";
-            }
-        }
-        if (problem is null) return true;
-        Log.Error($"Clip '{Name}': {what} {problem}; track ignored");
-        return false;
-    }
-
     // ---- Sampling ----
-
-    /// <summary>Clip-local seconds for a playback time: wrapped when looping, clamped otherwise.</summary>
-    public float WrapTime(float time) =>
-        Loop ? Mathx.Repeat(time, Length) : Mathx.Clamp(time, 0f, Length);
 
     public Quaternion SampleRotation(HumanBone bone, float time)
     {
@@ -172,15 +139,9 @@ public sealed class AnimationClip : IMotion
         return r.LengthSquared() > 1e-12f ? Quaternion.Normalize(Keyframes.ToQ(r)) : q1;
     }
 
-    private Vector3 SampleVector(Track<Vector3> tr, float t)
+    private Vector3 SampleVector(Track<Vector4> tr, float t)
     {
-        var v = tr.Values;
-        if (v.Length == 1) return v[0];
-        Keyframes.Locate(tr.Times, t, out int i, out float u);
-        if (Interpolation == KeyInterpolation.Linear) return Vector3.Lerp(v[i], v[i + 1], u);
-        Keyframes.Around(tr.Times, i, Loop, Length, out int i0, out float t0, out int i3, out float t3);
-        float t1 = tr.Times[i], t2 = tr.Times[i + 1];
-        var r = Keyframes.Hermite(new Vector4(v[i0], 0), new Vector4(v[i], 0), new Vector4(v[i + 1], 0), new Vector4(v[i3], 0), t1 - t0, t2 - t1, t3 - t2, u);
+        var r = SampleTrack(tr.Times, tr.Values, t);
         return new Vector3(r.X, r.Y, r.Z);
     }
 

@@ -51,6 +51,35 @@ internal static class Keyframes
         else { i3 = Math.Min(i + 1, n - 1); t3 = times[i3] + 1f; }
     }
 
+    /// <summary>
+    /// Why key <paramref name="times"/> do not suit a clip of <paramref name="length"/> seconds with
+    /// <paramref name="valueCount"/> values, or null when they do.
+    /// </summary>
+    public static string? TimesProblem(ReadOnlySpan<float> times, int valueCount, float length)
+    {
+        if (times.Length == 0) return "has no keys";
+        if (times.Length != valueCount) return $"has {times.Length} times but {valueCount} values";
+        for (int i = 0; i < times.Length; i++)
+        {
+            if (!float.IsFinite(times[i]) || times[i] < 0f || times[i] > length + 1e-4f) return $"key time {times[i]} is outside 0..{length}";
+            if (i > 0 && times[i] <= times[i - 1]) return "key times are not increasing";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A track of values at clip-local time <paramref name="t"/>: straight or smooth between keys,
+    /// smooth tangents wrapping across the seam of a looping clip.
+    /// </summary>
+    public static Vector4 Sample(float[] times, Vector4[] values, float t, KeyInterpolation interpolation, bool loop, float length)
+    {
+        if (values.Length == 1) return values[0];
+        Locate(times, t, out int i, out float u);
+        if (interpolation == KeyInterpolation.Linear) return Vector4.Lerp(values[i], values[i + 1], u);
+        Around(times, i, loop, length, out int i0, out float t0, out int i3, out float t3);
+        return Hermite(values[i0], values[i], values[i + 1], values[i3], times[i] - t0, times[i + 1] - times[i], t3 - times[i + 1], u);
+    }
+
     /// <summary>Cubic Hermite between p1 and p2 with tangents from p0 and p3, on a non-uniform key grid.</summary>
     public static Vector4 Hermite(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, float d01, float d12, float d23, float u)
     {

@@ -7,7 +7,7 @@ namespace Trilane.Platform;
 /// anchored or local position), Z rotation (degrees on top of the rest rotation) and tint (times the
 /// rest colour). Channels without keys are left alone. Smooth keys may overshoot, which suits pops.
 /// </summary>
-public sealed class UiAnimClip
+public sealed class UiAnimClip : KeyframedClip
 {
     internal enum Channel { Scale, Position, Rotation, Tint }
     internal const int ChannelCount = 4;
@@ -16,22 +16,7 @@ public sealed class UiAnimClip
     private readonly Vector4[]?[] _values = new Vector4[]?[ChannelCount];
 
     public UiAnimClip(string name, float length, bool loop = false, KeyInterpolation interpolation = KeyInterpolation.Smooth)
-    {
-        Name = name;
-        if (!float.IsFinite(length) || length <= 0f)
-        {
-            Log.Error($"UI clip '{name}': length {length} is not positive; using 0.5 s");
-            length = 0.5f;
-        }
-        Length = length;
-        Loop = loop;
-        Interpolation = interpolation;
-    }
-
-    public string Name { get; }
-    public float Length { get; }
-    public bool Loop { get; }
-    public KeyInterpolation Interpolation { get; set; }
+        : base(name, length, loop, interpolation, "UI clip", 0.5f, "channel") { }
 
     public bool HasScale => _times[(int)Channel.Scale] is not null;
     public bool HasPosition => _times[(int)Channel.Position] is not null;
@@ -59,20 +44,11 @@ public sealed class UiAnimClip
 
     private UiAnimClip Set(Channel ch, (float time, Vector4 value)[] keys)
     {
-        string? problem = keys.Length == 0 ? "has no keys" : null;
-        for (int i = 0; i < keys.Length && problem is null; i++)
-        {
-            var (t, v) = keys[i];
-            if (!float.IsFinite(t) || t < 0f || t > Length + 1e-4f) problem = $"key time {t} is outside 0..{Length}";
-            else if (i > 0 && t <= keys[i - 1].time) problem = "key times are not increasing";
-            else if (!float.IsFinite(v.X + v.Y + v.Z + v.W)) problem = "has a value that is not finite";
-        }
-        if (problem is not null)
-        {
-            Log.Error($"UI clip '{Name}': {ch} {problem}; channel ignored");
-            return this;
-        }
-        _times[(int)ch] = keys.Select(k => k.time).ToArray();
+        var times = keys.Select(k => k.time).ToArray();
+        if (!CheckKeys(times, keys.Length, ch.ToString())) return this;
+        foreach (var (_, v) in keys)
+            if (!float.IsFinite(v.X + v.Y + v.Z + v.W)) { Refuse(ch.ToString(), "has a value that is not finite"); return this; }
+        _times[(int)ch] = times;
         _values[(int)ch] = keys.Select(k => k.value).ToArray();
         return this;
     }
@@ -80,17 +56,7 @@ public sealed class UiAnimClip
     internal bool Has(Channel ch) => _times[(int)ch] is not null;
 
     /// <summary>Value of a channel at clip time (wrapped when looping, clamped otherwise).</summary>
-    internal Vector4 Sample(Channel ch, float time)
-    {
-        var times = _times[(int)ch]!;
-        var v = _values[(int)ch]!;
-        if (v.Length == 1) return v[0];
-        float t = Loop ? Mathx.Repeat(time, Length) : Mathx.Clamp(time, 0f, Length);
-        Keyframes.Locate(times, t, out int i, out float u);
-        if (Interpolation == KeyInterpolation.Linear) return Vector4.Lerp(v[i], v[i + 1], u);
-        Keyframes.Around(times, i, Loop, Length, out int i0, out float t0, out int i3, out float t3);
-        return Keyframes.Hermite(v[i0], v[i], v[i + 1], v[i3], times[i] - t0, times[i + 1] - times[i], t3 - times[i + 1], u);
-    }
+    internal Vector4 Sample(Channel ch, float time) => SampleTrack(_times[(int)ch]!, _values[(int)ch]!, WrapTime(time));
 
     public Vector3 SampleScale(float time) { var v = Sample(Channel.Scale, time); return new(v.X, v.Y, v.Z); }
     public Vector2 SampleOffset(float time) { var v = Sample(Channel.Position, time); return new(v.X, v.Y); }

@@ -45,9 +45,3 @@ public sealed class ResourceStore
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim();
 }
-
-/// <summary>Static access in the usual style.</summary>
-public static class Resources
-{
-    public static SceneObject? Load(string path) => Engine.Current.ResourceStore.Load(path);
-}

@@ -29,7 +29,7 @@ public sealed record EngineOptions
 /// render settings, random streams, layers, pacing, fonts, haptics). The current engine,
 /// <see cref="Current"/>, is ambient to the flow of control (like a culture): the one made or last run
 /// in it, and it follows awaits. So engines of two tests running side by side never see each other.
-/// The order of a frame is in <see cref="RunFrame"/> (FrameLoop.cs).
+/// The order of a frame is in <see cref="RunFrame"/> (Engine.FrameLoop.cs).
 /// </summary>
 public sealed partial class Engine : IDisposable
 {

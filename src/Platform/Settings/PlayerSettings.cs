@@ -3,8 +3,9 @@ namespace Trilane.Platform;
 /// <summary>
 /// The game's settings, reachable from anywhere: a facade over the current engine's
 /// <see cref="Engine.Settings"/>. The host hands the engine the store kept in the data folder
-/// (<see cref="EngineOptions.Settings"/>); without one it is a memory-only store. The host calls
-/// <see cref="Save"/> on quit, and the game may call it after important changes. Needs a current engine.
+/// (<see cref="EngineOptions.Settings"/>); without one it is a memory-only store. The frame loop calls
+/// <see cref="Flush"/> at the end of every frame, so a change reaches the file in the frame it was made;
+/// the host calls <see cref="Save"/> on quit. Needs a current engine.
 /// </summary>
 public static class PlayerSettings
 {
@@ -30,4 +31,6 @@ public static class PlayerSettings
     public static void DeleteAll() => Store.DeleteAll();
     /// <summary>Writes the file now if anything changed; false (and logged) when it could not.</summary>
     public static bool Save() => Store.Save();
+    /// <summary>The frame loop's end of frame: writes the file if a value changed during the frame.</summary>
+    public static bool Flush() => Store.Flush();
 }

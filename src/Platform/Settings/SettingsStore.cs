@@ -24,6 +24,8 @@ public sealed class SettingsStore
     public string? FilePath { get; }
     /// <summary>True when there are changes <see cref="Save"/> has not written yet.</summary>
     public bool IsDirty { get; private set; }
+    /// <summary>A value changed since the last <see cref="Flush"/>.</summary>
+    public bool HasUnflushedChanges { get; private set; }
     public int Count => _entries.Count;
     public IEnumerable<string> Keys => _entries.Keys;
     /// <summary>Where an unreadable file was moved on load, if that happened.</summary>
@@ -62,14 +64,14 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key)) IsDirty = true;
+        if (_entries.Remove(key)) IsDirty = HasUnflushedChanges = true;
     }
 
     public void DeleteAll()
     {
         if (_entries.Count == 0) return;
         _entries.Clear();
-        IsDirty = true;
+        IsDirty = HasUnflushedChanges = true;
     }
 
     private void Put(string key, SettingValue value)
@@ -77,7 +79,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (_entries.TryGetValue(key, out var old) && old.SameAs(value)) return;
         _entries[key] = value;
-        IsDirty = true;
+        IsDirty = HasUnflushedChanges = true;
     }
 
     // ---- File ----
@@ -117,6 +119,17 @@ public sealed class SettingsStore
             Log.Error($"Settings could not be saved to '{FilePath}': {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Saves once if a value changed since the last flush; meant for the end of every frame, so a burst
+    /// of changes costs one write. A failed write is not retried until the next change.
+    /// </summary>
+    public bool Flush()
+    {
+        if (!HasUnflushedChanges) return true;
+        HasUnflushedChanges = false;
+        return Save();
     }
 
     private void ReadFile()

@@ -20,34 +20,16 @@ public readonly struct Tween : IEquatable<Tween>
     // ---- Making tweens ----
 
     /// <summary>Tweens any float through a getter and setter.</summary>
-    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
-    {
-        if (!TweenFactory.CheckDelegates(getter, setter)) return default;
-        var t = TweenFactory.Begin(e => e.floats, duration);
-        if (t is null) return default;
-        t.getter = getter; t.setter = setter; t.endValue = to;
-        return new Tween(t);
-    }
+    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        TweenFactory.Custom(static e => e.floats, getter, setter, to, duration);
 
     /// <summary>Tweens any Vector3 through a getter and setter.</summary>
-    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
-    {
-        if (!TweenFactory.CheckDelegates(getter, setter)) return default;
-        var t = TweenFactory.Begin(e => e.vectors, duration);
-        if (t is null) return default;
-        t.slot = Vector3Slot.Custom; t.getter = getter; t.setter = setter; t.endValue = to;
-        return new Tween(t);
-    }
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        TweenFactory.Custom(static e => e.vectors, getter, setter, to, duration);
 
     /// <summary>Tweens any colour through a getter and setter.</summary>
-    public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration)
-    {
-        if (!TweenFactory.CheckDelegates(getter, setter)) return default;
-        var t = TweenFactory.Begin(e => e.colors, duration);
-        if (t is null) return default;
-        t.getter = getter; t.setter = setter; t.endValue = to;
-        return new Tween(t);
-    }
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
+        TweenFactory.Custom(static e => e.colors, getter, setter, to, duration);
 
     /// <summary>Moves a transform from where it is through <paramref name="waypoints"/> (world space) at constant speed.</summary>
     public static Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathKind kind = PathKind.CatmullRom) =>

@@ -139,9 +139,6 @@ public static class LevelEndPieces
         ride.markerMoveTransform = marker.Transform;
         ride.markerRotateTransform = markerSpin.Transform;
         ride.charLookAtT = RideKit.Point(rideObj.Transform, "LookAt", new Vector3(0f, RideKit.HeadHeight, -6f));
-        ride.poleMoveStartDelay = 0.4f;
-        ride.poleMoveEndDelay = 1.2f;
-        ride.markerMoveDur = 0.6f;
         return ride;
     }
 }

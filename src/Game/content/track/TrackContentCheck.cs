@@ -5,8 +5,9 @@ namespace Trilane;
 
 /// <summary>
 /// Every track piece has its exit and entry, a <see cref="PlatformScript"/>, an unrotated entry and,
-/// off the straights, lane groups the builder can chain; the level table and its random intervals
-/// point at real pieces; the modules give the themes something to unlock.
+/// off the straights, lane groups the builder can chain; its rides and level end are winnable
+/// (<see cref="RideContentCheck"/>); the level table and its random intervals point at real pieces;
+/// the modules give the themes something to unlock.
 /// </summary>
 public sealed class TrackContentCheck : IContentCheck
 {
@@ -18,12 +19,15 @@ public sealed class TrackContentCheck : IContentCheck
         using var cap = Log.Capture();
         using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
         TrackContent.Register(host.Engine);
+        var tuning = new SceneObject("Tuning").AddComponent<TimingGameControl>();
+        RaceTuningContent.Apply(tuning);
         foreach (var (key, _) in TrackContent.AllPieces)
         {
             var load = host.Engine.Assets.LoadAsync(key);
             host.Step();
             if (load.Result is not { } piece) { problems.Add(new(key, "does not build: " + load.Error)); continue; }
             problems.AddRange(CheckPiece(key, piece));
+            problems.AddRange(RideContentCheck.CheckPiece(key, piece, tuning));
         }
         problems.AddRange(CheckFrame(host));
         problems.AddRange(CheckTable(LevelTable.Entries, LevelTable.RandomLevelIntervals, host.Engine.Assets));

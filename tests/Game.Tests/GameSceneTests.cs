@@ -1,0 +1,181 @@
+using System.Numerics;
+using Trilane.Platform;
+
+namespace Trilane.Game.Tests;
+
+/// <summary>
+/// What the game scene itself must supply to the rides and the level end: the camera shake, the
+/// place signs, the ground fog and the tuning record's layer masks, seen on the real scene.
+/// </summary>
+public sealed class GameSceneTests
+{
+    private static CameraShaker Shaker() => Assert.Single(SceneObject.FindObjectsOfType<CameraShaker>());
+
+    private static TimingCharacterScript Bot(RaceFixture race, int i) => race.Level.levelBots[i].charScript!;
+
+    /// <summary>The first plain wheel of the level, with a free snap point.</summary>
+    private static TimingSnap FreeWheelSnap(RaceFixture race)
+    {
+        var wheel = race.Level.GetComponentsInChildren<TimingDonmeDolap>().First();
+        return wheel.timingSnaps.First(s => !s.DidSnap);
+    }
+
+    [Fact]
+    public void A_player_catch_shakes_the_camera_and_a_bot_catch_does_not()
+    {
+        using var race = new RaceFixture();
+        race.StartRace();
+        var shaker = Shaker();
+        var camera = Camera.Main!.Transform;
+        Assert.Same(shaker.Transform, camera.Parent);
+        race.Host.Step(5);
+        var rest = camera.Position - shaker.Transform.Position;
+
+        // A bot on another ride: the ride's own feel is left out for bots.
+        var bot = Bot(race, 0);
+        race.Level.ActivateBot(0);
+        Assert.True(race.Level.GetLevelEndPoleDancer(2)!.timingSnaps[0].Catch(bot));
+        race.Host.Step(5);
+        Assert.Equal(0, shaker.ActiveShakeCount);
+
+        Assert.True(FreeWheelSnap(race).Catch(race.Level.playerCharScript!));
+        Assert.Equal(1, shaker.ActiveShakeCount);
+        float most = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            race.Host.Step();
+            most = MathF.Max(most, shaker.PositionOffset.Length());
+        }
+        Assert.True(most > 0.1f, $"the camera shook by at most {most:0.000} m");
+        // The shake fades out within a second and a half and leaves the rig's pose as it was.
+        race.Seconds(1.5f);
+        Assert.Equal(0, shaker.ActiveShakeCount);
+        Assert.Equal(Vector3.Zero, shaker.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, shaker.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void The_pole_ride_puts_up_no_sign_on_the_first_level_and_the_places_sign_from_the_second_on()
+    {
+        using var race = new RaceFixture();
+        foreach (var (level, place) in new[] { (0, 1), (1, 2) })
+        {
+            race.StartRace();
+            Assert.Equal(level, LevelManager.LevelCount);
+            for (int i = 0; i < place - 1; i++) race.Level.GetCurrentTriggerWin()!.Cross(Bot(race, i));
+            var player = race.Level.playerCharScript!;
+            race.Level.GetCurrentTriggerWin()!.Cross(player);
+            Assert.Equal(place, player.finishPlace);
+            var pole = player.GetCorrespondingLevelEnd()!;
+            Assert.True(pole.timingSnaps[0].Catch(player));
+            Assert.True(race.Host.StepUntil(() => race.Game.isWin, 60 * 15), "no win");
+            var signs = pole.placeSpawnTransform!;
+            var names = Enumerable.Range(0, signs.ChildCount).Select(i => signs.GetChild(i).Name).Where(n => n.StartsWith("PlaceObject")).ToList();
+            if (level == 0) Assert.Empty(names);
+            else Assert.Equal("PlaceObject" + place, Assert.Single(names).Replace("(Clone)", "").Trim());
+
+            race.Game.ClaimNormal();
+            Assert.True(race.Host.StepUntil(() => LevelManager.LevelCount == level + 1 && race.Game.startable, 60 * 10), "the next level never came");
+        }
+    }
+
+    [Theory]
+    // Marker 0.6 s, start delay 1 s, 0.8 s per segment climbed above the first, end delay 1 s.
+    [InlineData(1, 11, 10.6f)]
+    [InlineData(2, 5, 5.8f)]
+    [InlineData(3, 2, 3.4f)]
+    public void A_pole_ride_takes_its_place_time_from_catch_to_win(int place, int segments, float seconds)
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 1));
+        race.StartRace();
+        var finish = race.Level.GetCurrentTriggerWin()!;
+        for (int i = 0; i < place - 1; i++) finish.Cross(Bot(race, i));
+        var player = race.Level.playerCharScript!;
+        finish.Cross(player);
+        var pole = player.GetCorrespondingLevelEnd()!;
+        Assert.Equal(segments, pole.segmentCount);
+        Assert.True(pole.timingSnaps[0].Catch(player));
+        int frames = 0;
+        while (!player.didEnd && frames < 60 * 15) { race.Host.Step(); frames++; }
+        Assert.True(player.didEnd, "no win");
+        Assert.InRange(frames / 60f, seconds - 0.05f, seconds + 0.05f);
+    }
+
+    [Fact]
+    public void The_ground_fog_follows_a_player_who_drops_below_the_track()
+    {
+        using var race = new RaceFixture();
+        race.StartRace();
+        var ground = race.Game._groundMat;
+        Assert.NotNull(ground);
+        var third = race.Level.playerThirdPerson!;
+        Assert.Same(ground, third._groundMat);
+
+        var player = race.Level.playerCharScript!;
+        player.characterThirdPerson!.Teleport(player.charControllerRb!.Position with { Y = -1.5f });
+        race.Host.Step(10);
+        var h = third.playerTransform!.Position.Y;
+        Assert.True(h < 0.3f);
+        Assert.Equal(h - 0.64f, ground.GetFloat(PlayerThirdPerson.FogHeightProperty), 1);
+        Assert.Equal(h - 2.73f, ground.GetFloat(PlayerThirdPerson.FogStartProperty), 1);
+    }
+
+    [Fact]
+    public void The_tuning_records_masks_see_the_track_under_the_runners_and_the_runners_ragdolls()
+    {
+        using var race = new RaceFixture();
+        race.StartRace();
+        var tuning = race.Tuning;
+        var runners = new[] { race.Level.playerCharScript!, Bot(race, 0), Bot(race, 1) };
+        foreach (var r in runners)
+        {
+            Assert.True(tuning.puppetLayer.Contains(r.hipRb!.SceneObject.Layer), $"{r.Name}'s hip is not on the ragdoll layer mask");
+            var from = r.hipRb.Position + Vector3.UnitY;
+            Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 250f, tuning.waterLayer, QueryTriggerInteraction.Ignore), $"nothing under {r.Name}");
+            Assert.InRange(hit.Point.Y, -0.2f, 0.3f);
+        }
+        Assert.False(tuning.waterLayer.Contains(RagdollLayers.PuppetMaster) || tuning.waterLayer.Contains(RagdollLayers.Character), "the probe would hit the runners themselves");
+    }
+}
+
+/// <summary>A push-back on the real track throws the runner back along its lane, then it runs on.</summary>
+public sealed class PushBackOnTheTrackTests
+{
+    [Theory]
+    [InlineData(false, 11f, 3f)]
+    [InlineData(false, 6f, 1f)]
+    [InlineData(true, 11f, 3f)]
+    public void A_push_back_throws_the_runner_back_along_its_lane_and_it_runs_on(bool bot, float force, float atLeast)
+    {
+        // Bots race from the fourth level on.
+        using var race = new RaceFixture(s => s.SetInt("Level", 3));
+        race.StartRace();
+        race.Host.Press();
+        var runner = bot ? race.Level.levelBots[0].charScript! : race.Level.playerCharScript!;
+        var control = runner.charControlTiming!;
+        var rb = runner.charControllerRb!;
+        race.Seconds(0.5f);
+        // A bot (released during the countdown) runs at the player's pace: let it get far enough from the
+        // start piece's back that the throw lands on open track.
+        float from = bot ? 6f : float.NegativeInfinity;
+        Assert.True(race.Host.StepUntil(() => rb.Velocity.Z > 4f && rb.Position.Z > from, 300), "the runner never ran before the push");
+        runner.PushBack(PushDir.Back, force, rb.Position, Quaternion.Identity);
+        race.Host.Step();
+        Assert.True(control.state.pushedBack);
+        var start = rb.Position;
+        float least = 0f, side = 0f;
+        int frames = 0;
+        while ((control.state.pushedBack || rb.Velocity.Z < 0f) && frames++ < 120)
+        {
+            race.Host.Step();
+            least = MathF.Min(least, rb.Position.Z - start.Z);
+            side = MathF.Max(side, MathF.Abs(rb.Position.X - start.X));
+            Assert.True(control.forwardVec.Z > 0.9f, "the runner keeps facing down its lane");
+        }
+        Assert.True(least < -atLeast, $"thrown back {-least:0.00} m, expected more than {atLeast} m");
+        Assert.True(side < 0.15f, $"drifted {side:0.00} m off the lane");
+        // Then it runs on down its lane (the player under the held finger, the bot by its own presses).
+        race.Seconds(2f);
+        Assert.True(rb.Position.Z > start.Z + least + 3f, "the runner did not run on after the push");
+    }
+}
