@@ -32,6 +32,10 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The frame rate asked of the host; the desktop window paces itself at this rate.</summary>
     public static int RequestedFrameRate => Application.TargetFrameRate;
 
+    /// <summary>Seconds left of the running countdown; 0 when there is none.</summary>
+    public float CountdownLeft => isInCountdown ? MathF.Max(0f, _countdownEnd - Time.GameTime) : 0f;
+
+    private float _countdownEnd;
     private long _raceStartFrame;
     private bool _outcomeRaised;
     private int _passedLevelShown;
@@ -127,6 +131,7 @@ public sealed class GameManager : Singleton<GameManager>
     private IEnumerator GameStartAfterPressRoutine()
     {
         LevelManager.currentLevel?.playerCharScript?.SwitchToActiveMode();
+        _countdownEnd = Time.GameTime + Tuning.gameStartAfterPress;
         yield return new WaitForSeconds(Tuning.gameStartAfterPress);
         isInCountdown = false;
         ChangeCanPlay(true, true);

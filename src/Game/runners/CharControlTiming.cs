@@ -89,7 +89,7 @@ public class CharControlTiming : CharControlTest
     {
         touchStartPos = fingers[0].ScreenPosition;
         MoveIndicator(touchStartPos);
-        if (canPlay) pressingCanvasPart?.SetActive(true);
+        if (IndicatorShown) pressingCanvasPart?.SetActive(true);
         if (isTapAndHold) inputBetweenMinusOneAndOne = 1f;
         isPressing = true;
     }
@@ -112,10 +112,15 @@ public class CharControlTiming : CharControlTest
         }
         if (canPlay)
         {
+            // A finger held since the countdown shows the indicator once the race runs.
+            if (IndicatorShown && pressingCanvasPart is { ActiveSelf: false } part) part.SetActive(true);
             MoveIndicator(touchStartPos);
             if (pressingSlider is not null) pressingSlider.Value = targetRot;
         }
     }
+
+    /// <summary>The press indicator belongs to the race: not before it, and not in the level end.</summary>
+    private bool IndicatorShown => canPlay && charScript is not { didFinish: true };
 
     public void FingerUp()
     {
@@ -204,6 +209,7 @@ public class CharControlTiming : CharControlTest
             bool finished = charScript is { didFinish: true };
             if (finished)
             {
+                pressingCanvasPart?.SetActive(false);
                 isPressing = true;
                 inputBetweenMinusOneAndOne = 1f;
                 targetRot = isTapAndHold ? tapAndHoldAngleLimits.Y : notTapAndHoldAngleLimit;

@@ -63,7 +63,7 @@ public static class RunnerTemplates
         var headTarget = aim.AddComponent<RotatingHeadTarget>();
         headTarget.targetTransform = controller;
         rig.HeadTarget.SetParent(aim.Transform, worldPositionStays: false);
-        rig.HeadTarget.LocalPosition = new Vector3(0f, 1.35f, 6f);
+        rig.HeadTarget.LocalPosition = RunnerFigureBuilder.HeadTargetOffset;
 
         var lean = new SceneObject("Lean Pivot", controller);
 

@@ -169,7 +169,6 @@ public sealed class SceneObject : EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current.Scenes.FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Current.Scenes.FindObjectsOfType<T>(includeInactive);
     public static SceneObject? FindWithTag(string tag) => Engine.Current.Scenes.FindWithTag(tag);
-    public static SceneObject[] FindGameObjectsWithTag(string tag) => Engine.Current.Scenes.FindAllWithTag(tag);
     /// <summary>First active object with this exact name.</summary>
     public static SceneObject? Find(string name) => Engine.Current.Scenes.FindByName(name);
 }

@@ -36,8 +36,6 @@ public sealed class InputSystem
     public IReadOnlyList<Finger> AllFingers => _all;
     public Vector2 MousePosition => _raw.MousePosition;
     public bool MouseHeld => _raw.MouseLeftHeld;
-    public bool MouseDown => _raw.MouseLeftHeld && !_prevMouse;
-    public bool MouseUp => !_raw.MouseLeftHeld && _prevMouse;
     public float MouseWheel => _raw.MouseWheel;
     public IReadOnlyList<char> TypedChars => _typed;
     public bool FocusLost => _raw.FocusLost;

@@ -181,9 +181,6 @@ public sealed class Rigidbody : Component
         AddTorque(torque, mode == ForceMode.Acceleration ? ForceMode.Force : mode == ForceMode.VelocityChange ? ForceMode.Impulse : mode);
     }
 
-    /// <summary>Velocity of the body's material at a world point.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
-
     public bool IsSleeping => body is not null && !body.IsActive;
     /// <summary>Puts the body (and what rests on it) to sleep at once; velocities are cleared.</summary>
     public void Sleep()

@@ -18,8 +18,6 @@ public sealed class SequenceScheduler
 
     internal SequenceScheduler(Engine engine) => _engine = engine;
 
-    public int RunningCount { get { int n = 0; foreach (var l in _byOwner.Values) n += l.Count; return n; } }
-
     internal Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? parent = null)
     {
         var co = new Coroutine(owner, routine) { parent = parent };
