@@ -270,7 +270,7 @@ public sealed class ShopManager : Behaviour
     private List<ShopButton> LockedShownButtons()
     {
         var list = new List<ShopButton>();
-        foreach (var obj in SceneObject.FindGameObjectsWithTag(ShopButton.ButtonTag))
+        foreach (var obj in Engine.Current.Scenes.FindAllWithTag(ShopButton.ButtonTag))
             if (obj.GetComponent<ShopButton>() is { IsOpen: false } b) list.Add(b);
         return list;
     }

@@ -12,7 +12,7 @@ public static class ShopPreviewAnimator
         if (!p.Has(ShopPreview.NewSkin)) p.Add(ShopPreview.NewSkin, AnimatorParameterType.Trigger);
         if (animator.GetState(RunnerClips.WinStateNames[0]) is { } cheer && animator.GetState(RunnerAnimatorSetup.Locomotion) is { } loco)
         {
-            animator.AddAnyStateTransition(cheer, 0.15f).WhenTrue(ShopPreview.NewSkin);
+            loco.AddTransition(cheer, 0.15f).WhenTrue(ShopPreview.NewSkin);
             cheer.AddTransition(loco, 0.25f).AfterExitTime(1f);
         }
     }
