@@ -47,14 +47,11 @@ public sealed class SceneContentCheck : IContentCheck
         var problems = new List<ContentProblem>();
         var store = new SettingsStore();
         store.SetInt("Level", levelCount);
-        var before = PlayerSettings.Store;
-        PlayerSettings.Bind(store);
-        try
         {
             using var cap = Log.Capture();
             // A scratch data folder: the check neither reads nor writes the player's save file.
             var dataDir = Directory.CreateTempSubdirectory("trilane-check-").FullName;
-            using (var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDir = dataDir }))
+            using (var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDir = dataDir, Settings = store }))
             {
                 try
                 {
@@ -71,7 +68,6 @@ public sealed class SceneContentCheck : IContentCheck
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
             foreach (var err in cap.At(LogLevel.Error)) problems.Add(new(where, "logged error: " + FirstLine(err)));
         }
-        finally { PlayerSettings.Bind(before); }
         return problems;
     }
 

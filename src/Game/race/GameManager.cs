@@ -14,8 +14,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     public Material? _groundMat;
     public int targetFrameRate = 60;
-    public static bool CanPlay;
-    public static bool isInCountdown;
+    public static bool CanPlay { get => s_canPlay.Value; set => s_canPlay.Value = value; }
+    public static bool isInCountdown { get => s_inCountdown.Value; set => s_inCountdown.Value = value; }
+    private static readonly EngineLocal<bool> s_canPlay = new(), s_inCountdown = new();
     public int GidipGelenElObjesiLevelSınırı = 3;
     public bool isHapticEnabled = true;
     public int lastLevelCoin;

@@ -19,17 +19,8 @@ public static class RideFeedback
         .Move((0f, new Vector2(0, -30)), (0.12f, Vector2.Zero), (0.42f, Vector2.Zero), (0.77f, Vector2.Zero), (0.85f, Vector2.Zero), (1.08f, new Vector2(0, 90)))
         .Tint((0f, Color.White.WithAlpha(0f)), (0.06f, Color.White), (0.95f, Color.White), (1.08f, Color.White.WithAlpha(0f)));
 
-    private static CameraShaker? s_shaker;
-
-    public static CameraShaker? Shaker
-    {
-        get
-        {
-            if (s_shaker is null || s_shaker.IsDestroyed || !s_shaker.BelongsToCurrentEngine)
-                s_shaker = Engine.HasCurrent ? SceneObject.FindObjectOfType<CameraShaker>() : null;
-            return s_shaker;
-        }
-    }
+    /// <summary>The scene's camera shaker, found through the engine's registry.</summary>
+    public static CameraShaker? Shaker => SceneLookup.Find<CameraShaker>();
 
     public static void PlugShake()
     {

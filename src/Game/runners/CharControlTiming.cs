@@ -487,9 +487,8 @@ public class CharControlTiming : CharControlTest
     }
 }
 
-/// <summary>Where the run controllers read fingers; the autopilot may stand in for the touch screen.</summary>
+/// <summary>Where the run controllers read fingers (the autopilot stands in through the engine's finger override).</summary>
 public static class FingerSource
 {
-    public static Func<IReadOnlyList<Finger>>? Override;
-    public static IReadOnlyList<Finger> Fingers => Override?.Invoke() ?? Input.Fingers;
+    public static IReadOnlyList<Finger> Fingers => Input.Fingers;
 }

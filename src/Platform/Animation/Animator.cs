@@ -193,7 +193,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < _modifiers.Count; i++)
         {
             try { _modifiers[i].Modify(this, Pose, dt); }
-            catch (Exception e) { Log.Exception(e, this); }
+            catch (Exception e) { Engine.CallbackFailed(e, this); }
         }
 
         if (ApplyToBones) WriteBones();
@@ -293,7 +293,7 @@ public sealed class Animator : Behaviour
                 bool inside = e.Time > lo && e.Time <= hi || (lap > 0 && lo == 0f && e.Time == 0f);
                 if (!inside) continue;
                 try { EventFired?.Invoke(e); }
-                catch (Exception ex) { Log.Exception(ex, this); }
+                catch (Exception ex) { Engine.CallbackFailed(ex, this); }
             }
         }
     }

@@ -66,7 +66,7 @@ public sealed class AssetCatalog
         }
         catch (Exception e)
         {
-            Log.Error($"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
+            Engine.CallbackFailed(e, $"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
             handle.Complete(null, e.Message);
             return null;
         }
@@ -99,7 +99,7 @@ public sealed class AssetCatalog
             }
             catch (Exception e)
             {
-                Log.Error($"Asset '{key}' failed to instantiate: {e.GetType().Name}: {e.Message}");
+                Engine.CallbackFailed(e, $"Asset '{key}' failed to instantiate: {e.GetType().Name}: {e.Message}");
                 handle.Complete(null, e.Message);
             }
         });

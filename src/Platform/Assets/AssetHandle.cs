@@ -84,7 +84,7 @@ public sealed class AssetHandle<T> : IYieldAwaitable where T : class
 
     private void SafeInvoke(Action<AssetHandle<T>> d)
     {
-        try { d(this); } catch (Exception e) { Log.Exception(e); }
+        try { d(this); } catch (Exception e) { Engine.CallbackFailed(e); }
     }
 
     public override string ToString() => $"AssetHandle<{typeof(T).Name}>('{Key}', {Status})";

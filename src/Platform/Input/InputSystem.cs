@@ -94,6 +94,6 @@ public sealed class InputSystem
 
     private bool SafeClaim(Vector2 pos)
     {
-        try { return PressClaimer!(pos); } catch (Exception e) { Log.Exception(e); return false; }
+        try { return PressClaimer!(pos); } catch (Exception e) { Engine.CallbackFailed(e); return false; }
     }
 }

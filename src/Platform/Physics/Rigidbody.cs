@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component
         get => _mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) { Log.Error($"Rigidbody on '{Name}': mass {value} must be positive; kept {_mass}."); return; }
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Rigidbody on '{Name}': mass must be positive and finite.");
             _mass = value; massDirty = true;
         }
     }

@@ -446,7 +446,7 @@ public sealed class ActiveRagdoll : Behaviour
     private void RaiseSafely(Action? handler)
     {
         try { handler?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, this); }
+        catch (Exception e) { Engine.CallbackFailed(e, this); }
     }
 
     // ---- Maths ----

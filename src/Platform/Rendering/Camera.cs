@@ -44,21 +44,12 @@ public sealed class Camera : Behaviour
 
     // ---- The live cameras of the running engine ----
 
-    private static readonly List<Camera> s_live = new(4);
-    private static Engine? s_owner;
+    private static readonly List<Camera> s_none = new(0);
 
-    private static List<Camera> Live
-    {
-        get
-        {
-            var e = Engine.HasCurrent ? Engine.Current : null;
-            if (!ReferenceEquals(e, s_owner)) { s_live.Clear(); s_owner = e; }
-            return s_live;
-        }
-    }
+    private static List<Camera> Live => Engine.HasCurrent ? Engine.Current.cameras : s_none;
 
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnEnable() { var live = Engine.Current.cameras; if (!live.Contains(this)) live.Add(this); }
+    protected internal override void OnDisable() => Engine.Current.cameras.Remove(this);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? Main

@@ -64,7 +64,7 @@ public sealed class SceneLoader
             using (_engine.Scenes.BuildInto(scene))
             {
                 try { more = it.MoveNext(); p = more ? it.Current : 1f; }
-                catch (Exception e) { Log.Exception(e); more = false; p = 1f; }
+                catch (Exception e) { Engine.CallbackFailed(e); more = false; p = 1f; }
             }
             if (!more) yield break;
             yield return p;

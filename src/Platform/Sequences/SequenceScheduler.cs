@@ -80,7 +80,7 @@ public sealed class SequenceScheduler
         try { more = co.routine.MoveNext(); }
         catch (Exception e)
         {
-            Log.Exception(e, co.owner);
+            Engine.CallbackFailed(e, co.owner);
             Finish(co);
             return;
         }
@@ -187,6 +187,6 @@ public sealed class SequenceScheduler
     private static bool SafePredicate(Coroutine co, bool wanted)
     {
         try { return co.predicate is null || co.predicate() == wanted; }
-        catch (Exception e) { Log.Exception(e, co.owner); return true; }
+        catch (Exception e) { Engine.CallbackFailed(e, co.owner); return true; }
     }
 }

@@ -290,7 +290,7 @@ internal abstract class TweenCore
     {
         if (callback is null) return;
         try { callback(); }
-        catch (Exception e) { Log.Exception(e, LifetimeObject); }
+        catch (Exception e) { Engine.CallbackFailed(e, LifetimeObject); }
     }
 }
 

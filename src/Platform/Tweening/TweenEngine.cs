@@ -125,7 +125,7 @@ public sealed class TweenEngine
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"Tween on '{Describe(t)}' failed and was killed: {e.GetType().Name}: {e.Message}");
+                    Engine.CallbackFailed(e, $"Tween on '{Describe(t)}' failed and was killed: {e.GetType().Name}: {e.Message}");
                     Kill(t, complete: false, quiet: true);
                 }
             }
@@ -147,7 +147,7 @@ public sealed class TweenEngine
             var keep = t.autoKill;
             t.autoKill = false;                 // we are killing it ourselves below
             try { t.Complete(); }
-            catch (Exception e) { Log.Error($"Tween on '{Describe(t)}' failed while completing: {e.Message}"); }
+            catch (Exception e) { Engine.CallbackFailed(e, $"Tween on '{Describe(t)}' failed while completing: {e.Message}"); }
             if (t.version != v) return;          // a callback killed it already
             t.autoKill = keep;
         }

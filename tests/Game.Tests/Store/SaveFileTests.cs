@@ -18,10 +18,10 @@ public sealed class SaveFileTests : IDisposable
     private string SavePath => _dir + SaveSystem.FileName;
 
     /// <summary>A keeper started as the scene would start it, in a fresh engine on this test's folder.</summary>
-    private PlayerData Boot(int skins, int trails = 16, bool devFirstTime = false, bool openAll = false)
+    private PlayerData Boot(int skins, int trails = 16, bool devFirstTime = false, bool openAll = false, SettingsStore? settings = null)
     {
         _host?.Dispose();
-        _host = new HeadlessHost(new EngineOptions { Seed = 3, DataDir = _dir });
+        _host = new HeadlessHost(new EngineOptions { Seed = 3, DataDir = _dir, Settings = settings });
         var obj = new SceneObject("Player Data");
         obj.SetActive(false);
         var data = obj.AddComponent<PlayerData>();
@@ -126,16 +126,11 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal("010", Pattern(data.data.TypeTwoShopObject));
 
         var settings = new SettingsStore();
-        PlayerSettings.Bind(settings);
-        try
-        {
-            settings.SetInt("LastSelected", 3);
-            settings.SetInt("trailIndexToOffer", 2);
-            data = Boot(4, trails: 3, devFirstTime: true);
-            Assert.Equal("1000", Pattern(ReadFile().TypeOneShopObject));
-            Assert.Equal((900000, 0, -1), (settings.GetInt("Coin"), settings.GetInt("LastSelected"), settings.GetInt("trailIndexToOffer")));
-        }
-        finally { PlayerSettings.Bind(new SettingsStore()); }
+        settings.SetInt("LastSelected", 3);
+        settings.SetInt("trailIndexToOffer", 2);
+        data = Boot(4, trails: 3, devFirstTime: true, settings: settings);
+        Assert.Equal("1000", Pattern(ReadFile().TypeOneShopObject));
+        Assert.Equal((900000, 0, -1), (settings.GetInt("Coin"), settings.GetInt("LastSelected"), settings.GetInt("trailIndexToOffer")));
     }
 
     /// <summary>

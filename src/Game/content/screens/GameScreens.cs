@@ -33,7 +33,9 @@ internal static class GameScreens
             s!.SetActive(false);
     }
 
-    private static Hosts s_hosts = null!;
+    // The hosts of the screens being built; one build per engine at a time.
+    private static Hosts s_hosts { get => s_hostsLocal.Value!; set => s_hostsLocal.Value = value; }
+    private static readonly EngineLocal<Hosts?> s_hostsLocal = new();
 
     private static SceneObject Screen(Transform root, string name)
     {
