@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Trilane.Demos;
 using Trilane.Platform;
 
 namespace Trilane.Benchmarks;
@@ -12,7 +13,7 @@ namespace Trilane.Benchmarks;
 public class LevelBenchmarks
 {
     private HeadlessHost? _host;
-    private RideStage _stage = null!;
+    private RideDemoStage _stage = null!;
 
     /// <summary>Frames the whole level takes; read by the race-frame benchmark and printed once.</summary>
     public static int LevelFrames;
@@ -23,7 +24,7 @@ public class LevelBenchmarks
         _host?.Dispose();
         _host = new HeadlessHost(new EngineOptions { Seed = 11 });
         PlayerSettings.Bind(new SettingsStore());
-        _stage = RideStage.Build();
+        _stage = RideDemoStage.Build();
         _host.Step();
     }
 
@@ -60,7 +61,7 @@ public class RaceFrameBenchmarks
         _host?.Dispose();
         _host = new HeadlessHost(new EngineOptions { Seed = 11 });
         PlayerSettings.Bind(new SettingsStore());
-        RideStage.Build();
+        RideDemoStage.Build();
         _host.Step(200);
     }
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Trilane.Demos;
 using Trilane.Platform;
 
 namespace Trilane.Benchmarks;

@@ -1,4 +1,5 @@
 using Trilane;
+using Trilane.Demos;
 using Trilane.Desktop;
 using Trilane.Platform;
 
@@ -13,9 +14,9 @@ if (options is null)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-if (options.Scene is not null && !GameScenes.DemoScenes.ContainsKey(options.Scene))
+if (options.Scene is not null && DemoScenes.Find(options.Scene) is null)
 {
-    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known: {string.Join(", ", GameScenes.DemoScenes.Keys)}");
+    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known: {string.Join(", ", DemoScenes.Names)}");
     return 2;
 }
 return AppMain.Run(options);

@@ -1,33 +1,78 @@
+using System.Numerics;
 using Trilane.Platform;
 
 namespace Trilane.Game.Tests;
 
 /// <summary>
-/// Bots at a wheel, in a real race: they wait for a free snap point, and once the wait is over they go on
-/// at once (the wait must not leave the simulated finger up), so each rides its wheel and runs on.
+/// Bots at a ride, in a real race: they see nothing of its motion. The ride piece's behaviour changer
+/// stops them and sends them on after a random pause, so they reach the ride at a random moment,
+/// ride it or fall out of the race, and never stand waiting for a snap point.
 /// </summary>
 public class BotRideWaitTests
 {
-    [Fact]
-    public void Every_bot_rides_past_its_wheel_soon_after_the_start_and_presses_again_after_waiting()
+    // Every bot-lane ride frozen with no snap point at the near side: a bot that waited for a snap would stand for ever.
+    private static void FreezeBotRidesAwayFromTheCatch(LevelScript level)
     {
-        using var race = RaceFixture.AutopilotRace(levelCount: 3);
+        foreach (var wheel in level.GetComponentsInChildren<TimingDonmeDolap>(includeInactive: true))
+        {
+            if (wheel.SceneObject.Name.EndsWith('1')) continue;
+            wheel.startTween.Kill();
+            wheel.rotateAtStart = false;
+            var body = wheel.vehicleRb!.Transform;
+            body.Rotation = Mathx.AngleAxis(180f / RidePieces.WheelSnapCount, Vector3.UnitX) * body.Rotation;
+        }
+        foreach (var swing in level.GetComponentsInChildren<TimingSwing>(includeInactive: true))
+        {
+            if (swing.SceneObject.Name.EndsWith('1')) continue;
+            swing.startTween.Kill();
+            swing.vehicleRb!.Transform.LocalRotation = Mathx.Euler(-RidePieces.SwingHalfAngle, 0f, 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, "the wheel")]
+    [InlineData(2, "the swing")]
+    public void Bots_pause_by_the_pieces_changer_then_go_on_without_waiting_for_the_ride(int levelCount, string ride)
+    {
+        using var race = RaceFixture.AutopilotRace(levelCount);
         race.UntilStartable();
         var level = race.Level;
-        var wheels = level.GetComponentsInChildren<TimingDonmeDolap>(includeInactive: true);
-        Assert.NotEmpty(wheels);
-        float beyond = wheels.Max(RideTiming.CatchZ) + 6f;
+        var rides = level.GetComponentsInChildren<TimingVehicle>(includeInactive: true).Where(r => r.CatchPoint() is not null).ToList();
+        Assert.NotEmpty(rides);
+        FreezeBotRidesAwayFromTheCatch(level);
+        float beyond = rides.Max(r => r.CatchPoint()!.Value.Z) + 1f;
+        var changer = level.GetComponentsInChildren<TimingBotBehaviourChanger>(includeInactive: true)
+            .Single(c => c.makeItStop && c.newBehaviourType == TimingBotBehaviourType.AlwaysOneInput);
         var bots = level.levelBots;
         Assert.Equal(2, bots.Count);
+        var stoppedAt = new Dictionary<TimingBot, float>();
+        var wentAt = new Dictionary<TimingBot, float>();
+        var pastAt = new Dictionary<TimingBot, float>();
         var rode = new HashSet<TimingBot>();
+        float t = 0f;
         race.Host.StepUntil(() =>
         {
-            foreach (var b in bots) if (b.charScript is { isInVehicle: true }) rode.Add(b);
-            return bots.All(b => b.Position.Z > beyond);
-        }, 60 * 30);
+            t += 1f / 60f;
+            foreach (var b in bots)
+            {
+                if (b.charScript is { isInVehicle: true }) rode.Add(b);
+                if (b._currentTimingBotBehaviourType == TimingBotBehaviourType.AlwaysZeroInput) stoppedAt.TryAdd(b, t);
+                if (stoppedAt.ContainsKey(b) && b._currentTimingBotBehaviourType == TimingBotBehaviourType.AlwaysOneInput) wentAt.TryAdd(b, t);
+                if ((b.charScript?.puppetHeadRb?.Position.Z ?? 0f) > beyond || b.isOut) pastAt.TryAdd(b, t);
+            }
+            return bots.All(pastAt.ContainsKey);
+        }, 60 * 40);
 
-        // Before, a bot stood in front of its wheel until its stop-and-go process happened to start again.
-        Assert.All(bots, b => Assert.True(b.Position.Z > beyond, $"a bot is still at z {b.Position.Z:F1} before the wheels"));
-        Assert.All(bots, b => Assert.Contains(b, rode));
+        foreach (var b in bots)
+        {
+            Assert.True(stoppedAt.ContainsKey(b), $"the changer before {ride} never stopped a bot");
+            Assert.True(wentAt.ContainsKey(b), $"a bot was never sent on after its pause before {ride}");
+            float pause = wentAt[b] - stoppedAt[b];
+            Assert.InRange(pause, changer.stopRandomInterval.X - 0.05f, changer.stopRandomInterval.Y + 0.05f);
+            Assert.True(pastAt.ContainsKey(b), $"a bot stands before {ride} waiting for a snap point");
+            Assert.True(pastAt[b] - wentAt[b] < 4f, $"a bot took {pastAt[b] - wentAt[b]:F1} s from its go to past {ride}");
+        }
+        // A bot the still ride did not catch on its way down went into the gap and is out of the race, not put back.
+        Assert.True(race.Host.StepUntil(() => bots.All(b => b.isOut || rode.Contains(b)), 60 * 5), "a bot that missed the ride is still in the race");
     }
 }

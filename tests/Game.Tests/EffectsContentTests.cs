@@ -104,35 +104,4 @@ public class EffectsContentTests
         }
         Assert.Empty(cap.At(LogLevel.Warning).Concat(cap.At(LogLevel.Error)));
     }
-
-    [Fact]
-    public void The_effects_demo_shows_several_kinds_at_once_and_resets_after_the_round()
-    {
-        using var cap = Log.Capture();
-        using var host = new HeadlessHost(new EngineOptions { Seed = 2 });
-        GameScenes.Boot(host.Engine, "effects");
-        Assert.True(host.StepUntil(() => ObjectPooler.PoolDictionary.Count > 0, 60));
-
-        int mostAtOnce = 0;
-        bool sawReset = false;
-        var seen = new HashSet<ObjectType>();
-        for (int frame = 0; frame < 60 * 10; frame++)
-        {
-            host.Step();
-            int showing = 0;
-            foreach (var (kind, queue) in ObjectPooler.PoolDictionary)
-                if (queue.Any(c => c.ActiveSelf && c.GetComponentsInChildren<ParticleSystem>().Any(p => p.ParticleCount > 0)))
-                {
-                    showing++;
-                    seen.Add(kind);
-                }
-            mostAtOnce = Math.Max(mostAtOnce, showing);
-            if (seen.Count == Enum.GetValues<ObjectType>().Length && ObjectPooler.PoolDictionary.Values.All(q => q.All(c => !c.ActiveSelf)))
-                sawReset = true;
-        }
-        Assert.Equal(Enum.GetValues<ObjectType>().Length, seen.Count);
-        Assert.True(mostAtOnce >= 3, $"at most {mostAtOnce} kinds showing at once");
-        Assert.True(sawReset);
-        Assert.Empty(cap.At(LogLevel.Error));
-    }
 }

@@ -155,7 +155,10 @@ public sealed class PushBackOnTheTrackTests
         var control = runner.charControlTiming!;
         var rb = runner.charControllerRb!;
         race.Seconds(0.5f);
-        Assert.True(race.Host.StepUntil(() => rb.Velocity.Z > 4f, 300), "the runner never ran before the push");
+        // A bot (released during the countdown) runs at the player's pace: let it get far enough from the
+        // start piece's back that the throw lands on open track.
+        float from = bot ? 6f : float.NegativeInfinity;
+        Assert.True(race.Host.StepUntil(() => rb.Velocity.Z > 4f && rb.Position.Z > from, 300), "the runner never ran before the push");
         runner.PushBack(PushDir.Back, force, rb.Position, Quaternion.Identity);
         race.Host.Step();
         Assert.True(control.state.pushedBack);

@@ -3,10 +3,8 @@ using Trilane.Platform;
 namespace Trilane.Game.Tests;
 
 /// <summary>The preloader's hand-over to the game scene, the publisher notice, the review prompt and the tuning haptic.</summary>
-public class PreloaderAndServicesTests : IDisposable
+public class PreloaderAndServicesTests
 {
-    public PreloaderAndServicesTests() { PlayerSettings.Bind(new SettingsStore()); EventLog.Clear(); }
-    public void Dispose() => PlayerSettings.Bind(new SettingsStore());
 
     [Fact]
     public void The_preloader_shows_the_logo_loads_behind_it_and_hands_over_to_the_first_level()
@@ -21,6 +19,12 @@ public class PreloaderAndServicesTests : IDisposable
         var services = RewardedManager.Instance!;
         Assert.Equal(1f, cover.Alpha, 2);
 
+        // While the cover clears, its logo lies on the preloader's own, clear of the name below it.
+        var canvas = preloader.Transform;
+        var (logo, mark, name) = (Box(canvas.Find("Logo")!), Box(cover.Transform.Find("Mark")!), Box(canvas.Find("Name")!));
+        Assert.Equal(logo, mark);
+        Assert.True(mark.Bottom > name.Top, $"the cover's logo reaches down to {mark.Bottom}, over the name at {name.Top}");
+
         // The app-open notice comes at once; the load waits at 0.9 behind the clearing cover.
         host.StepSeconds(1.1f);
         Assert.NotNull(preloader.Operation);
@@ -34,9 +38,9 @@ public class PreloaderAndServicesTests : IDisposable
         VelmoraSDKBehaviour.RaiseAppOpenAdFinished(new AdEventInfo(AdType.AppOpen, AdEvent.Finished));
         Assert.Same(op, preloader.Operation);
 
-        // The switch comes two seconds after the load reached 0.9, before the minimum logo time.
-        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == "Game", 120));
-        Assert.InRange(host.Engine.Time.Time, 1.9f, 2.3f);
+        // The logo keeps its three seconds and the cover closes over one before the switch.
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == "Game", 300));
+        Assert.InRange(host.Engine.Time.Time, 3.95f, 4.1f);
         Assert.True(preloader.IsDestroyed);
         Assert.Same(front, VelmoraSDKBehaviour.Instance);
         Assert.Same(services, RewardedManager.Instance);
@@ -52,25 +56,46 @@ public class PreloaderAndServicesTests : IDisposable
         Assert.Empty(cap.At(LogLevel.Error));
     }
 
-    [Fact]
-    public void A_slow_notice_keeps_the_logo_and_the_closing_fade_follows_the_minimum_time()
+    private readonly record struct Bounds(float Left, float Bottom, float Right, float Top);
+
+    private static Bounds Box(Transform element)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)element).GetWorldCorners(c);
+        return new Bounds(MathF.Round(c[0].X), MathF.Round(c[0].Y), MathF.Round(c[2].X), MathF.Round(c[2].Y));
+    }
+
+    [Theory]
+    [InlineData(0f, 3f, 4f)]      // a quick notice: the logo's minimum, then the one-second close
+    [InlineData(2.5f, 3f, 4.5f)]  // closed at 4 s, the switch two seconds after the load was ready
+    [InlineData(5f, 5f, 7f)]      // a late notice: the close starts with the load and the switch waits two seconds
+    public void The_logo_keeps_its_time_the_cover_closes_and_only_then_the_scene_switches(float noticeAt, float closeFrom, float switchAt)
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = 2 });
         GameScenes.Boot(host.Engine);
         host.Step();
         var preloader = SceneObject.FindObjectOfType<Preloader>()!;
+        var cover = preloader.fadeGroup!;
         // Hold the notice back: the front raises it only after a frame, so swap the handler out first.
         VelmoraSDKBehaviour.OnAppOpenAdFinished -= preloader.OnAppOpenAdFinished;
-        host.StepSeconds(2.5f);
-        Assert.Null(preloader.Operation);
-        Assert.Equal("Preloader", SceneManager.ActiveScene.Name);
-        Assert.Equal(0f, preloader.fadeGroup!.Alpha);
+        var alpha = new List<(float t, float a)>();
+        bool noticed = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (SceneManager.ActiveScene.Name == "Game") return true;
+            float t = host.Engine.Time.Time;
+            if (!noticed && t >= noticeAt) { noticed = true; preloader.OnAppOpenAdFinished(new AdEventInfo(AdType.AppOpen, AdEvent.Finished)); }
+            alpha.Add((t, cover.Alpha));
+            return false;
+        }, 600), "the game scene never came");
+        Assert.InRange(host.Engine.Time.Time, switchAt - 0.02f, switchAt + 0.12f);
 
-        preloader.OnAppOpenAdFinished(new AdEventInfo(AdType.AppOpen, AdEvent.Finished));
-        host.StepSeconds(1.0f);
-        // Past the minimum logo time the cover closes over one second while the switch waits.
-        Assert.InRange(preloader.fadeGroup.Alpha, 0.3f, 0.8f);
-        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == "Game", 120));
+        float At(float t) => alpha.First(s => s.t >= t).a;
+        Assert.InRange(At(0.5f), 0.45f, 0.55f);
+        Assert.All(alpha.Where(s => s.t >= 1.02f && s.t < closeFrom), s => Assert.Equal(0f, s.a));
+        Assert.InRange(At(closeFrom + 0.5f), 0.38f, 0.58f);   // a late close waits a few frames for the load
+        Assert.All(alpha.Where(s => s.t >= closeFrom + 1.1f), s => Assert.True(s.a >= 1f, $"the cover was open at {s.t:0.00} s"));
+        Assert.True(alpha[^1].a >= 1f, "the scene switched under an open cover");
     }
 
     [Fact]

@@ -235,7 +235,7 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void The_level_and_the_wallet_reach_the_settings_file_at_the_level_change()
+    public void The_level_and_the_wallet_reach_the_settings_file_in_the_frame_they_change()
     {
         var dir = Directory.CreateTempSubdirectory("trilane-race-");
         try
@@ -245,7 +245,12 @@ public class RaceFlowTests
             {
                 race.StartRace();
                 race.Win();
+                race.Host.Step();
+                // On the win screen, before any claim: a game killed now starts on the next level.
+                Assert.Equal((1, false), (SettingsStore.Load(file).GetInt("Level"), SettingsStore.Load(file).HasKey("Coin")));
                 race.Game.ClaimNormal();
+                race.Host.Step();
+                Assert.Equal(50, SettingsStore.Load(file).GetInt("Coin"));
                 race.UntilStartable();
             }
             var stored = SettingsStore.Load(file);

@@ -12,7 +12,6 @@ internal sealed class RunnerFixture : IDisposable
 
     public RunnerFixture()
     {
-        PlayerSettings.Bind(new SettingsStore());
         new SceneObject("Routines").AddComponent<UtilityRoutines>();
         new SceneObject("Tuning").AddComponent<TimingGameControl>();
         Game = new SceneObject("Game").AddComponent<GameManager>();
@@ -36,7 +35,7 @@ internal sealed class RunnerFixture : IDisposable
         return body;
     }
 
-    public void Dispose() { Host.Dispose(); PlayerSettings.Bind(new SettingsStore()); }
+    public void Dispose() => Host.Dispose();
 }
 
 public class RunControllerTests
@@ -198,39 +197,58 @@ public class RunnerBodyTests
         Assert.Equal(7f, body.ragdollController.CollisionThreshold);
     }
 
-    [Fact]
-    public void A_runner_that_runs_off_the_track_is_put_back_behind_the_edge_each_time_but_not_while_riding()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runner_that_runs_off_the_track_is_not_put_back_and_a_bot_far_below_leaves_the_race(bool bot)
     {
         using var f = new RunnerFixture();
         // The floor ends at z = 20: a gap with nothing over it.
         var floor = SceneObject.Find("Floor")!;
         floor.Transform.Position = new Vector3(0f, -0.5f, 10f);
         floor.GetComponent<BoxCollider>()!.Size = new Vector3(20f, 1f, 20f);
-        var body = f.Spawn(bot: false);
-        var recovery = body.GetComponent<RunnerFallRecovery>()!;
+        var body = f.Spawn(bot);
         var rb = body.charControllerRb!;
-        var putBack = new List<Vector3>();
-        void Seen(TimingCharacterScript who, Vector3 at) { if (who == body) putBack.Add(at); }
-        RunnerFallRecovery.Recovered += Seen;
-        try
+        if (bot) ((TimingBot)body.charControlTiming!).ChangeBotCanPlay(true);
+        else
         {
             body.charControlTiming!.canPlay = true;
             f.Host.Press();
-            Assert.True(f.Host.StepUntil(() => putBack.Count == 2, 60 * 20), "a held finger runs off the edge and is put back, twice");
-            Assert.All(putBack, p => Assert.InRange(p.Z, 17.5f, 19.9f));
-            f.Host.Release();
-            f.Host.StepSeconds(1.5f);
-            Assert.True(body.characterThirdPerson!.IsGrounded, "back on the track");
-            Assert.InRange(rb.Position.Y, -0.1f, 0.3f);
-            Assert.InRange(Vector3.Distance(body.hipRb!.Position, rb.Position), 0f, 1.5f);
-
-            // A ride carries its rider over the gap: no one is put back from a ride.
-            body.isInVehicle = true;
-            rb.Position = new Vector3(0f, -12f, 25f);
-            f.Host.Step(5);
-            Assert.Equal(2, recovery.recoveries);
         }
-        finally { RunnerFallRecovery.Recovered -= Seen; }
+        float highestAfterTheEdge = float.NegativeInfinity;
+        bool dropped = false;
+        f.Host.StepUntil(() =>
+        {
+            if (rb.Position.Y < -1f) dropped = true;
+            if (dropped) highestAfterTheEdge = MathF.Max(highestAfterTheEdge, rb.Position.Y);
+            return rb.Position.Y < -20f || body.GetComponent<BotFallOut>() is { isOut: true };
+        }, 60 * 20);
+        Assert.True(dropped, "the held runner never ran off the edge");
+        Assert.True(highestAfterTheEdge < -0.9f, $"back up at {highestAfterTheEdge:F1} after the fall");
+        if (!bot)
+        {
+            Assert.Null(body.GetComponent<BotFallOut>());
+            var y = rb.Position.Y;
+            f.Host.StepSeconds(1f);
+            Assert.True(rb.Position.Y < y - 5f, "the player keeps falling: only the restart ends a missed ride");
+            return;
+        }
+        var fallOut = body.GetComponent<BotFallOut>()!;
+        Assert.True(fallOut.isOut);
+        Assert.InRange(rb.Position.Y, -14f, -11.5f);
+        var control = (TimingBot)body.charControlTiming!;
+        Assert.False(control.canPlay);
+        Assert.False(control.isBotPressing);
+        // Its figure has left the scene: no body of it is simulated any more.
+        Assert.False(control.isReleased);
+        var bodies = body.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        Assert.All(bodies, b => Assert.False(b.SceneObject.ActiveInHierarchy, $"{b.SceneObject.Name} is still simulated"));
+        var at = bodies.Select(b => b.Transform.Position).ToList();
+        // Out means out: a later call to run does not bring it back.
+        control.ChangeBotCanPlay(true);
+        Assert.False(control.canPlay);
+        f.Host.StepSeconds(2f);
+        for (int i = 0; i < bodies.Length; i++) Assert.Equal(at[i], bodies[i].Transform.Position);
     }
 }
 

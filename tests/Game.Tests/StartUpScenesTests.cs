@@ -7,9 +7,8 @@ namespace Trilane.Game.Tests;
 /// The two start-up scenes driven headless for many frames: the preloader hands over to the game
 /// scene, and a template instanced into the running game lives by the engine's order and clocks.
 /// </summary>
-public class StartUpScenesTests : IDisposable
+public class StartUpScenesTests
 {
-    public void Dispose() => PlayerSettings.Bind(new SettingsStore());
 
     private sealed class Probe : Behaviour
     {
@@ -22,7 +21,8 @@ public class StartUpScenesTests : IDisposable
         protected override void Awake() => Log.Add($"{Name}.Awake");
         protected override void OnEnable() => Log.Add($"{Name}.OnEnable");
         protected override void Start() { StartFrame = Time.FrameCount; Log.Add($"{Name}.Start"); StartCoroutine(Waits()); }
-        protected override void FixedUpdate() => FixedSteps++;
+        public readonly List<long> StepFrames = new();
+        protected override void FixedUpdate() { FixedSteps++; StepFrames.Add(Time.FrameCount); }
         protected override void Update() => Frames++;
 
         private IEnumerator Waits()
@@ -41,7 +41,6 @@ public class StartUpScenesTests : IDisposable
     [Fact]
     public void The_preloader_hands_over_and_a_template_in_the_running_game_follows_the_frame_order()
     {
-        PlayerSettings.Bind(new SettingsStore());
         using var host = new HeadlessHost(new EngineOptions { Seed = 3 });
         GameScenes.Boot(host.Engine);
         host.Step();
@@ -67,6 +66,9 @@ public class StartUpScenesTests : IDisposable
         Assert.Equal(created + 1, ca.StartFrame);
         Assert.Equal(100, ca.FixedSteps);                 // 5 physics steps per 6 frames at 60 fps
         Assert.Equal(120, ca.Frames);
-        Assert.Equal(new[] { ("seconds", created + 31), ("fixed", created + 32), ("end", created + 32), ("until", created + 60) }, ca.Resumed);
+        // A physics-step wait resumes in the next frame that takes a step: one frame in six takes none.
+        long seconds = created + 31, stepped = ca.StepFrames.First(f => f > seconds);
+        Assert.InRange(stepped - seconds, 1, 2);
+        Assert.Equal(new[] { ("seconds", seconds), ("fixed", stepped), ("end", stepped), ("until", created + 60) }, ca.Resumed);
     }
 }

@@ -24,16 +24,14 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Bad_mass_is_refused_with_a_logged_error()
+    public void A_bad_mass_throws_and_the_body_keeps_its_mass()
     {
         using var host = new HeadlessHost();
-        using var cap = Log.Capture();
         var rb = Box(Vector3.Zero);
         rb.Mass = 3f;
-        rb.Mass = -1f;
-        rb.Mass = float.NaN;
+        foreach (var bad in new[] { -1f, 0f, float.NaN, float.PositiveInfinity })
+            Assert.Contains("mass must be positive", Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = bad).Message);
         Assert.Equal(3f, rb.Mass);
-        Assert.Equal(2, cap.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Theory]

@@ -10,7 +10,6 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose()
     {
-        PlayerSettings.Bind(new SettingsStore());
         DataFolder.Override(null);
         Directory.Delete(_dir, recursive: true);
     }
@@ -131,12 +130,12 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Changes_reach_the_file_at_the_end_of_their_frame_one_write_a_frame_and_a_failed_write_waits_for_the_next_change()
     {
+        using var host = new HeadlessHost();
         PlayerSettings.Load(FilePath);
         var s = PlayerSettings.Store;
         int writes = 0;
         bool fail = false;
         s.WrapWriteStream = f => { writes++; return fail ? new FailingStream(f, 0) : f; };
-        using var host = new HeadlessHost();
         using var cap = Log.Capture();
         host.Step();
         Assert.Equal(0, writes);
@@ -239,6 +238,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Facade_binds_to_a_file_and_saves_it()
     {
+        using var host = new HeadlessHost();
         PlayerSettings.Load(FilePath);
         PlayerSettings.SetInt("Level", 9);
         PlayerSettings.SetFloat("Volume", 0.25f);

@@ -1,3 +1,4 @@
+using Trilane.Demos;
 using Trilane.Platform;
 
 namespace Trilane.Desktop;
@@ -15,6 +16,7 @@ internal static class AppMain
         var console = new ConsoleLogSink(options.ReportPath == "-" ? LogLevel.Warning : LogLevel.Info);
         Log.AddSink(console);
         FileLogSink? file = null;
+        SettingsStore? settings = null;
         try
         {
             if (options.ValidateContent) return ValidateContent();
@@ -23,48 +25,57 @@ internal static class AppMain
             file = new FileLogSink(DataFolder.Combine(LogFileName));
             Log.AddSink(file);
             Log.Info($"Data folder: {DataFolder.Path}");
-            PlayerSettings.Load(DataFolder.Combine(SettingsFileName));
-            // The stand-ins of outside services (ads, analytics, review, haptics) record their calls here.
-            EventLog.OpenFile(DataFolder.Combine(EventLogFileName));
-            Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
+            options = options with { Settings = SettingsStore.Load(DataFolder.Combine(SettingsFileName)) };
+            settings = options.Settings;
+            var reaction = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
 
-            Autopilot.IsOn = options.Autoplay;
-            Autopilot.DefaultReactionTime = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
-            void Boot(Engine engine) => GameScenes.Boot(engine, options.Scene);
-            DesktopHost.OnQuit = _ => SaveSettings();
+            var holdAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
+            var demoOptions = options.Scene is null ? null : DemoOptions.FromEnvironment();
+            void Boot(Engine engine)
+            {
+                // The stand-ins of outside services (ads, analytics, review, haptics) record their calls here.
+                engine.Events.OpenFile(DataFolder.Combine(EventLogFileName));
+                engine.Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
+                Autopilot.IsOn = options.Autoplay;
+                Autopilot.DefaultReactionTime = reaction;
+                Autopilot.DefaultHoldAll = holdAll;
+                if (options.Scene is null) GameScenes.Boot(engine);
+                else DemoScenes.Boot(engine, options.Scene, demoOptions!);
+            }
+            DesktopHost.OnQuit = _ => SaveSettings(settings);
             int code;
             using (new QuitOnTerminate())
                 code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
             if (QuitOnTerminate.Requested) Log.Info("SIGTERM: quit after the frame in progress");
-            if (options.Headless) SaveSettings();
+            if (options.Headless) SaveSettings(settings);
             return code;
         }
         catch (Exception e)
         {
             Log.Exception(e);
-            SaveSettings();
+            SaveSettings(settings);
             return 1;
         }
         finally
         {
-            EventLog.CloseFile();
             if (file is not null) { Log.RemoveSink(file); file.Dispose(); }
             Log.RemoveSink(console);
         }
     }
 
-    private static void SaveSettings()
+    private static void SaveSettings(SettingsStore? settings)
     {
-        try { PlayerSettings.Save(); }
+        try { settings?.Save(); }
         catch (Exception e) { Log.Error($"Settings could not be saved: {e.Message}"); }
     }
 
     /// <summary>Prints each content problem; exit code 1 if there is any.</summary>
     private static int ValidateContent()
     {
-        var checks = ContentValidator.AllChecks();
+        var demos = typeof(DemoScenes).Assembly;
+        var checks = ContentValidator.AllChecks(demos);
         Console.WriteLine($"Validating content: {checks.Count} checks");
-        var problems = ContentValidator.Run(name => Console.WriteLine($"  checking {name}"));
+        var problems = ContentValidator.Run(name => Console.WriteLine($"  checking {name}"), demos);
         foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
         Console.WriteLine(problems.Count == 0 ? "Content OK" : $"{problems.Count} content problem(s)");
         return problems.Count == 0 ? 0 : 1;

@@ -27,8 +27,8 @@ internal static class DesktopHost
 
         using (backend)
         {
+            var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir, Settings = options.Settings });
             UiPainter.Load();
-            var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir });
             var stats = new FrameStats();
             using var monitor = new RunMonitor(options.ReportPath);
             try
@@ -43,8 +43,8 @@ internal static class DesktopHost
             finally
             {
                 try { OnQuit?.Invoke(engine); } catch (Exception e) { Log.Exception(e); }
-                engine.Dispose();
                 UiPainter.Unload();
+                engine.Dispose();
             }
         }
         return 0;

@@ -7,7 +7,7 @@ internal static class HeadlessRunner
 {
     public static int Run(HostOptions options, Action<Engine> boot)
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = options.Seed, DataDir = options.DataDir });
+        using var host = new HeadlessHost(new EngineOptions { Seed = options.Seed, DataDir = options.DataDir, Settings = options.Settings });
         using var monitor = new RunMonitor(options.ReportPath);
         boot(host.Engine);
         var limit = options.Frames ?? long.MaxValue;

@@ -15,4 +15,6 @@ internal sealed record HostOptions
     public bool ValidateContent { get; init; }
     /// <summary>Demo scene to open instead of the game, e.g. "runner-lab".</summary>
     public string? Scene { get; init; }
+    /// <summary>The stored settings the engine is given (read from the data folder at start-up).</summary>
+    public Trilane.Platform.SettingsStore? Settings { get; init; }
 }

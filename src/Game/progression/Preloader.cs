@@ -5,7 +5,8 @@ namespace Trilane;
 
 /// <summary>
 /// The first scene: shows the logo for a minimum time, and once the publisher layer reports the
-/// app-open ad finished, loads the game scene behind it, fades the cover in and switches.
+/// app-open ad finished, loads the game scene behind it, fades the cover in and switches when the
+/// cover is closed and two seconds have passed since the load was ready.
 /// </summary>
 public sealed class Preloader : Singleton<Preloader>
 {
@@ -63,6 +64,9 @@ public sealed class Preloader : Singleton<Preloader>
         shouldFadeOut = true;
         fadeOutTimer = minimumLogoTime;
         yield return new WaitForSeconds(2f);
+        // The switch waits for the closing fade too, so the logo keeps its minimum time and the
+        // game scene opens under a full cover rather than cutting in over a clear logo.
+        while (!shouldLoadNextScene) yield return null;
         Operation.AllowSceneActivation = true;
     }
 }

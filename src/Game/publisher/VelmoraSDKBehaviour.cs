@@ -3,12 +3,6 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-public enum AdType { Banner, Interstitial, Rewarded, AppOpen }
-public enum AdEvent { Loaded, Shown, Finished, Failed, Clicked }
-
-/// <summary>What an ad-service notice is about.</summary>
-public sealed record AdEventInfo(AdType adType, AdEvent adEvent, string placement = "");
-
 /// <summary>
 /// The publisher layer's persistent front. Until the ad services exist there is no app-open ad,
 /// so the finish notice goes out one frame after start-up.
@@ -17,13 +11,14 @@ public sealed class VelmoraSDKBehaviour : Behaviour
 {
     public const string Service = "publisher";
     private static VelmoraSDKBehaviour? _instance;
-    private static readonly List<Action<AdEventInfo>> s_appOpenFinished = new();
+    private static readonly EngineLocal<List<Action<AdEventInfo>>> s_appOpenFinishedLocal = new(static () => new());
+    private static List<Action<AdEventInfo>> s_appOpenFinished => s_appOpenFinishedLocal.Value;
 
     public static VelmoraSDKBehaviour? Instance => SceneLookup.Lazy(ref _instance);
 
     /// <summary>
     /// Subscribers of the app-open finish notice. Each notice goes only to the handlers present when
-    /// it is raised, and a handler whose component was destroyed (or belongs to an engine that is gone) is dropped instead of called.
+    /// it is raised, and a handler whose component was destroyed is dropped instead of called. Each engine has its own list.
     /// </summary>
     public static event Action<AdEventInfo> OnAppOpenAdFinished
     {
@@ -51,7 +46,7 @@ public sealed class VelmoraSDKBehaviour : Behaviour
     /// <summary>Number of live subscribers, for checks.</summary>
     public static int AppOpenSubscriberCount => s_appOpenFinished.Count(h => !IsDead(h));
 
-    private static bool IsDead(Action<AdEventInfo> h) => h.Target is EngineObject o && (o.IsDestroyed || !o.BelongsToCurrentEngine);
+    private static bool IsDead(Action<AdEventInfo> h) => h.Target is EngineObject o && o.IsDestroyed;
 
     public static void ShowInterstitial(string placement) => EventLog.Record(Service, "ShowInterstitial", ("placement", placement));
 

@@ -6,8 +6,10 @@ namespace Trilane;
 public sealed class AnalyticsManager : Behaviour
 {
     public const string Service = "analytics";
-    public static float _time;
-    public static int _hitCount;
+    public static float _time { get => s_time.Value; set => s_time.Value = value; }
+    public static int _hitCount { get => s_hitCount.Value; set => s_hitCount.Value = value; }
+    private static readonly EngineLocal<float> s_time = new();
+    private static readonly EngineLocal<int> s_hitCount = new();
 
     public static void StartEvent(int level)
     {

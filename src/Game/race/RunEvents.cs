@@ -6,8 +6,9 @@ public sealed record LevelOutcome(int Level, string Result, int Place, int Coins
 /// <summary>Notices the race raises for tools that watch a run (report, autopilot, benchmarks).</summary>
 public static class RunEvents
 {
-    /// <summary>Raised once per finished level: "win", "botwin" or "fail".</summary>
-    public static event Action<LevelOutcome>? LevelFinished;
+    /// <summary>Raised once per finished level: "win", "botwin", "fail", or "restart" (the in-race restart: the same level is played again).</summary>
+    public static event Action<LevelOutcome>? LevelFinished { add => s_levelFinished.Value += value; remove => s_levelFinished.Value -= value; }
+    private static readonly Trilane.Platform.EngineLocal<Action<LevelOutcome>?> s_levelFinished = new();
 
-    internal static void RaiseLevelFinished(LevelOutcome outcome) => LevelFinished?.Invoke(outcome);
+    internal static void RaiseLevelFinished(LevelOutcome outcome) => s_levelFinished.Value?.Invoke(outcome);
 }

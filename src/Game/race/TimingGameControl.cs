@@ -4,8 +4,9 @@ using Trilane.Platform;
 namespace Trilane;
 
 /// <summary>
-/// The race tuning record: timings, rewards, forces and lists every race Part reads. Code defaults
-/// live here; the game scene fills the lists it cannot know (flags, pose names) from content.
+/// The race tuning record: timings, rewards, forces and lists that the race flow, the runners, the
+/// rides and the level end read. Code defaults live here; the game scene fills the lists it cannot
+/// know (flags, pose names) from content.
 /// </summary>
 public sealed class TimingGameControl : Singleton<TimingGameControl>
 {

@@ -4,13 +4,34 @@ using Trilane.Platform;
 namespace Trilane;
 
 /// <summary>
-/// When to go at a ride, as a careful player judges it: before an unused wheel or swing on the runner's
-/// lane, wait until a free snap point (the right colour on a coloured wheel) will meet the head when the
-/// runner gets there; never step past the catch point uncaught, because the gap starts just beyond it.
-/// One instance per runner (it remembers the ride it committed to).
+/// When to go at a ride, as a careful player judges it: before an unused ride on the runner's lane,
+/// wait until a snap point that carries will meet the head when the runner gets there; never step
+/// past the catch point uncaught, because the gap starts just beyond it. Each ride family says where
+/// it catches and where its snaps are going (<see cref="TimingVehicle.CatchPoint"/>,
+/// <see cref="TimingVehicle.PredictSnapPosition"/>). One instance per runner (it remembers the ride
+/// it committed to). The autopilot's judgement only: the bots go by their behaviours.
 /// </summary>
 public sealed class RideTiming
 {
+    /// <summary>Metres sideways between a ride and the head within which the ride is on the runner's lane.</summary>
+    public const float LaneHalfWidth = 1f;
+    /// <summary>Metres before the catch point from which the runner times its run.</summary>
+    public const float ApproachDistance = 1.45f;
+    /// <summary>Metres past the catch point the runner still counts as at the ride (leaning in, not yet fallen).</summary>
+    public const float PastDistance = 0.4f;
+    /// <summary>Metres before the catch point at which an uncaught runner stands and lets the next snap come.</summary>
+    public const float StandShort = 0.05f;
+    /// <summary>Metres before the catch point at which the head meets a snap's trigger.</summary>
+    public const float TriggerReach = 0.3f;
+    /// <summary>Seconds a start from standing costs over running on.</summary>
+    public const float StartCost = 0.1f;
+    /// <summary>Metres between a predicted snap and the catch point that still count as a catch.</summary>
+    public const float CatchTolerance = 0.4f;
+    /// <summary>Run speed (m/s) assumed for a runner without a character controller.</summary>
+    public const float DefaultRunSpeed = 5.5f;
+    /// <summary>Lowest share of the run speed a timed run is planned at.</summary>
+    public const float MinSpeedShare = 0.2f;
+
     private readonly List<TimingVehicle> _rides = new();
     private LevelScript? _level;
     private TimingVehicle? _committed;
@@ -29,52 +50,30 @@ public sealed class RideTiming
         var head = headBody.Position;
         foreach (var ride in _rides)
         {
-            if (ride is LevelEndPoleDancer || ride.IsDestroyed || ride.vehicleRb is null) continue;
-            if (MathF.Abs(ride.Transform.Position.X - head.X) > 1f) continue;
-            float catchZ = CatchZ(ride);
-            if (head.Z < catchZ - 1.45f || head.Z > catchZ + 0.4f) continue;
-            if (!HasFreeSnap(ride)) continue;
+            if (ride.IsDestroyed || ride.CatchPoint() is not { } catchPoint) continue;
+            if (MathF.Abs(catchPoint.X - head.X) > LaneHalfWidth) continue;
+            float catchZ = catchPoint.Z;
+            if (head.Z < catchZ - ApproachDistance || head.Z > catchZ + PastDistance) continue;
+            if (!HasCarryingSnap(ride)) continue;
             // Never past the catch point uncaught: there the gap begins. Stand and let the next snap come.
-            if (head.Z > catchZ - 0.05f) { _committed = null; return true; }
+            if (head.Z > catchZ - StandShort) { _committed = null; return true; }
             if (ReferenceEquals(_committed, ride)) return false;
-            var catchPoint = new Vector3(ride.Transform.Position.X, ride.Transform.Position.Y + RideKit.HeadHeight, catchZ);
-            float runSpeed = (runner.characterThirdPerson?.RunSpeed ?? 5.5f) * MathF.Max(0.2f, speed);
-            // The head meets the trigger a little before the catch point; the start from rest costs about 0.1 s.
-            float runTime = MathF.Max(0f, catchZ - head.Z - 0.3f) / runSpeed + 0.1f;
+            float runSpeed = (runner.characterThirdPerson?.RunSpeed ?? DefaultRunSpeed) * MathF.Max(MinSpeedShare, speed);
+            float runTime = MathF.Max(0f, catchZ - head.Z - TriggerReach) / runSpeed + StartCost;
             foreach (var snap in ride.timingSnaps)
             {
-                if (snap.DidSnap || snap is TimingSnapRightWrong { isCorrect: false }) continue;
-                if (Vector3.Distance(Predict(ride, snap, runTime), catchPoint) < 0.4f) { _committed = ride; return false; }
+                if (!ride.Carries(snap)) continue;
+                if (Vector3.Distance(ride.PredictSnapPosition(snap, runTime), catchPoint) < CatchTolerance) { _committed = ride; return false; }
             }
             return true;
         }
         return false;
     }
 
-    private static bool HasFreeSnap(TimingVehicle ride)
+    private static bool HasCarryingSnap(TimingVehicle ride)
     {
         foreach (var s in ride.timingSnaps)
-            if (!s.DidSnap && s is not TimingSnapRightWrong { isCorrect: false }) return true;
+            if (ride.Carries(s)) return true;
         return false;
-    }
-
-    /// <summary>Where a runner's head is caught: the near end of the ride.</summary>
-    public static float CatchZ(TimingVehicle ride) => ride switch
-    {
-        TimingSwing => ride.Transform.Position.Z - RidePieces.SwingArm * MathF.Sin(RidePieces.SwingHalfAngle * Mathx.Deg2Rad),
-        _ => ride.Transform.Position.Z - RidePieces.WheelRadius,
-    };
-
-    // Where a snap point will be after t seconds: a wheel turns at its idle speed; a swing is judged where it is.
-    private static Vector3 Predict(TimingVehicle ride, TimingSnap snap, float t)
-    {
-        var p = snap.Transform.Position;
-        if (ride is not TimingDonmeDolap wheel || !wheel.startTween.IsPlaying) return p;
-        // The idle turn goes one tour's angle per tour duration (not a catch step's angle per step).
-        float degreesPerSecond = wheel.IdleDegreesPerSecond;
-        float sign = (wheel.startRotateClockwise ? -1f : 1f) * MathF.Sign(wheel.currentRotateModifier);
-        var hub = wheel.vehicleRb!.Transform.Position;
-        var turn = Mathx.AngleAxis(sign * degreesPerSecond * t, Vector3.UnitX);
-        return hub + Vector3.Transform(p - hub, turn);
     }
 }

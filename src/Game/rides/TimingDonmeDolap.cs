@@ -47,6 +47,9 @@ public class TimingDonmeDolap : TimingVehicle
     /// <summary>How fast the idle turn goes: one tour's angle over its duration (degrees per second, unsigned).</summary>
     public float IdleDegreesPerSecond => IdleTourAngle * MathF.Abs(currentRotateModifier) / IdleTourDuration;
 
+    /// <summary>Seconds the idle turn takes per degree.</summary>
+    public float IdleSecondsPerDegree => 1f / MathF.Max(1e-4f, IdleDegreesPerSecond);
+
     private float IdleTourDuration => MathF.Max(1e-4f, rotateDuration / rotateAngle * 360f / startSpeedMultiplier);
 
     public void StartRotate()
@@ -116,19 +119,29 @@ public class TimingDonmeDolap : TimingVehicle
     protected override void Update()
     {
         BaseUpdate();
-        WheelRelease();
-    }
-
-    protected void WheelRelease()
-    {
-        if (!shouldBotLeave) return;
-        shouldBotLeave = false;
+        // At the release point the wheel stops at once and lets go a moment later.
+        if (!LeaveAtReleasePoint(endDelay)) return;
         rotateTween.Kill();
         isRotatingWithPlayer = false;
-        UtilityRoutines.Instance.DelayedCall(endDelay, () =>
-        {
-            if (!IsDestroyed) ChangeControl(false, currentSnap, currentCharScript);
-        });
+    }
+
+    /// <summary>The rim's near point at the hub's height: a runner's head coming down the lane meets a snap there.</summary>
+    public override Vector3? CatchPoint()
+    {
+        if (vehicleRb is null || timingSnaps.Count == 0) return null;
+        var hub = vehicleRb.Transform.Position;
+        return hub - Vector3.UnitZ * Vector3.Distance(timingSnaps[0].Transform.Position, hub);
+    }
+
+    /// <summary>While idle the wheel turns one tour's angle per tour duration (not a catch step's angle per step).</summary>
+    public override Vector3 PredictSnapPosition(TimingSnap snap, float seconds)
+    {
+        var p = snap.Transform.Position;
+        if (!startTween.IsPlaying || vehicleRb is null) return p;
+        float sign = (startRotateClockwise ? -1f : 1f) * MathF.Sign(currentRotateModifier);
+        var hub = vehicleRb.Transform.Position;
+        var turn = Mathx.AngleAxis(sign * IdleDegreesPerSecond * seconds, Vector3.UnitX);
+        return hub + Vector3.Transform(p - hub, turn);
     }
 
     protected override void OnDestroy()

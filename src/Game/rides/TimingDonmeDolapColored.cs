@@ -31,13 +31,11 @@ public sealed class TimingDonmeDolapColored : TimingDonmeDolap
         // Wrong colour: the base behaviour of every ride, but no carrying turn.
         BaseGainControl();
         startTween.Pause();
-        UtilityRoutines.Instance.DelayedCall(wrongSnapDetachDelay, () =>
-        {
-            if (IsDestroyed) return;
-            ChangeControl(false, currentSnap, currentCharScript);
-            startTween.Play();
-        });
+        LetGoAfter(wrongSnapDetachDelay, () => startTween.Play());
     }
+
+    /// <summary>A wrong colour only drops its runner.</summary>
+    public override bool Carries(TimingSnap snap) => base.Carries(snap) && snap is not TimingSnapRightWrong { isCorrect: false };
 
     public override void OnLoseControl()
     {

@@ -138,14 +138,23 @@ public sealed class TimingSwing : TimingVehicle
     protected override void Update()
     {
         BaseUpdate();
-        if (!isControlling || !shouldBotLeave) return;
-        shouldBotLeave = false;
+        // At a release point the swing pauses at once and lets go a moment later.
+        if (!isControlling || !LeaveAtReleasePoint(endDelay)) return;
         startTween.TogglePause();
         isRotatingWithPlayer = false;
-        UtilityRoutines.Instance.DelayedCall(endDelay, () =>
-        {
-            if (!IsDestroyed) ChangeControl(false, currentSnap, currentCharScript);
-        });
+    }
+
+    /// <summary>
+    /// The arm's near end: the swing turns symmetrically about the vertical by <see cref="endEuler"/>'s
+    /// angle, so a runner's head is met where the arm points back along the lane.
+    /// </summary>
+    public override Vector3? CatchPoint()
+    {
+        if (vehicleRb is null || timingSnaps.Count == 0) return null;
+        var pivot = vehicleRb.Transform.Position;
+        float arm = Vector3.Distance(timingSnaps[0].Transform.Position, pivot);
+        float half = MathF.Abs(endEuler.X) * 0.5f * Mathx.Deg2Rad;
+        return pivot + new Vector3(0f, -arm * MathF.Cos(half), -arm * MathF.Sin(half));
     }
 
     protected override void OnDestroy()

@@ -208,6 +208,12 @@ public class TimingVehicle : Behaviour
     {
         if (forceRoutine is null || _forcedRider is not { } rider) return;
         StopCoroutine(forceRoutine);
+        EndForce(rider);
+    }
+
+    // The push is over, run out or stopped: the rider is handed back.
+    private void EndForce(TimingCharacterScript rider)
+    {
         forceRoutine = null;
         _forcedRider = null;
         if (rider.ragdollController is { } r) r.CanGetUpByItself = true;
@@ -215,6 +221,43 @@ public class TimingVehicle : Behaviour
         rider.charControlDidResetVel = false;
         FreeRider(rider);
     }
+
+    /// <summary>
+    /// The rider has reached the release point (<see cref="shouldBotLeave"/>): consumes the flag and lets
+    /// go <paramref name="endDelay"/> seconds later. True when it did, so the ride can stop its motion.
+    /// </summary>
+    protected bool LeaveAtReleasePoint(float endDelay)
+    {
+        if (!shouldBotLeave) return false;
+        shouldBotLeave = false;
+        LetGoAfter(endDelay);
+        return true;
+    }
+
+    /// <summary>Lets the current rider go after <paramref name="delay"/> seconds, then runs <paramref name="then"/>.</summary>
+    protected void LetGoAfter(float delay, Action? then = null)
+    {
+        UtilityRoutines.Instance.DelayedCall(delay, () =>
+        {
+            if (IsDestroyed) return;
+            ChangeControl(false, currentSnap, currentCharScript);
+            then?.Invoke();
+        });
+    }
+
+    // ---- Timing a run at the ride (only the autopilot asks) ----
+
+    /// <summary>
+    /// Where a runner coming down the lane has its head caught, or null if this ride catches nobody
+    /// that way. Each ride family knows its own shape.
+    /// </summary>
+    public virtual Vector3? CatchPoint() => null;
+
+    /// <summary>Where <paramref name="snap"/> will be <paramref name="seconds"/> from now if the ride goes on as it moves now.</summary>
+    public virtual Vector3 PredictSnapPosition(TimingSnap snap, float seconds) => snap.Transform.Position;
+
+    /// <summary>Whether a runner reaching <paramref name="snap"/> would be carried (a used snap catches no one).</summary>
+    public virtual bool Carries(TimingSnap snap) => !snap.DidSnap;
 
     public virtual void OnFingerDown() { }
     public virtual void OnFingerSet() { }
@@ -298,14 +341,7 @@ public class TimingVehicle : Behaviour
             timer += Time.FixedDeltaTime;
             yield return WaitForFixedUpdate.Instance;
         }
-        rider.ragdollController?.SetAlive();
-        if (rider.ragdollController is { } r2) r2.CanGetUpByItself = true;
-        rider.isForcing = false;
-        rider.charControlDidResetVel = false;
-        rider.isInVehicle = false;
-        rider.ragdollController?.OnExitVehicle();
-        forceRoutine = null;
-        _forcedRider = null;
+        EndForce(rider);
     }
 
     public IEnumerator ShrinkAndDestroy()

@@ -37,14 +37,6 @@ public static class BotBehaviourContent
         return c;
     }
 
-    /// <summary>The persona's running pace, as a factor on the template's run speed: a rival that stops now and then must run a little quicker.</summary>
-    public static float RunPace(Persona persona) => persona switch
-    {
-        Persona.Steady => 1.03f,
-        Persona.Hesitant => 1.05f,
-        _ => 1.04f,
-    };
-
     private static TimingBotBehaviour B(AnimationCurve curve, float duration, int weight = 1) =>
         new() { botBehaviourCurve = curve, curveDuration = duration, sameTypeChanceMultiplier = weight };
 

@@ -37,7 +37,6 @@ public static class BotVariety
     {
         bot.persona = look.persona;
         bot.behaviourContainers = BotBehaviourContent.Containers(look.persona);
-        if (bot.charScript?.characterThirdPerson is { } runner) runner.RunSpeed *= BotBehaviourContent.RunPace(look.persona);
         var palette = RunnerTemplates.BotPalettes[look.palette % RunnerTemplates.BotPalettes.Length];
         var figure = bot.GetComponentInChildren<RunnerFigure>(includeInactive: true);
         if (figure is null) return;

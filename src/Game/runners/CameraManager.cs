@@ -14,7 +14,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     public Transform? _target;
     public float _followSpeed = 6f;
     /// <summary>Heading of the follow offset; one camera per scene, so it is shared with the parts that write it.</summary>
-    public static float offsetY = 0.5f;
+    public static float offsetY { get => s_offsetY.Value; set => s_offsetY.Value = value; }
+    private static readonly EngineLocal<float> s_offsetY = new(0.5f);
     public Transform? lerpTargetTransform;
     public Transform? _camParemt;
     public Transform? _camAnchor;
@@ -23,7 +24,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     public Vector3 FinalOffset;
     public Coroutine? camSpeedCo;
     public bool isRotFixed;
-    public static bool isOverridingRot;
+    public static bool isOverridingRot { get => s_overridingRot.Value; set => s_overridingRot.Value = value; }
+    private static readonly EngineLocal<bool> s_overridingRot = new();
     public float start;
 
     private Coroutine? _heightCo;

@@ -3,16 +3,6 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-/// <summary>One camera-angle preset: its kind, follow point, starting follow speed and offset.</summary>
-public sealed class PlayerAngle
-{
-    public PlayerThirdPerson.CamType type = PlayerThirdPerson.CamType.Static;
-    public Transform? transform;
-    /// <summary>Follow speed to start with; negative keeps the current speed.</summary>
-    public float lerpSpeed = -1f;
-    public Vector3 startOffset;
-}
-
 /// <summary>
 /// The player's camera target: its follow point tracks the player, it holds the player's camera
 /// presets, counts the level's coins and keeps the ground fog at the player's height.

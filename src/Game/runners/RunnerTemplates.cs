@@ -63,7 +63,7 @@ public static class RunnerTemplates
         var headTarget = aim.AddComponent<RotatingHeadTarget>();
         headTarget.targetTransform = controller;
         rig.HeadTarget.SetParent(aim.Transform, worldPositionStays: false);
-        rig.HeadTarget.LocalPosition = new Vector3(0f, 1.35f, 6f);
+        rig.HeadTarget.LocalPosition = RunnerFigureBuilder.HeadTargetOffset;
 
         var lean = new SceneObject("Lean Pivot", controller);
 
@@ -78,7 +78,6 @@ public static class RunnerTemplates
         body.rotatingHeadTarget = headTarget;
         body.headEffector = rig.HeadEffector;
         body.currentCustomizable = rig.Figure.SceneObject.AddComponent<Customizable>();
-        root.AddComponent<RunnerFallRecovery>().charScript = body;
 
         CharControlTiming control;
         if (isBot)
@@ -92,6 +91,7 @@ public static class RunnerTemplates
             tag.Transform.LocalPosition = NameTagPoint;
             tag.AddComponent<NameTag>();
             bot.countdownCloseObject = tag;
+            root.AddComponent<BotFallOut>().charScript = body;
             control = bot;
         }
         else

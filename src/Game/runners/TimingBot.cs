@@ -7,11 +7,11 @@ namespace Trilane;
 /// <summary>
 /// A bot's run controller. It simulates the finger: a stop-and-go process decides when it presses,
 /// and a behaviour curve drawn by weight from the container of its current type shapes its input
-/// while it does. Track triggers change its type or hold it until the player comes by.
+/// while it does. Track triggers change its type or hold it until the player comes by: a bot sees
+/// nothing of the rides' motion.
 /// </summary>
 public sealed class TimingBot : CharControlTiming
 {
-    private readonly RideTiming _rides = new();
     public TimingBotBehaviourType _currentTimingBotBehaviourType = TimingBotBehaviourType.Normal;
     public TimingBotBehaviour? _currentTimingBotBehaviour;
     public Image? botMid;
@@ -36,6 +36,8 @@ public sealed class TimingBot : CharControlTiming
     public Coroutine? checkStartStopRoutine;
     public float animCurveTimer;
     public bool botCanPlay;
+    /// <summary>Fell off the track: out of the race, nothing lets it run again (see <see cref="BotFallOut"/>).</summary>
+    public bool isOut;
 
     private Coroutine? _release;
 
@@ -117,7 +119,7 @@ public sealed class TimingBot : CharControlTiming
 
     public void ChangeBotCanPlay(bool newCanPlay)
     {
-        if (!isReleased) return;
+        if (!isReleased || isOut) return;
         botCanPlay = canPlay = newCanPlay;
         if (GameManager.isInCountdown || newCanPlay)
         {
@@ -220,11 +222,6 @@ public sealed class TimingBot : CharControlTiming
             if (forceOneInput) { input = 1f; isBotPressing = isPressing = true; }
             else if (forceZeroInput) { input = -1f; isBotPressing = isPressing = false; }
         }
-        // At a ride a bot waits for a snap point that will meet its head, as the player must.
-        // Only this frame's input: the simulated finger stays as the stop-and-go process left it, or the bot
-        // would stand on after the wait until the process happens to stop and start again.
-        bool rideWait = !state.pushedBack && charScript is { } rider && _rides.ShouldWait(rider);
-        if (rideWait) { input = -1f; isPressing = false; }
         bool finished = charScript is { didFinish: true };
         if (finished) { input = 1f; isBotPressing = isPressing = true; }
         inputBetweenMinusOneAndOne = input;
@@ -243,7 +240,7 @@ public sealed class TimingBot : CharControlTiming
             if (botCanPlay && canPlay)
             {
                 if (rotatingParentXRot > 180f) rotatingParentXRot -= 360f;
-                float speed = !HoldToGo ? SliderSpeed(rotatingParentXRot) : !isBotPressing || rideWait ? 0f : input + float.Epsilon < 0f ? 0f : 1f;
+                float speed = !HoldToGo ? SliderSpeed(rotatingParentXRot) : !isBotPressing ? 0f : input + float.Epsilon < 0f ? 0f : 1f;
                 if (currentSnap is { IsDestroyed: false }) speed = 0.5f;
                 if (finished) { speed = 1f; AimAtLevelEnd(); }
                 tempSpeed = speed;

@@ -19,7 +19,7 @@ internal static class RaceScenes
         stripes.Sprite = new SpriteCanvas(256, 256, "preloader-stripes").Stripes(36, 60, 45, new Color(1, 1, 1, 0.07f)).Finish();
         stripes.RaycastTarget = false;
 
-        Icon(root, "Logo", GameArt.Logo, Centre, new Vector2(0, 260), new Vector2(520, 520));
+        Icon(root, "Logo", GameArt.Logo, Centre, LogoPosition, LogoSize);
         Title(root, "Name", "TRILANE DASH", Centre, new Vector2(0, -130), 120);
         var tag = At("Tagline", root, Centre, new Vector2(0, -250), new Vector2(900, 70));
         Label(tag, "Label", "Time it. Ride it. Win it.", 50, Color.White, Ink, 5);
@@ -36,13 +36,7 @@ internal static class RaceScenes
 
         // The cover clears over the logo at start and closes again before the switch; it matches
         // the game scene's fade cover, so the hand-over is seamless.
-        var coverRt = Stretch(Node("Cover", root));
-        var cover = coverRt.SceneObject.AddComponent<CanvasGroup>();
-        cover.BlocksRaycasts = false;
-        var coverImg = coverRt.SceneObject.AddComponent<Image>();
-        coverImg.Sprite = VerticalGradient("fade", Color.FromHex("#7F6CF0"), Color.FromHex("#3FA9F5"));
-        coverImg.RaycastTarget = false;
-        Icon(coverRt, "Mark", GameArt.Logo, Centre, Vector2.Zero, new Vector2(260, 260));
+        var cover = FadeCover(root, "Cover");
 
         var preloader = canvas.AddComponent<Preloader>();
         preloader.fadeGroup = cover;
@@ -105,6 +99,7 @@ internal static class RaceScenes
         yield return 0.2f;
 
         var managers = new SceneObject("Managers");
+        StoreContent.AddPlayerData(managers);
         var tuning = managers.AddComponent<TimingGameControl>();
         RaceTuningContent.Apply(tuning);
         var gm = managers.AddComponent<GameManager>();

@@ -14,9 +14,11 @@ public sealed class LevelManager : Behaviour
     public const string BonusFolder = "Bonus";
 
     private static LevelManager? _instance;
-    public static int LevelCount;
-    public static LevelScript? _currentLevel;
-    public static int tempLoopIndex;
+    public static int LevelCount { get => s_levelCount.Value; set => s_levelCount.Value = value; }
+    public static LevelScript? _currentLevel { get => s_currentLevel.Value; set => s_currentLevel.Value = value; }
+    public static int tempLoopIndex { get => s_tempLoopIndex.Value; set => s_tempLoopIndex.Value = value; }
+    private static readonly EngineLocal<int> s_levelCount = new(), s_tempLoopIndex = new();
+    private static readonly EngineLocal<LevelScript?> s_currentLevel = new();
 
     public string[] _levelNames = [];
     public bool _setStartLevel;
@@ -36,7 +38,7 @@ public sealed class LevelManager : Behaviour
     public static LevelManager? Instance => SceneLookup.Lazy(ref _instance);
 
     /// <summary>The level object now in the scene, when it is still alive.</summary>
-    public static LevelScript? currentLevel => _currentLevel.IsAlive() && _currentLevel.BelongsToCurrentEngine ? _currentLevel : null;
+    public static LevelScript? currentLevel => _currentLevel is { } level && level.IsAlive() ? level : null;
 
     protected override void Awake()
     {

@@ -31,7 +31,7 @@ public sealed class ResourceStore
         }
         catch (Exception e)
         {
-            Log.Error($"Resource '{path}' failed to build: {e.GetType().Name}: {e.Message}");
+            Engine.CallbackFailed(e, $"Resource '{path}' failed to build: {e.GetType().Name}: {e.Message}");
             return null;
         }
     }
@@ -44,10 +44,4 @@ public sealed class ResourceStore
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim();
-}
-
-/// <summary>Static access in the usual style.</summary>
-public static class Resources
-{
-    public static SceneObject? Load(string path) => Engine.Current.ResourceStore.Load(path);
 }

@@ -65,12 +65,13 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (IsDestroyed || !IsAttached || !SceneObject.ActiveInHierarchy)
+        if (IsDestroyed) throw new InvalidOperationException($"StartCoroutine on {GetType().Name} '{Name}', which is destroyed.");
+        if (!IsAttached || !SceneObject.ActiveInHierarchy)
         {
             Log.Error($"Coroutine couldn't be started because the game object '{Name}' is inactive!");
             return Coroutine.Finished;
         }
-        return Engine.Current.Sequences.Start(this, routine);
+        return EngineFor("StartCoroutine").Sequences.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? handle)

@@ -11,20 +11,49 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
+/// <summary>A set of sinks, safe to change while lines are written from other threads.</summary>
+public sealed class LogSinks
+{
+    private readonly object _lock = new();
+    private ILogSink[] _snapshot = [];
+
+    public void Add(ILogSink sink) { lock (_lock) _snapshot = [.. _snapshot, sink]; }
+    public void Remove(ILogSink sink) { lock (_lock) _snapshot = _snapshot.Where(s => !ReferenceEquals(s, sink)).ToArray(); }
+
+    internal void Write(in LogEntry entry)
+    {
+        foreach (var s in _snapshot)
+        {
+            try { s.Write(entry); } catch { /* a broken sink must not break the game */ }
+        }
+    }
+}
+
 /// <summary>
-/// The engine's logger. Lines go to every attached sink; the desktop adds the console and the log
-/// file in the data folder. Safe to call before any engine exists.
+/// The engine's logger. A line goes to the process-wide sinks (the desktop adds the console and the log
+/// file in the data folder), to the sinks of the thread's current engine, and to the captures open on
+/// the writing flow of control. Safe to call before any engine exists.
+/// <para>An error written while no capture is open in the writing flow is an uncaptured error: with
+/// <see cref="TrackUncapturedErrors"/> on (the test projects) each one is kept for
+/// <see cref="TakeUncapturedErrors"/>, so a test fails on an error nobody expected.</para>
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> s_sinks = new();
-    private static readonly object s_lock = new();
-    private static ILogSink[] s_snapshot = [];
+    private static readonly LogSinks s_sinks = new();
+    // Both follow the flow of control (a test's thread and what it awaits), not the thread alone.
+    private static readonly AsyncLocal<List<LogCapture>?> s_captures = new();
+    private static readonly AsyncLocal<List<LogEntry>?> s_uncaptured = new();
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
-    public static void AddSink(ILogSink sink) { lock (s_lock) { s_sinks.Add(sink); s_snapshot = s_sinks.ToArray(); } }
-    public static void RemoveSink(ILogSink sink) { lock (s_lock) { s_sinks.Remove(sink); s_snapshot = s_sinks.ToArray(); } }
+    /// <summary>Keep each uncaptured error for <see cref="TakeUncapturedErrors"/> (off in the game).</summary>
+    public static bool TrackUncapturedErrors { get; set; }
+
+    /// <summary>True while a capture is open on the calling thread: errors here are expected.</summary>
+    public static bool IsCapturing => s_captures.Value is { Count: > 0 };
+
+    public static void AddSink(ILogSink sink) => s_sinks.Add(sink);
+    public static void RemoveSink(ILogSink sink) => s_sinks.Remove(sink);
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -44,21 +73,52 @@ public static class Log
     {
         if (level < MinimumLevel) return;
         var entry = new LogEntry(level, message, DateTime.UtcNow);
-        foreach (var s in s_snapshot)
+        s_sinks.Write(entry);
+        if (Engine.HasCurrent) Engine.Current.LogSinks.Write(entry);
+        if (s_captures.Value is { Count: > 0 } captures)
         {
-            try { s.Write(entry); } catch { /* a broken sink must not break the game */ }
+            lock (captures)
+                for (int i = captures.Count - 1; i >= 0; i--) captures[i].Add(entry);
+        }
+        else if (level == LogLevel.Error && TrackUncapturedErrors)
+        {
+            var list = s_uncaptured.Value ??= new();
+            lock (list) list.Add(entry);
         }
     }
 
-    /// <summary>Collects every line until disposed. Tests assert on <see cref="LogCapture.Messages"/>.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>
+    /// Collects every line written in this flow (and what it calls and awaits) until disposed; errors written meanwhile are expected
+    /// ones. Tests assert on <see cref="LogCapture.Messages"/>.
+    /// </summary>
+    public static LogCapture Capture() => new(s_captures.Value ??= new());
+
+    /// <summary>
+    /// Starts keeping this flow's uncaptured errors in one list that inner flows share (a test runner calls
+    /// it before each test, so errors of the test's own awaited code are kept too).
+    /// </summary>
+    public static void BeginUncapturedErrorScope() => s_uncaptured.Value ??= new();
+
+    /// <summary>The uncaptured errors written in this flow since the last call (then forgotten).</summary>
+    public static IReadOnlyList<LogEntry> TakeUncapturedErrors()
+    {
+        if (s_uncaptured.Value is not { } list) return [];
+        lock (list)
+        {
+            var taken = list.ToArray();
+            list.Clear();
+            return taken;
+        }
+    }
 }
 
-public sealed class LogCapture : ILogSink, IDisposable
+public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
+    private readonly List<LogCapture> _open;
+    private bool _disposed;
 
-    internal LogCapture() => Log.AddSink(this);
+    internal LogCapture(List<LogCapture> open) { _open = open; lock (open) open.Add(this); }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public IReadOnlyList<string> Messages { get { lock (_entries) return _entries.Select(e => e.Message).ToArray(); } }
@@ -66,8 +126,14 @@ public sealed class LogCapture : ILogSink, IDisposable
     public int Count(string exactMessage) => Messages.Count(m => m == exactMessage);
     public IEnumerable<string> At(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
 
-    void ILogSink.Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
-    public void Dispose() => Log.RemoveSink(this);
+    internal void Add(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        lock (_open) _open.Remove(this);
+    }
 }
 
 /// <summary>Writes "[level] message" lines to standard error (warnings and errors) or standard output.</summary>

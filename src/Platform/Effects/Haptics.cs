@@ -46,27 +46,41 @@ public sealed class LoggingHaptics(Action<HapticKind>? device = null) : IHaptics
     };
 }
 
-/// <summary>The game's way to the haptics service. Switched off, requests are dropped before the service.</summary>
-public static class Haptics
+/// <summary>An engine's haptics service and the player's switch (<see cref="Engine.Haptics"/>).</summary>
+public sealed class HapticsState
 {
-    private static IHapticsService s_service = new LoggingHaptics();
+    private IHapticsService _service = new LoggingHaptics();
 
     /// <summary>The running service; setting null restores the logging stand-in.</summary>
-    public static IHapticsService Service
+    public IHapticsService Service
     {
-        get => s_service;
-        set => s_service = value ?? new LoggingHaptics();
+        get => _service;
+        set => _service = value ?? new LoggingHaptics();
     }
 
     /// <summary>The player's vibration setting.</summary>
-    public static bool Enabled { get; set; } = true;
+    public bool Enabled { get; set; } = true;
 
-    public static void Play(HapticKind kind)
+    public void Play(HapticKind kind)
     {
         if (!Enabled) return;
-        try { s_service.Play(kind); }
+        try { _service.Play(kind); }
         catch (Exception e) { Log.Error($"Haptics service failed on {kind}: {e.Message}"); }
     }
+}
+
+/// <summary>The game's way to the current engine's haptics service. Switched off, requests are dropped before the service.</summary>
+public static class Haptics
+{
+    private static HapticsState S => Engine.Current.Haptics;
+
+    /// <summary>The running service; setting null restores the logging stand-in.</summary>
+    public static IHapticsService Service { get => S.Service; set => S.Service = value; }
+
+    /// <summary>The player's vibration setting.</summary>
+    public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
+
+    public static void Play(HapticKind kind) => S.Play(kind);
     public static void Light() => Play(HapticKind.Light);
     public static void Medium() => Play(HapticKind.Medium);
     public static void Success() => Play(HapticKind.Success);

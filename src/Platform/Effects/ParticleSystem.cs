@@ -133,9 +133,6 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
-    public void Emit(int count) => EmitNow(count);
-
     /// <summary>The particle's position in world space.</summary>
     public Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == SimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;

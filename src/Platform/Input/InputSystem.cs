@@ -2,32 +2,6 @@ using System.Numerics;
 
 namespace Trilane.Platform;
 
-/// <summary>
-/// One finger on the screen, in the manner of touch-finger packages. The left mouse button, each
-/// touch and the Space key (at the screen centre) each act as a finger.
-/// </summary>
-public sealed class Finger
-{
-    internal int sourceId;
-    internal bool seenThisFrame;
-
-    public int Index { get; internal set; }
-    /// <summary>Window pixels, origin top-left.</summary>
-    public Vector2 ScreenPosition { get; internal set; }
-    public Vector2 StartScreenPosition { get; internal set; }
-    public bool Down { get; internal set; }
-    public bool Set { get; internal set; }
-    public bool Up { get; internal set; }
-    /// <summary>The press began on an interactable control; it belongs to the UI.</summary>
-    public bool StartedOverGui { get; internal set; }
-    public float Age { get; internal set; }
-
-    // Readable aliases.
-    public bool WentDown => Down;
-    public bool IsHeld => Set;
-    public bool WentUp => Up;
-}
-
 /// <summary>Stands in for the pointer: null leaves the device's pointer, otherwise held or not at a window point.</summary>
 public interface IFingerOverride
 {
@@ -62,8 +36,6 @@ public sealed class InputSystem
     public IReadOnlyList<Finger> AllFingers => _all;
     public Vector2 MousePosition => _raw.MousePosition;
     public bool MouseHeld => _raw.MouseLeftHeld;
-    public bool MouseDown => _raw.MouseLeftHeld && !_prevMouse;
-    public bool MouseUp => !_raw.MouseLeftHeld && _prevMouse;
     public float MouseWheel => _raw.MouseWheel;
     public IReadOnlyList<char> TypedChars => _typed;
     public bool FocusLost => _raw.FocusLost;
@@ -122,19 +94,6 @@ public sealed class InputSystem
 
     private bool SafeClaim(Vector2 pos)
     {
-        try { return PressClaimer!(pos); } catch (Exception e) { Log.Exception(e); return false; }
+        try { return PressClaimer!(pos); } catch (Exception e) { Engine.CallbackFailed(e); return false; }
     }
-}
-
-/// <summary>Static access to the running engine's input.</summary>
-public static class Input
-{
-    private static InputSystem S => Engine.Current.Input;
-    public static IReadOnlyList<Finger> Fingers => S.Fingers;
-    public static IReadOnlyList<Finger> AllFingers => S.AllFingers;
-    public static Vector2 MousePosition => S.MousePosition;
-    public static bool GetKey(Key k) => S.GetKey(k);
-    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
-    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
-    public static bool BackPressed => S.BackPressed;
 }

@@ -28,10 +28,3 @@ public sealed class RawInput
         MouseWheel = 0f;
     }
 }
-
-/// <summary>The input device seam.</summary>
-public interface IInputBackend
-{
-    /// <summary>Writes this frame's device state into <paramref name="into"/>.</summary>
-    void Poll(RawInput into);
-}

@@ -188,7 +188,7 @@ public sealed partial class PhysicsWorld
         {
             if (r.IsDestroyed || !CanReceive(r.SceneObject)) continue;
             try { if (enter) r.OnTriggerEnter(other); else r.OnTriggerExit(other); }
-            catch (Exception ex) { Log.Exception(ex, r); }
+            catch (Exception ex) { Engine.CallbackFailed(ex, r); }
         }
         _receivers.Clear();
     }
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
             {
                 if (r.IsDestroyed || !CanReceive(r.SceneObject)) continue;
                 try { r.OnCollisionEnter(collision); }
-                catch (Exception ex) { Log.Exception(ex, r); }
+                catch (Exception ex) { Engine.CallbackFailed(ex, r); }
             }
         }
         _receivers.Clear();

@@ -73,9 +73,6 @@ public sealed partial class PhysicsWorld
         set => _world.SolverIterations = (_world.SolverIterations.solver, Math.Max(0, value));
     }
 
-    /// <summary>Bodies at rest fall asleep after a second (on by default).</summary>
-    public bool AllowSleeping { get => _world.AllowDeactivation; set => _world.AllowDeactivation = value; }
-
     // ---- Layer matrix ----
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)

@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component
         get => _mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) { Log.Error($"Rigidbody on '{Name}': mass {value} must be positive; kept {_mass}."); return; }
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Rigidbody on '{Name}': mass must be positive and finite.");
             _mass = value; massDirty = true;
         }
     }
@@ -180,9 +180,6 @@ public sealed class Rigidbody : Component
         if (mode == ForceMode.Acceleration || mode == ForceMode.VelocityChange) torque *= _mass;
         AddTorque(torque, mode == ForceMode.Acceleration ? ForceMode.Force : mode == ForceMode.VelocityChange ? ForceMode.Impulse : mode);
     }
-
-    /// <summary>Velocity of the body's material at a world point.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
     public bool IsSleeping => body is not null && !body.IsActive;
     /// <summary>Puts the body (and what rests on it) to sleep at once; velocities are cleared.</summary>

@@ -107,7 +107,7 @@ public sealed class RenderList
                 if (component is Behaviour { IsActiveAndEnabled: false } || component.IsDestroyed) break;
                 bool transparent;
                 try { transparent = d.IsTransparent; }
-                catch (Exception e) { Log.Exception(e, component); break; }
+                catch (Exception e) { Engine.CallbackFailed(e, component); break; }
                 ref var item = ref (transparent ? TransparentCustom : OpaqueCustom).Add();
                 item.Drawable = d;
                 item.Depth = frame.ToLocal(component.Transform.Position).Z;

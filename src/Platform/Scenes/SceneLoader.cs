@@ -6,22 +6,6 @@ namespace Trilane.Platform;
 /// </summary>
 public delegate IEnumerable<float> SceneBuilder(Scene scene);
 
-/// <summary>Progress of a background scene load. Yield it from a timed sequence to wait for it.</summary>
-public sealed class SceneLoadOperation : IYieldAwaitable
-{
-    internal Scene? scene;
-    internal IEnumerator<float>? steps;
-
-    /// <summary>0 to 0.9 while building; stays at 0.9 until activation is allowed; 1 once active.</summary>
-    public float Progress { get; internal set; }
-    public bool IsDone { get; internal set; }
-    /// <summary>While false, the built scene waits at 0.9 and does not replace the active one.</summary>
-    public bool AllowSceneActivation { get; set; } = true;
-    public int BuildIndex { get; internal init; }
-    public event Action<SceneLoadOperation>? Completed;
-    internal void RaiseCompleted() { try { Completed?.Invoke(this); } catch (Exception e) { Log.Exception(e); } }
-}
-
 /// <summary>Scenes by build index, loaded at once or in the background with held-back activation.</summary>
 public sealed class SceneLoader
 {
@@ -32,8 +16,6 @@ public sealed class SceneLoader
     internal SceneLoader(Engine engine) => _engine = engine;
 
     public void Register(int buildIndex, string name, SceneBuilder builder) => _build[buildIndex] = (name, builder);
-    public bool HasScene(int buildIndex) => _build.ContainsKey(buildIndex);
-    public int SceneCount => _build.Count;
     public bool IsLoading => _pending is not null;
 
     /// <summary>Builds the scene now and switches to it at the start of the next frame.</summary>
@@ -82,7 +64,7 @@ public sealed class SceneLoader
             using (_engine.Scenes.BuildInto(scene))
             {
                 try { more = it.MoveNext(); p = more ? it.Current : 1f; }
-                catch (Exception e) { Log.Exception(e); more = false; p = 1f; }
+                catch (Exception e) { Engine.CallbackFailed(e); more = false; p = 1f; }
             }
             if (!more) yield break;
             yield return p;
@@ -114,12 +96,4 @@ public sealed class SceneLoader
         op.IsDone = true;
         op.RaiseCompleted();
     }
-}
-
-/// <summary>Static access in the usual style.</summary>
-public static class SceneManager
-{
-    public static SceneLoadOperation LoadScene(int buildIndex) => Engine.Current.Loader.LoadScene(buildIndex);
-    public static SceneLoadOperation LoadSceneAsync(int buildIndex) => Engine.Current.Loader.LoadSceneAsync(buildIndex);
-    public static Scene ActiveScene => Engine.Current.Scenes.ActiveScene;
 }

@@ -84,7 +84,6 @@ public static class Time
     public static float GameTime => S.Time;
     public static double GameTimeAsDouble => S.TimeAsDouble;
     public static float UnscaledTime => S.UnscaledTime;
-    public static float FixedTime => (float)S.FixedTimeAsDouble;
     public static float RealtimeSinceStartup => S.RealtimeSinceStartup;
     public static long FrameCount => S.FrameCount;
     public static bool InFixedStep => S.InFixedStep;

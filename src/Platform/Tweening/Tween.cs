@@ -21,15 +21,15 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>Tweens any float through a getter and setter.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        TweenFactory.Custom<FloatTweener, float, FloatMath>(static e => e.floats, getter, setter, to, duration);
+        TweenFactory.Custom(static e => e.floats, getter, setter, to, duration);
 
     /// <summary>Tweens any Vector3 through a getter and setter.</summary>
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        TweenFactory.Custom<Vector3Tweener, Vector3, Vector3Math>(static e => e.vectors, getter, setter, to, duration);
+        TweenFactory.Custom(static e => e.vectors, getter, setter, to, duration);
 
     /// <summary>Tweens any colour through a getter and setter.</summary>
     public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
-        TweenFactory.Custom<ColorTweener, Color, ColorMath>(static e => e.colors, getter, setter, to, duration);
+        TweenFactory.Custom(static e => e.colors, getter, setter, to, duration);
 
     /// <summary>Moves a transform from where it is through <paramref name="waypoints"/> (world space) at constant speed.</summary>
     public static Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathKind kind = PathKind.CatmullRom) =>

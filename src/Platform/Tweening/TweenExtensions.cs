@@ -6,10 +6,10 @@ namespace Trilane.Platform;
 public static class TransformTweenExtensions
 {
     public static Tween TweenMove(this Transform t, Vector3 to, float duration) =>
-        TweenFactory.Vector(t, null, Vector3Slot.Position, to, duration, TweenChannel.Position, "TweenMove");
+        TweenFactory.Value(static e => e.vectors, t, TweenedValues.Position, to, duration, TweenChannel.Position, "TweenMove");
 
     public static Tween TweenLocalMove(this Transform t, Vector3 to, float duration) =>
-        TweenFactory.Vector(t, null, Vector3Slot.LocalPosition, to, duration, TweenChannel.Position, "TweenLocalMove");
+        TweenFactory.Value(static e => e.vectors, t, TweenedValues.LocalPosition, to, duration, TweenChannel.Position, "TweenLocalMove");
 
     /// <summary>Rotates to (or, in the add modes, by) Euler angles in world space.</summary>
     public static Tween TweenRotate(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
@@ -20,7 +20,7 @@ public static class TransformTweenExtensions
 
     /// <summary>Tweens the local scale.</summary>
     public static Tween TweenScale(this Transform t, Vector3 to, float duration) =>
-        TweenFactory.Vector(t, null, Vector3Slot.Scale, to, duration, TweenChannel.Scale, "TweenScale");
+        TweenFactory.Value(static e => e.vectors, t, TweenedValues.Scale, to, duration, TweenChannel.Scale, "TweenScale");
 
     public static Tween TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to), duration);
 
@@ -35,11 +35,11 @@ public static class TransformTweenExtensions
 public static class RigidbodyTweenExtensions
 {
     public static Tween TweenMove(this Rigidbody b, Vector3 to, float duration) =>
-        TweenFactory.Vector(null, b, Vector3Slot.BodyPosition, to, duration, TweenChannel.Position, "TweenMove");
+        TweenFactory.Value(static e => e.vectors, b, TweenedValues.BodyPosition, to, duration, TweenChannel.Position, "TweenMove");
 
     /// <summary>Moves to a position given in the space of the body's parent object.</summary>
     public static Tween TweenLocalMove(this Rigidbody b, Vector3 to, float duration) =>
-        TweenFactory.Vector(null, b, Vector3Slot.BodyLocalPosition, to, duration, TweenChannel.Position, "TweenLocalMove");
+        TweenFactory.Value(static e => e.vectors, b, TweenedValues.BodyLocalPosition, to, duration, TweenChannel.Position, "TweenLocalMove");
 
     public static Tween TweenRotate(this Rigidbody b, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
         TweenFactory.Rotation(null, b, RotationSlot.Body, euler, duration, mode, "TweenRotate");
@@ -51,50 +51,20 @@ public static class RigidbodyTweenExtensions
 /// <summary>Tweens of UI opacity and colour: canvas groups and graphics (images, texts), or anything with the small interfaces.</summary>
 public static class UiTweenExtensions
 {
-    public static Tween TweenFade(this CanvasGroup group, float to, float duration)
-    {
-        if (!TweenFactory.CheckTarget(group, "TweenFade")) return default;
-        var t = TweenFactory.Begin(static e => e.floats, duration);
-        if (t is null) return default;
-        t.group = group; t.endValue = to;
-        return TweenFactory.Bind(t, group, group, TweenChannel.Alpha);
-    }
+    public static Tween TweenFade(this CanvasGroup group, float to, float duration) =>
+        TweenFactory.Value(static e => e.floats, group, TweenedValues.GroupAlpha, to, duration, TweenChannel.Alpha, "TweenFade");
 
     /// <summary>Tweens the colour of an image or a text.</summary>
-    public static Tween TweenColor(this Graphic graphic, Color to, float duration)
-    {
-        if (!TweenFactory.CheckTarget(graphic, "TweenColor")) return default;
-        var t = TweenFactory.Begin(static e => e.colors, duration);
-        if (t is null) return default;
-        t.graphic = graphic; t.endValue = to;
-        return TweenFactory.Bind(t, graphic, graphic, TweenChannel.Color);
-    }
+    public static Tween TweenColor(this Graphic graphic, Color to, float duration) =>
+        TweenFactory.Value(static e => e.colors, graphic, TweenedValues.GraphicColor, to, duration, TweenChannel.Color, "TweenColor");
 
     /// <summary>Fades a graphic's colour alpha, keeping the colour it has now.</summary>
     public static Tween TweenFade(this Graphic graphic, float to, float duration) =>
         TweenFactory.CheckTarget(graphic, "TweenFade") ? graphic.TweenColor(graphic.Color.WithAlpha(to), duration) : default;
 
-    public static Tween TweenFade(this ITweenAlpha target, float to, float duration)
-    {
-        if (!TweenFactory.CheckTarget(target, "TweenFade")) return default;
-        var t = TweenFactory.Begin(static e => e.floats, duration);
-        if (t is null) return default;
-        t.alphaTarget = target; t.endValue = to;
-        return Bind(t, target, TweenChannel.Alpha);
-    }
+    public static Tween TweenFade(this ITweenAlpha target, float to, float duration) =>
+        TweenFactory.Value(static e => e.floats, target, TweenedValues.Alpha, to, duration, TweenChannel.Alpha, "TweenFade");
 
-    public static Tween TweenColor(this ITweenColor target, Color to, float duration)
-    {
-        if (!TweenFactory.CheckTarget(target, "TweenColor")) return default;
-        var t = TweenFactory.Begin(static e => e.colors, duration);
-        if (t is null) return default;
-        t.colorTarget = target; t.endValue = to;
-        return Bind(t, target, TweenChannel.Color);
-    }
-
-    private static Tween Bind(TweenCore t, object target, TweenChannel channel)
-    {
-        // Engine objects also end their tweens when destroyed.
-        return TweenFactory.Bind(t, target as EngineObject, target, channel);
-    }
+    public static Tween TweenColor(this ITweenColor target, Color to, float duration) =>
+        TweenFactory.Value(static e => e.colors, target, TweenedValues.Color, to, duration, TweenChannel.Color, "TweenColor");
 }

@@ -1,30 +1,54 @@
 namespace Trilane.Platform;
 
-/// <summary>Font names to TTF files. The painter loads what is registered here.</summary>
-public static class FontRegistry
+/// <summary>Font names to TTF files and the text metric in force, one set per engine (<see cref="Engine.Fonts"/>).</summary>
+public sealed class FontState
 {
-    public const string DefaultFont = "Comfortaa";
-    private static readonly Dictionary<string, string> s_paths = new(StringComparer.OrdinalIgnoreCase)
+    private readonly Dictionary<string, string> _paths = new(StringComparer.OrdinalIgnoreCase)
     {
-        [DefaultFont] = Path.Combine("assets", "fonts", "Comfortaa-Bold.ttf"),
+        [FontRegistry.DefaultFont] = Path.Combine("assets", "fonts", "Comfortaa-Bold.ttf"),
     };
+    private ITextMetrics _metrics = ApproximateTextMetrics.Instance;
 
     /// <summary>Bumped whenever the set changes, so the painter loads new entries.</summary>
-    public static int Version { get; private set; }
+    public int Version { get; private set; }
 
-    /// <summary>Registers a font; a relative path is taken from the app folder.</summary>
-    public static void Register(string name, string path)
+    /// <summary>Registers a font; a relative path is taken from the app folder. An empty name or path throws.</summary>
+    public void Register(string name, string path)
     {
-        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(path)) { Log.Error("Font registration needs a name and a path"); return; }
-        s_paths[name] = path;
+        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(path)) throw new ArgumentException("Font registration needs a name and a path");
+        _paths[name] = path;
         Version++;
     }
 
-    public static IEnumerable<KeyValuePair<string, string>> All => s_paths;
+    public IEnumerable<KeyValuePair<string, string>> All => _paths;
 
     /// <summary>The full path of a registered font, or null.</summary>
-    public static string? ResolvePath(string name) =>
-        s_paths.TryGetValue(name, out var p) ? (Path.IsPathRooted(p) ? p : Path.Combine(AppContext.BaseDirectory, p)) : null;
+    public string? ResolvePath(string name) =>
+        _paths.TryGetValue(name, out var p) ? (Path.IsPathRooted(p) ? p : Path.Combine(AppContext.BaseDirectory, p)) : null;
+
+    /// <summary>The metric in force. Swapping it re-lays every text.</summary>
+    public ITextMetrics Metrics
+    {
+        get => _metrics;
+        set { _metrics = value ?? ApproximateTextMetrics.Instance; MetricsVersion++; }
+    }
+
+    public int MetricsVersion { get; private set; }
+
+    [ThreadStatic] private static FontState? t_detached;
+    /// <summary>The current engine's set, or a per-thread one when no engine runs.</summary>
+    internal static FontState Ambient => Engine.HasCurrent ? Engine.Current.Fonts : t_detached ??= new FontState();
+}
+
+/// <summary>Static access to the current engine's font names.</summary>
+public static class FontRegistry
+{
+    public const string DefaultFont = "Comfortaa";
+
+    public static int Version => FontState.Ambient.Version;
+    public static void Register(string name, string path) => FontState.Ambient.Register(name, path);
+    public static IEnumerable<KeyValuePair<string, string>> All => FontState.Ambient.All;
+    public static string? ResolvePath(string name) => FontState.Ambient.ResolvePath(name);
 }
 
 /// <summary>
@@ -56,15 +80,14 @@ public sealed class ApproximateTextMetrics : ITextMetrics
     public float LineHeight(string font) => 1.15f;
 }
 
-/// <summary>The metric in force. Swapping it re-lays every text.</summary>
+/// <summary>Static access to the current engine's text metric. Swapping it re-lays every text.</summary>
 public static class TextMetrics
 {
-    private static ITextMetrics s_current = ApproximateTextMetrics.Instance;
-    public static int Version { get; private set; }
+    public static int Version => FontState.Ambient.MetricsVersion;
 
     public static ITextMetrics Current
     {
-        get => s_current;
-        set { s_current = value ?? ApproximateTextMetrics.Instance; Version++; }
+        get => FontState.Ambient.Metrics;
+        set => FontState.Ambient.Metrics = value;
     }
 }

@@ -146,4 +146,25 @@ internal static class UiKit
     }
 
     public static Color Darken(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    /// <summary>Where the preloader shows the logo; the fade covers show theirs in the same place.</summary>
+    public static readonly Vector2 LogoPosition = new(0, 260), LogoSize = new(520, 520);
+
+    /// <summary>
+    /// A full-screen fade cover, opaque until its owner fades it: the start gradient with the logo where the
+    /// preloader shows it, so a cover fading over the preloader lies on its logo, and the preloader's cover
+    /// and the game scene's look the same at the hand-over.
+    /// </summary>
+    public static CanvasGroup FadeCover(Transform parent, string name)
+    {
+        var rt = Stretch(Node(name, parent));
+        var group = rt.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 1f;
+        group.BlocksRaycasts = false;
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = VerticalGradient("fade", Color.FromHex("#7F6CF0"), Color.FromHex("#3FA9F5"));
+        img.RaycastTarget = false;
+        Icon(rt, "Mark", GameArt.Logo, Centre, LogoPosition, LogoSize);
+        return group;
+    }
 }

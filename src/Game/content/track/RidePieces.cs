@@ -26,6 +26,27 @@ public static class RidePieces
     public const float WheelCentreZ = 9.5f;
     public const float WheelGapHalf = 2.5f;
     public const float WheelPieceLength = 19f;
+    /// <summary>Snaps on a plain wheel: few enough that a runner arriving at a random moment often finds none at the near side.</summary>
+    public const int WheelSnapCount = 6;
+    /// <summary>Snaps on a coloured wheel, one of them the right colour.</summary>
+    public const int ColourWheelSnapCount = 4;
+
+    /// <summary>Metres before a ride's catch point where the bots stop for their pause.</summary>
+    public const float BotPauseLead = 3.5f;
+    /// <summary>Shortest pause (s) of a bot before a ride; the longest adds one wait for the next carrying snap.</summary>
+    public const float BotPauseMin = 0.3f;
+
+    /// <summary>
+    /// Bots see nothing of a ride's motion. Before each ride they stop and go on after a random pause
+    /// spanning one wait for the next carrying snap (<paramref name="period"/>, s), so they reach it at
+    /// a random moment: they ride it as often as a runner who comes by chance, and miss the rest.
+    /// </summary>
+    private static TimingBotBehaviourChanger BotsPauseBefore(Transform piece, float z, float period)
+    {
+        var changer = TrackTriggers.BehaviourChanger(piece, new Vector3(0f, 0f, z), TimingBotBehaviourType.AlwaysOneInput, stopFirst: true);
+        changer.stopRandomInterval = new Vector2(BotPauseMin, BotPauseMin + period);
+        return changer;
+    }
 
     private static SceneObject BuildWheelPiece()
     {
@@ -33,14 +54,20 @@ public static class RidePieces
         RideKit.RoadSlab(root.Transform, 0f, WheelCentreZ - WheelGapHalf, "RoadNear");
         RideKit.RoadSlab(root.Transform, WheelCentreZ + WheelGapHalf, WheelPieceLength, "RoadFar");
         RideKit.GapWater(root.Transform, WheelCentreZ - WheelGapHalf, WheelCentreZ + WheelGapHalf);
+        TimingDonmeDolap? any = null;
         for (int lane = 1; lane <= 3; lane++)
         {
-            var wheel = BuildWheel<TimingDonmeDolap, TimingSnap>(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, WheelCentreZ), lane, 6, RideKit.Socket);
+            var wheel = BuildWheel<TimingDonmeDolap, TimingSnap>(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, WheelCentreZ), lane, WheelSnapCount, RideKit.Socket);
             wheel.shouldDelayStartRandomly = true;
             wheel.minMaxStartingDelayAddition = new Vector2(0f, 0.9f);
+            any = wheel;
         }
+        BotsPauseBefore(root.Transform, WheelCentreZ - WheelRadius - BotPauseLead, any!.IdleSecondsPerDegree * 360f / WheelSnapCount);
         return root;
     }
+
+    /// <summary>Where on the coloured-wheel piece the bots wait for the player (before the colour gate).</summary>
+    public const float ColourWaitZ = 3f;
 
     private static SceneObject BuildColourWheelPiece()
     {
@@ -49,14 +76,19 @@ public static class RidePieces
         RideKit.RoadSlab(root.Transform, 0f, centre - WheelGapHalf, "RoadNear");
         RideKit.RoadSlab(root.Transform, centre + WheelGapHalf, length, "RoadFar");
         RideKit.GapWater(root.Transform, centre - WheelGapHalf, centre + WheelGapHalf);
+        TimingDonmeDolapColored? any = null;
         for (int lane = 1; lane <= 3; lane++)
         {
-            var wheel = BuildWheel<TimingDonmeDolapColored, TimingSnapRightWrong>(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, centre), lane, 4, RideKit.Socket);
+            var wheel = any = BuildWheel<TimingDonmeDolapColored, TimingSnapRightWrong>(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, centre), lane, ColourWheelSnapCount, RideKit.Socket);
             wheel.materialsToSet = [.. RideKit.SnapColours];
             wheel.startColorChanger = ColourGate(wheel.Transform, new Vector3(0f, 0f, -8f), normaliser: false);
             // Past the wheel the runners are painted back to white.
             ColourGate(wheel.Transform, new Vector3(0f, 0f, WheelGapHalf + 4.5f), normaliser: true);
         }
+        // Bots ahead wait at the piece's start until the player comes by (then they are shoved back and
+        // run on together); at the wheel they pause like at any ride: only one snap a turn carries.
+        TrackTriggers.WaitForPlayer(root.Transform, wait: new Vector3(0f, 0f, ColourWaitZ), move: new Vector3(0f, 0f, ColourWaitZ - 1.5f));
+        BotsPauseBefore(root.Transform, centre - WheelRadius - BotPauseLead, any!.IdleSecondsPerDegree * 360f);
         return root;
     }
 
@@ -183,8 +215,11 @@ public static class RidePieces
         RideKit.RoadSlab(root.Transform, 0f, SwingCentreZ - SwingGapHalf, "RoadNear");
         RideKit.RoadSlab(root.Transform, SwingCentreZ + SwingGapHalf, length, "RoadFar");
         RideKit.GapWater(root.Transform, SwingCentreZ - SwingGapHalf, SwingCentreZ + SwingGapHalf);
+        TimingSwing? any = null;
         for (int lane = 1; lane <= 3; lane++)
-            BuildSwing(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, SwingCentreZ), lane, startSwing: lane == 1);
+            any = BuildSwing(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, SwingCentreZ), lane, startSwing: lane == 1);
+        var reach = SwingArm * MathF.Sin(SwingHalfAngle * Mathx.Deg2Rad);
+        BotsPauseBefore(root.Transform, SwingCentreZ - reach - BotPauseLead, 2f * (any!.rotateDuration + any.rotateDelayEachTour));
         return root;
     }
 

@@ -3,9 +3,6 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-/// <summary>A centre line of a piece in its local space, t from 0 (entry) to 1 (exit).</summary>
-public delegate Vector3 CentreLine(float t);
-
 /// <summary>Builds the chunky road shapes of track pieces: swept slabs, curbs, lane dashes, scenery.</summary>
 internal static class TrackGeometry
 {
@@ -288,20 +285,5 @@ internal static class TrackGeometry
             mesh.Set(_v.ToArray(), _tri.ToArray(), _n.ToArray(), null, _uv.ToArray());
             return mesh;
         }
-    }
-}
-
-/// <summary>The game's physics layers used by the track.</summary>
-public static class TrackLayers
-{
-    public const int PuppetMaster = RagdollLayers.PuppetMaster;
-    public const int Track = 10;
-
-    /// <summary>Names the layers the track relies on (the runners' too), unless something named them already.</summary>
-    public static void Ensure()
-    {
-        RagdollLayers.Ensure();
-        if (Layers.NameToLayer("Track") < 0 && Layers.LayerToName(Track) == "")
-            Layers.Define(Track, "Track");
     }
 }
