@@ -21,13 +21,16 @@ internal static class StoreContent
     public static readonly Vector3 SkinCameraPosition = new(0f, 1.3f, 2.9f);
     public const int PreviewTextureWidth = 640, PreviewTextureHeight = 410;
 
-    private static SceneObject? s_managers;
+    // The scene being built: each engine builds its own, so these are per engine.
+    private static readonly EngineLocal<SceneObject?> s_managers = new();
+    private static readonly EngineLocal<RawImage?> s_preview = new();
+    private static readonly EngineLocal<RunnerRig?> s_previewRunner = new();
 
-    private static T Get<T>() where T : Component => s_managers!.GetComponent<T>()!;
+    private static T Get<T>() where T : Component => s_managers.Value!.GetComponent<T>()!;
 
     public static void AddManagers(SceneObject managers)
     {
-        s_managers = managers;
+        s_managers.Value = managers;
         var data = managers.AddComponent<PlayerData>();
         data._shopTrailLenght = TrailContent.Count;
         data._devFirstTime = DevFirstTime;
@@ -58,10 +61,8 @@ internal static class StoreContent
         shop.canBuyObj = built.CanBuy;
         shop._fadeSpeed = 4f;
         built.Canvas.SetActive(false);
-        s_preview = built.Preview;
+        s_preview.Value = built.Preview;
     }
-
-    private static RawImage? s_preview;
 
     /// <summary>The preview set: a stage, the preview runner on layer 18, and the camera that films them.</summary>
     public static void BuildPreview()
@@ -85,7 +86,7 @@ internal static class StoreContent
         ShopPreviewAnimator.Extend(rig.Animator);
         SetLayer(rig.SceneObject, ShopSceneManager.SkinLayer);
         shop.previewAnimator = rig.Animator;
-        PreviewRunner = rig;
+        s_previewRunner.Value = rig;
 
         var camObj = new SceneObject("Shop Camera", set.Transform);
         camObj.Transform.LocalPosition = ShopCameraPosition;
@@ -99,17 +100,17 @@ internal static class StoreContent
         scenes._shopRenderTexture = new RenderTexture(PreviewTextureWidth, PreviewTextureHeight, "Shop Preview");
         scenes._skinRenderTexture = new RenderTexture(512, 512, "Skin Reveal");
         cam.TargetTexture = scenes._shopRenderTexture;
-        if (s_preview is not null) s_preview.Texture = scenes._shopRenderTexture;
+        if (s_preview.Value is { } picture) picture.Texture = scenes._shopRenderTexture;
 
         var rotate = set.AddComponent<ManualRotate>();
         rotate.target = spin.Transform;
-        rotate.area = s_preview?.RectTransform;
+        rotate.area = s_preview.Value?.RectTransform;
         shop.manualRotate = rotate;
         shop.ShopScene = set;
     }
 
     /// <summary>The preview runner of the scene being built (the customization manager dresses it).</summary>
-    public static RunnerRig? PreviewRunner { get; private set; }
+    public static RunnerRig? PreviewRunner => s_previewRunner.Value;
 
     public static void SetLayer(SceneObject obj, int layer)
     {
