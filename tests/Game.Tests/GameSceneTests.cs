@@ -179,3 +179,56 @@ public sealed class PushBackOnTheTrackTests
         Assert.True(rb.Position.Z > start.Z + least + 3f, "the runner did not run on after the push");
     }
 }
+
+/// <summary>The race camera's views around the rides and the level end, on the real game scene.</summary>
+public sealed class RideCameraTests
+{
+    /// <summary>Nearest distance (m) from the camera to a point of a wheel's rim in view (the rim: a circle about the body, across the lane).</summary>
+    private static float ToRimInView(Transform camera, TimingDonmeDolap wheel)
+    {
+        var hub = wheel.vehicleRb!.Position;
+        float radius = wheel.timingSnaps.Max(s => Vector3.Distance(s.Transform.Position, hub));
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 48; i++)
+        {
+            float a = i * MathF.Tau / 48f;
+            var rim = hub + new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * radius;
+            var to = rim - camera.Position;
+            // In view: within the portrait view's half height (33°) of where the camera looks.
+            if (Vector3.Dot(Vector3.Normalize(to), camera.Forward) > MathF.Cos(33f * MathF.PI / 180f)) nearest = MathF.Min(nearest, to.Length());
+        }
+        return nearest;
+    }
+
+    [Fact]
+    public void After_a_wheel_lets_go_the_camera_keeps_clear_of_the_other_lanes_wheels_and_comes_back_behind_the_runner()
+    {
+        using var race = RaceFixture.AutopilotRace(0);
+        TimingDonmeDolap? ride = null;
+        Assert.True(race.Host.StepUntil(() =>
+        {
+            if (race.Level?.playerCharScript?.charControlTiming?.currentSnap?.currentVehicle is TimingDonmeDolap w) ride = w;
+            return ride is not null && !ride.isControlling;
+        }, 60 * 60), "the player never rode a wheel");
+        var player = race.Level.playerThirdPerson!;
+        var others = ride!.Transform.Parent!.GetComponentsInChildren<TimingDonmeDolap>().Where(w => w != ride).ToList();
+        Assert.Equal(2, others.Count);
+        var camera = Camera.Main!.Transform;
+        float nearest = float.MaxValue;
+        int back = -1;
+        for (int f = 0; f < 60 * 5; f++)
+        {
+            race.Host.Step();
+            nearest = MathF.Min(nearest, others.Min(w => ToRimInView(camera, w)));
+            if (back < 0 && CameraManager.I!.lerpTargetTransform == player.lerpTargetTransform)
+            {
+                back = f;
+                Assert.Same(player.playerTransform, CameraManager.I._target);
+                Assert.False(CameraManager.I.isRotFixed);
+            }
+        }
+        Assert.True(nearest > 3.5f, $"another lane's wheel came within {nearest:0.00} m in front of the camera");
+        // Not at once (that is what put the camera among the wheels), and never later than the longest watch.
+        Assert.InRange(back, 30, 60 * (int)CameraManager.RideExitMaxSeconds);
+    }
+}

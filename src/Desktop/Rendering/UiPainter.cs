@@ -108,6 +108,7 @@ internal static class UiPainter
             {
                 if (g is UiImage img) DrawImage(img, alpha);
                 else if (g is UiText txt) DrawText(txt, rect, alpha);
+                else if (g is RawImage raw) DrawRawImage(raw, rect, alpha);
             }
             catch (Exception e) { Log.Exception(e, g); g.Enabled = false; }
         }
@@ -134,6 +135,15 @@ internal static class UiPainter
             DrawShape(img, new UiRect(r.X + o.X, r.Y + o.Y, r.Width, r.Height), fill, ToRaylib(img.ShadowColor, alpha * img.Tint.A), outline: false, alpha);
         }
         DrawShape(img, r, fill, color, outline: true, alpha);
+    }
+
+    /// <summary>A render texture: GL keeps its rows bottom-up, so the window is read upside down.</summary>
+    private static void DrawRawImage(RawImage raw, UiRect r, float alpha)
+    {
+        if (raw.Texture is not { } texture || RenderTargets.Drawn(texture) is not { } tex) return;
+        var color = ToRaylib(raw.DrawColor, alpha);
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        TexturedQuad(tex, r, new Vector4(0, 1, 1, 0), color);
     }
 
     private static void DrawShape(UiImage img, UiRect r, float fill, RColor color, bool outline, float alpha)

@@ -19,6 +19,8 @@ public sealed class TrailManager : Singleton<TrailManager>
 
     public bool IsTrailLevel() => isTrailLevel;
 
+    public Sprite? GetTrailSprite(int index) => null;
+
     public void TrailRewardedPartOpened()
     {
         if (offerPanel is null) return;

@@ -27,6 +27,8 @@ public sealed class AnalyticsManager : Behaviour
         EventLog.Record(Service, "Restart", ("level", Shown(level)), ("LevelTime", _time), ("HitCount", _hitCount));
     }
 
+    public static void Shop(int level) => EventLog.Record(Service, "Shop", ("level", Shown(level)));
+
     private static int Shown(int level) => (int)Math.Min(int.MaxValue, level + 1L);
 
     private static void Lap() => _time = MathF.Floor(Time.GameTime - _time);

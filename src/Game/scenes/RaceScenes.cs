@@ -99,7 +99,6 @@ internal static class RaceScenes
         yield return 0.2f;
 
         var managers = new SceneObject("Managers");
-        StoreContent.AddPlayerData(managers);
         var tuning = managers.AddComponent<TimingGameControl>();
         RaceTuningContent.Apply(tuning);
         var gm = managers.AddComponent<GameManager>();
@@ -118,7 +117,7 @@ internal static class RaceScenes
         var levelEnd = managers.AddComponent<LevelEndManager>();
         var trails = managers.AddComponent<TrailManager>();
         managers.AddComponent<UpgradeManager>();
-        managers.AddComponent<ShopManager>();
+        StoreContent.AddManagers(managers);
         EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
         TrackScene.CreateManagers();
         TrackScene.SetRunners(levels);
@@ -137,9 +136,7 @@ internal static class RaceScenes
         sound.isTiming = true;
         yield return 0.9f;
 
-        var shop = new SceneObject("Shop Scene");
-        shop.SetActive(false);
-        managers.GetComponent<ShopManager>()!.ShopScene = shop;
+        StoreContent.BuildPreview();
         yield return 1f;
     }
 }

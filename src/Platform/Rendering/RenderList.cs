@@ -80,7 +80,7 @@ public sealed class RenderList
             for (int o = 0; o < objects.Count; o++)
             {
                 var obj = objects[o];
-                if (!obj.activeInHierarchy) continue;
+                if (!obj.activeInHierarchy || !camera.SeesLayer(obj.Layer)) continue;
                 var components = obj.components;
                 for (int c = 0; c < components.Count; c++)
                     Visit(components[c], in frame);

@@ -25,6 +25,7 @@ internal static class GameScreens
         ui._botWinUI = BotWin(root, ui, gm);
         ui._failUI = FailScreen(root, gm);
         ui._bonusUI = Bonus(root, gm);
+        StoreContent.BuildScreen(root, ui);
         WalletPill(root, ui);
         ui._blinkObject = Flash(root);
         ui.fadeCanvasGroup = UiKit.FadeCover(root, "Fade Cover");
