@@ -26,7 +26,7 @@ public sealed class TrailManager : Singleton<TrailManager>
         if (offerPanel is null) return;
         offerPanel.Alpha = 0f;
         var g = offerPanel;
-        float dur = TimingGameControl.I?.trailRewardedCanvasFadeInDur ?? 0.4f;
+        float dur = TimingGameControl.Current.trailRewardedCanvasFadeInDur;
         if (skipButton is not null) skipButton.Interactable = false;
         Tween.To(() => g.Alpha, a => g.Alpha = a, 1f, dur).OnComplete(() =>
         {

@@ -342,8 +342,8 @@ public sealed class UIManager : Behaviour
         {
             // Draw among the others, so the draw always ends: uniform over every line but the last one.
             int last = lastRandomStringIndex >= 0 && lastRandomStringIndex < count ? lastRandomStringIndex : -1;
-            if (last < 0) i = Rand.Range(0, count);
-            else { i = Rand.Range(0, count - 1); if (i >= last) i++; }
+            if (last < 0) i = Rand.Cosmetic.Range(0, count);
+            else { i = Rand.Cosmetic.Range(0, count - 1); if (i >= last) i++; }
         }
         lastRandomStringIndex = i;
         plugInFeedbackUI.Value = plugInFeedbackUIStrings[i];
