@@ -197,7 +197,7 @@ public sealed class LevelEndPoleDancer : TimingVehicle
         if (player)
         {
             RideFeedback.PlugShake();
-            LevelManager.currentLevel?.playerThirdPerson?.IncreaseCoin(TimingGameControl.I?.bumpCupCoinGainCount ?? 150);
+            LevelManager.currentLevel?.playerThirdPerson?.IncreaseCoin(TimingGameControl.Current.bumpCupCoinGainCount);
         }
         levelEndPlatform?.SceneObject.SetActive(true);
         if (collectorCollider is not null) collectorCollider.Enabled = false;

@@ -55,7 +55,7 @@ public sealed class CustomizationManager : Singleton<CustomizationManager>
     /// <summary>Early levels: the lane-2 bot wears the last skin, the lane-3 bot the one before. Later: any bot-allowed skin.</summary>
     private CustomizationContainer? BotSkin(Customizable bot)
     {
-        int threshold = TimingGameControl.I?.botCustomizationLevelTreshold ?? 14;
+        int threshold = TimingGameControl.Current.botCustomizationLevelTreshold;
         if (LevelManager.LevelCount < threshold)
         {
             var root = bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true)?.SceneObject ?? bot.SceneObject;

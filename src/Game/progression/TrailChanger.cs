@@ -40,7 +40,7 @@ public sealed class TrailChanger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (isActivated || !GameManager.CanPlay) return;
-        if (TimingGameControl.I is not { } tuning || !tuning.puppetLayer.Contains(other.SceneObject.Layer)) return;
+        if (!TimingGameControl.Current.puppetLayer.Contains(other.SceneObject.Layer)) return;
         var body = other.GetComponentInParent<TimingCharacterScript>(includeInactive: true);
         if (body is null) return;
         isActivated = true;

@@ -107,7 +107,7 @@ public sealed class TrailManager : Singleton<TrailManager>
         {
             group.Alpha = 0f;
             if (skipTrailRewardedBtn is not null) skipTrailRewardedBtn.Interactable = false;
-            float dur = TimingGameControl.I?.trailRewardedCanvasFadeInDur ?? 0.4f;
+            float dur = TimingGameControl.Current.trailRewardedCanvasFadeInDur;
             Tween.To(() => group.Alpha, a => group.Alpha = a, 1f, dur).OnComplete(() =>
             {
                 group.Alpha = 1f;

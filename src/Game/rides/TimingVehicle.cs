@@ -334,7 +334,7 @@ public class TimingVehicle : Behaviour
         while (!rider.charControlDidResetVel) yield return WaitForFixedUpdate.Instance;
         rider.SetRagdollVelocityZero();
         if (rider.ragdollController is { } r) r.CanGetUpByItself = false;
-        float mass = TimingGameControl.I?.charRagDollMass ?? 20f;
+        float mass = TimingGameControl.Current.charRagDollMass;
         while (timer < forceDuration)
         {
             rider.hipRb?.AddForce(dir * (mass * forceAmount), ForceMode.Force);

@@ -304,7 +304,7 @@ public class CharControlTiming : CharControlTest
 
     private IEnumerator PushBackCooldown()
     {
-        yield return new WaitForSeconds(TimingGameControl.I?.pushBackCooldown ?? 0.4f);
+        yield return new WaitForSeconds(TimingGameControl.Current.pushBackCooldown);
         state.pushedBack = false;
         pushBackRoutine = null;
     }
@@ -441,7 +441,7 @@ public class CharControlTiming : CharControlTest
         var ctrl = body.charControllerRb;
         if (canPlay && body.charPath is { IsDestroyed: false } holder && holder.Path.VertexCount >= 2)
         {
-            var mask = TimingGameControl.I?.waterLayer ?? LayerMask.Nothing;
+            var mask = TimingGameControl.Current.waterLayer;
             if (ctrl is { IsDestroyed: false }) Snap(ctrl, holder.Path, mask);
             if (hip is { IsDestroyed: false }) Snap(hip, holder.Path, mask);
         }
@@ -485,10 +485,4 @@ public class CharControlTiming : CharControlTest
         if (t.LengthSquared() < 1e-8f || v.X * t.X + v.Z * t.Z >= 0f) return null;
         return -Vector3.Normalize(t);
     }
-}
-
-/// <summary>Where the run controllers read fingers (the autopilot stands in through the engine's finger override).</summary>
-public static class FingerSource
-{
-    public static IReadOnlyList<Finger> Fingers => Input.Fingers;
 }

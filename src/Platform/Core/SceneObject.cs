@@ -70,8 +70,9 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
+        var engine = EngineFor("SetActive");
         activeSelf = value;
-        EngineFor("SetActive").Scenes.RefreshActive(this);
+        engine.Scenes.RefreshActive(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -242,7 +242,8 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     private void EnsureSeeded()
     {
         if (_seeded) return;
-        _rng = new FastRandom(_seed != 0 ? _seed : Rand.Range(1, int.MaxValue));
+        // An unseeded system draws from the stream of looks: adding an effect never moves a race.
+        _rng = new FastRandom(_seed != 0 ? _seed : Rand.Cosmetic.Range(1, int.MaxValue));
         _seeded = true;
     }
 

@@ -55,15 +55,6 @@ public static class Rand
 
     public static bool Chance(float probability) => S.Chance(probability);
 
-    /// <summary>A random colour from hue, saturation and value ranges (each in [0, 1]).</summary>
-    public static Color ColorHSV(float hueMin = 0f, float hueMax = 1f, float satMin = 0f, float satMax = 1f,
-        float valMin = 0f, float valMax = 1f, float alphaMin = 1f, float alphaMax = 1f)
-    {
-        var c = Color.FromHSV(Mathx.Lerp(hueMin, hueMax, Value), Mathx.Lerp(satMin, satMax, Value), Mathx.Lerp(valMin, valMax, Value));
-        c.A = Mathx.Lerp(alphaMin, alphaMax, Value);
-        return c;
-    }
-
     /// <summary>Forward Fisher–Yates: for i from 0, swap i with a uniform j in [i, count).</summary>
     public static void Shuffle<T>(IList<T> list)
     {
@@ -83,12 +74,4 @@ public static class Rand
         }
     }
 
-    public static System.Numerics.Vector2 InsideUnitCircle()
-    {
-        while (true)
-        {
-            var v = new System.Numerics.Vector2(Range(-1f, 1f), Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
 }
