@@ -46,6 +46,24 @@ public struct Color : IEquatable<Color>
     public readonly Color WithAlpha(float a) => new(R, G, B, a);
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>Hue, saturation and value in [0, 1].</summary>
+    public static Color FromHSV(float h, float s, float v, float a = 1f)
+    {
+        h = Mathx.Repeat(h, 1f) * 6f;
+        int i = (int)MathF.Floor(h) % 6;
+        float f = h - MathF.Floor(h);
+        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        return i switch
+        {
+            0 => new Color(v, t, p, a),
+            1 => new Color(q, v, p, a),
+            2 => new Color(p, v, t, a),
+            3 => new Color(p, q, v, a),
+            4 => new Color(t, p, v, a),
+            _ => new Color(v, p, q, a),
+        };
+    }
+
     public readonly bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);

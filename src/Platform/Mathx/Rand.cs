@@ -55,6 +55,15 @@ public static class Rand
 
     public static bool Chance(float probability) => S.Chance(probability);
 
+    /// <summary>A random colour from hue, saturation and value ranges (each in [0, 1]).</summary>
+    public static Color ColorHSV(float hueMin = 0f, float hueMax = 1f, float satMin = 0f, float satMax = 1f,
+        float valMin = 0f, float valMax = 1f, float alphaMin = 1f, float alphaMax = 1f)
+    {
+        var c = Color.FromHSV(Mathx.Lerp(hueMin, hueMax, Value), Mathx.Lerp(satMin, satMax, Value), Mathx.Lerp(valMin, valMax, Value));
+        c.A = Mathx.Lerp(alphaMin, alphaMax, Value);
+        return c;
+    }
+
     /// <summary>Forward Fisher–Yates: for i from 0, swap i with a uniform j in [i, count).</summary>
     public static void Shuffle<T>(IList<T> list)
     {
