@@ -13,6 +13,11 @@ public sealed class RewardedManager : Behaviour
     public float _interTimer = -1f;
     public float _interTimerOrigin = 30f;
 
+    public bool IsRewardedReady() => isRewardedVideoAvailable;
+
+    /// <summary>Placeholder: the trail's ad counts as watched at once and the trail is granted.</summary>
+    public void RequestTrailReward(TrailManager trails) => trails.TrailRewardedSuccess();
+
     protected override void Update() => _interTimer -= Time.DeltaTime;
 
     public void showInterstitial(bool isWin)

@@ -40,6 +40,8 @@ internal static class StoreContent
         shop.secondType = true;
         shop.thirdType = false;
         managers.AddComponent<ShopSceneManager>();
+        managers.AddComponent<CustomizationManager>().containers = SkinContent.Containers();
+        (managers.GetComponent<TrailManager>() ?? managers.AddComponent<TrailManager>()).trailList = TrailContent.Objects();
     }
 
     /// <summary>The shop screen on the game canvas; the skin buttons are numbered here.</summary>
@@ -84,6 +86,7 @@ internal static class StoreContent
         rig.Controller.Body!.IsKinematic = true;
         rig.Ragdoll.SwitchToKinematicMode();
         ShopPreviewAnimator.Extend(rig.Animator);
+        Get<CustomizationManager>().previewCustomizable = Customizable.Attach(rig);
         SetLayer(rig.SceneObject, ShopSceneManager.SkinLayer);
         shop.previewAnimator = rig.Animator;
         s_previewRunner.Value = rig;
