@@ -73,7 +73,7 @@ public sealed class TrailTests
         }
 
         using var race = new RaceFixture(s => s.SetInt("Level", 3));
-        race.StartRace();
+        race.UntilStartable();
         Assert.True(Trails.isTrailLevel);
         var pickups = race.Level.GetComponentsInChildren<TrailChanger>(includeInactive: true);
         Assert.NotEmpty(pickups);
@@ -83,6 +83,12 @@ public sealed class TrailTests
         Assert.Null(player.currentCustomizable!.currentEquippedTrailInstance);
         var head = player.puppetHeadRb!.SceneObject.GetComponent<Collider>()!;
         var pickup = pickups[0];
+        // Before the race is in play, and for bodies off the runners' layers, nothing happens.
+        Enter(pickup, head);
+        Assert.False(pickup.isActivated);
+        race.StartRace();
+        Enter(pickup, pickups[1].GetComponent<Collider>()!);
+        Assert.False(pickup.isActivated);
         Enter(pickup, head);
         Assert.True(pickup.isActivated);
         Assert.False(pickup.SceneObject.ActiveSelf);
