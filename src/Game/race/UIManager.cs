@@ -19,8 +19,7 @@ public sealed class UIManager : Behaviour
     public const string NameKey = "playerInputName";
     public const string DefaultName = "Player";
 
-    private static UIManager? _instance;
-    public static UIManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static UIManager? Instance => SceneLookup.Find<UIManager>();
 
     // Screens
     public SceneObject? _beforeGame, _inGameUI, _winUI, _trailLevelWinUI, _botWinUI, _failUI, _bonusUI;
