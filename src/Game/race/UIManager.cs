@@ -18,6 +18,8 @@ public sealed class UIManager : Behaviour
     public const string TotalCoinKey = "totalCollectedCoinCount";
     public const string NameKey = "playerInputName";
     public const string DefaultName = "Player";
+    /// <summary>The longest name the name field takes.</summary>
+    public const int NameCharacterLimit = 14;
 
     public static UIManager? Instance => SceneLookup.Find<UIManager>();
 

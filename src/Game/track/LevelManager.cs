@@ -128,7 +128,7 @@ public sealed class LevelManager : Behaviour
             currentTheme.levelIndex++;
             currentTheme.SaveThemeList();
         }
-        LevelCount = LevelCount == int.MaxValue ? LevelCount : LevelCount + 1;
+        LevelCount = Math.Min(LevelCount + 1, StoredKeys.MaxLevel);
         PlayerSettings.SetInt(LevelKey, LevelCount);
     }
 

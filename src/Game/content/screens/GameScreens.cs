@@ -114,7 +114,7 @@ internal static class GameScreens
         var input = field.SceneObject.AddComponent<InputField>();
         input.TextComponent = FieldText("Text", Ink);
         input.Placeholder = placeholder;
-        input.CharacterLimit = 14;
+        input.CharacterLimit = UIManager.NameCharacterLimit;
         input.OnEndEdit.AddListener(_ => ui.SaveNameInput());
         ui.nameInputField = input;
         ui._inputField = field.SceneObject;

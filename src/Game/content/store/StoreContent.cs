@@ -80,10 +80,12 @@ internal static class StoreContent
             .Build("Preview Stage"), "Stage", set.Transform, new Material("Preview Stage", Color.White));
 
         var spin = new SceneObject("Turntable", set.Transform);
-        // The runner faces the camera.
-        spin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var rig = RunnerFigures.Build(spin.Transform, isBot: false, RunnerTemplates.PlayerPalette);
         rig.Controller.Body!.IsKinematic = true;
+        // No run controller: nothing turns the preview runner but the turntable, so it faces the camera.
+        rig.Controller.Enabled = false;
+        rig.Animation.Enabled = false;
+        rig.Animator.SetBool(CharacterParameters.OnGround, true);
         rig.Ragdoll.SwitchToKinematicMode();
         ShopPreviewAnimator.Extend(rig.Animator);
         Get<CustomizationManager>().previewCustomizable = Customizable.Attach(rig);

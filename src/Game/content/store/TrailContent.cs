@@ -76,19 +76,21 @@ internal static class TrailContent
     {
         const int size = 128;
         var c = new SpriteCanvas(size, size, "trail-" + t.Name);
-        Vector2 At(float u) => new(14 + u * 100, 92 - 44 * u + 16 * MathF.Sin(u * MathF.PI * 1.6f));
+        Vector2 At(float u) => new(16 + u * 84, 96 - 52 * u + 14 * MathF.Sin(u * MathF.PI * 1.6f));
         if (t.Ribbon.Length > 0)
         {
             var g = EffectGradients.Spread(1f, t.Ribbon);
-            float width = 10f + t.Width * 30f;
+            float width = MathF.Min(40f, 14f + t.Width * 36f);
             const int steps = 40;
             for (int k = steps - 1; k >= 0; k--)
             {
                 float u0 = k / (float)steps, u1 = (k + 1) / (float)steps;
                 var a = At(u0); var b = At(u1);
                 var col = g.Evaluate(1f - u1).WithAlpha(1f);
-                c.Line(a.X, a.Y, b.X, b.Y, MathF.Max(2f, width * u1), col);
+                c.Line(a.X, a.Y, b.X, b.Y, MathF.Max(3f, width * u1), col);
             }
+            var tip = At(1f);
+            c.FillCircle(tip.X, tip.Y, width / 2f, g.Evaluate(0f).WithAlpha(1f));
         }
         var rng = new Random(t.Name.Length * 31 + t.Sparkle.Length);
         int dots = t.Sparkle.Length == 0 ? 0 : t.Ribbon.Length == 0 ? 22 : 9;
