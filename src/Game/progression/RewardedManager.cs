@@ -6,8 +6,7 @@ namespace Trilane;
 /// Placeholder: every rewarded ad counts as ready and interstitials wait a fixed time.</summary>
 public sealed class RewardedManager : Behaviour
 {
-    private static RewardedManager? _instance;
-    public static RewardedManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static RewardedManager? Instance => SceneLookup.Find<RewardedManager>();
 
     public bool isRewardedVideoAvailable = true;
     public float _interTimer = -1f;

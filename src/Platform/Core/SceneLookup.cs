@@ -1,11 +1,8 @@
 namespace Trilane.Platform;
 
-/// <summary>The same registry lookup for managers that keep their own static field.</summary>
+/// <summary>The same registry lookup for scene managers that are not <see cref="Singleton{T}"/>s.</summary>
 public static class SceneLookup
 {
-    /// <summary>The current engine's instance, stored into <paramref name="cache"/> as well; the cache is never trusted.</summary>
-    public static T? Lazy<T>(ref T? cache) where T : Component => cache = Find<T>();
-
     /// <summary>The current engine's woken instance of <typeparamref name="T"/>, or null.</summary>
     public static T? Find<T>() where T : Component
     {
