@@ -65,6 +65,11 @@ public class RaceFlowTests
         race.Seconds(1.3f);
         race.Host.Tap(RaceFixture.ScreenPointOf(race.Ui._storeBtn!.Transform));
         Assert.False(GameManager.isInCountdown);
+        // The store button opened the shop, whose presses are its own until it is closed again.
+        Assert.True(ShopManager.Instance!.isOpnen);
+        race.Host.PressKey(Key.Escape);
+        race.Seconds(0.5f);
+        Assert.False(GameManager.isInCountdown);
         race.Host.Press(race.Host.ScreenCentre);
         race.Host.Step();
         Assert.True(GameManager.isInCountdown);
