@@ -30,7 +30,7 @@ internal static class DesktopHost
             var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir, Settings = options.Settings });
             UiPainter.Load();
             var stats = new FrameStats();
-            using var monitor = new RunMonitor(options.ReportPath);
+            var monitor = new RunMonitor(options.ReportPath);
             try
             {
                 backend.Renderer.FirstFramePresented += LogFirstFrame;
@@ -44,6 +44,8 @@ internal static class DesktopHost
             {
                 try { OnQuit?.Invoke(engine); } catch (Exception e) { Log.Exception(e); }
                 UiPainter.Unload();
+                // The monitor listens to the engine's events: it goes first.
+                monitor.Dispose();
                 engine.Dispose();
             }
         }

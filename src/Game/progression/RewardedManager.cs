@@ -6,12 +6,16 @@ namespace Trilane;
 /// Placeholder: every rewarded ad counts as ready and interstitials wait a fixed time.</summary>
 public sealed class RewardedManager : Behaviour
 {
-    private static RewardedManager? _instance;
-    public static RewardedManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static RewardedManager? Instance => SceneLookup.Find<RewardedManager>();
 
     public bool isRewardedVideoAvailable = true;
     public float _interTimer = -1f;
     public float _interTimerOrigin = 30f;
+
+    public bool IsRewardedReady() => isRewardedVideoAvailable;
+
+    /// <summary>Placeholder: the trail's ad counts as watched at once and the trail is granted.</summary>
+    public void RequestTrailReward(TrailManager trails) => trails.TrailRewardedSuccess();
 
     protected override void Update() => _interTimer -= Time.DeltaTime;
 

@@ -10,11 +10,10 @@ namespace Trilane;
 public sealed class VelmoraSDKBehaviour : Behaviour
 {
     public const string Service = "publisher";
-    private static VelmoraSDKBehaviour? _instance;
     private static readonly EngineLocal<List<Action<AdEventInfo>>> s_appOpenFinishedLocal = new(static () => new());
     private static List<Action<AdEventInfo>> s_appOpenFinished => s_appOpenFinishedLocal.Value;
 
-    public static VelmoraSDKBehaviour? Instance => SceneLookup.Lazy(ref _instance);
+    public static VelmoraSDKBehaviour? Instance => SceneLookup.Find<VelmoraSDKBehaviour>();
 
     /// <summary>
     /// Subscribers of the app-open finish notice. Each notice goes only to the handlers present when

@@ -42,7 +42,7 @@ internal static class ShopScreen
         st.RaycastTarget = false;
         var t = screen.Transform;
 
-        Title(t, "Title", "SHOP", Top, new Vector2(0, -110), 110);
+        Title(t, "Title", "SHOP", Top, new Vector2(-150, -110), 100);
         RoundButton(t, "Close", GameArt.Cross, TopLeft, new Vector2(110, -110), 130, Coral, CoralDeep, () => ShopManager.Instance?.CloseShop(), out _);
 
         // The preview window: the shop camera's picture; a drag across it turns the runner.
