@@ -231,4 +231,63 @@ public sealed class RideCameraTests
         // Not at once (that is what put the camera among the wheels), and never later than the longest watch.
         Assert.InRange(back, 30, 60 * (int)CameraManager.RideExitMaxSeconds);
     }
+
+    /// <summary>Where a point shows in the portrait view: inside it (with a margin), and whether the pole's axis blocks the sight line.</summary>
+    private static (bool inView, bool blocked) Sight(Transform camera, Vector3 point, Vector3 poleBase)
+    {
+        var to = point - camera.Position;
+        var local = camera.InverseTransformDirection(to);
+        // The view is 66° high and 9:16 wide (about 40° wide); keep a little inside its edges.
+        bool inView = local.Z > 0f && MathF.Abs(local.X / local.Z) < MathF.Tan(17f * MathF.PI / 180f) && MathF.Abs(local.Y / local.Z) < MathF.Tan(30f * MathF.PI / 180f);
+        var axis = new Vector3(poleBase.X, point.Y, poleBase.Z);
+        float t = Vector3.Dot(axis - camera.Position, to) / to.LengthSquared();
+        // The carriage's collar (0.42 m) holds the head at its height; the head is 0.12 m round.
+        bool blocked = t > 0f && t < 1f && Vector3.Distance(camera.Position + to * t, axis) < 0.42f + 0.12f;
+        return (inView, blocked);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void On_the_pole_ride_the_rider_stays_in_view_mostly_clear_of_the_pole_and_the_top_shot_faces_the_winner(int place)
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 1));
+        race.StartRace();
+        var finish = race.Level.GetCurrentTriggerWin()!;
+        for (int i = 0; i < place - 1; i++) finish.Cross(race.Level.levelBots[i].charScript!);
+        var player = race.Level.playerCharScript!;
+        finish.Cross(player);
+        // Put the finished runner just past the line (it crossed at the start of the track), then let
+        // it run to its pole and be caught there, the camera on its finish shot.
+        var pole = player.GetCorrespondingLevelEnd()!;
+        var nearPole = Vector3.Lerp(finish.Transform.Position, pole.vehicleRb!.Position, 0.4f);
+        player.characterThirdPerson!.Teleport(nearPole with { Y = finish.Transform.Position.Y - 0.95f });
+        Assert.True(race.Host.StepUntil(() => pole.isControlling, 60 * 3), "the pole ride never caught its runner");
+        var camera = Camera.Main!.Transform;
+        var head = player.puppetHeadRb!.Transform;
+        var axis = pole.vehicleRb!.Transform;
+        // Give the camera the marker's rise and the start delay to reach its climb shot.
+        race.Seconds(pole.markerMoveDur + pole.poleMoveStartDelay);
+        int frames = 0, outOfView = 0, blocked = 0;
+        while (!pole.climbDone && frames++ < 60 * 12)
+        {
+            race.Host.Step();
+            var (inView, hidden) = Sight(camera, head.Position, axis.Position);
+            if (!inView) outOfView++;
+            if (hidden) blocked++;
+        }
+        Assert.True(pole.climbDone);
+        Assert.True(outOfView == 0, $"the rider left the view in {outOfView} of {frames} frames of the climb");
+        Assert.True(blocked <= frames / 4, $"the pole hid the rider in {blocked} of {frames} frames of the climb");
+
+        // The top shot: the winner where it stands, with the place sign above it, and the pole not in between.
+        race.Seconds(2.5f);
+        Assert.True(player.didEnd);
+        var top = Sight(camera, head.Position, axis.Position);
+        Assert.True(top.inView && !top.blocked, $"top shot: winner in view {top.inView}, hidden by the pole {top.blocked}");
+        var sign = pole.placeSpawnTransform!.GetChild(0);
+        Assert.StartsWith("PlaceObject" + place, sign.Name);
+        Assert.True(Sight(camera, sign.Position, axis.Position).inView, "the place sign is out of the top shot");
+    }
 }

@@ -37,7 +37,7 @@ public class RaceFlowTests
     {
         { "negative level", s => s.SetInt("Level", -5), "LEVEL 1" },
         { "unreadable level", s => s.SetString("Level", "seven"), "LEVEL 1" },
-        { "last possible level", s => s.SetInt("Level", int.MaxValue), "LEVEL 2147483648" },
+        { "level past the last", s => s.SetInt("Level", int.MaxValue), "LEVEL 1000000" },
         { "theme index past the pool", s => s.SetInt("bonusLevelIndex", 99), "LEVEL 1" },
         { "negative theme index", s => s.SetInt("bonusLevelIndex", -4), "LEVEL 1" },
     };
@@ -64,6 +64,11 @@ public class RaceFlowTests
         race.UntilStartable();
         race.Seconds(1.3f);
         race.Host.Tap(RaceFixture.ScreenPointOf(race.Ui._storeBtn!.Transform));
+        Assert.False(GameManager.isInCountdown);
+        // The store button opened the shop, whose presses are its own until it is closed again.
+        Assert.True(ShopManager.Instance!.isOpnen);
+        race.Host.PressKey(Key.Escape);
+        race.Seconds(0.5f);
         Assert.False(GameManager.isInCountdown);
         race.Host.Press(race.Host.ScreenCentre);
         race.Host.Step();

@@ -33,10 +33,19 @@ public class EngineStateTests
         }
     }
 
+    private sealed class Lines : ILogSink
+    {
+        public readonly List<string> Heard = new();
+        public void Write(in LogEntry entry) { lock (Heard) Heard.Add(entry.Message); }
+    }
+
     /// <summary>Sets every per-engine value to something derived from <paramref name="n"/>, waits for the other engine to do the same, then reads.</summary>
     private static string RunOwnEngine(int n, Barrier both)
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = n });
+        var lines = new Lines();
+        host.Engine.LogSinks.Add(lines);
+        Log.Info("engine " + n);
         PlayerSettings.SetInt("n", n);
         Layers.Define(20, "Layer" + n);
         RenderSettings.FogStartDistance = n;
@@ -49,7 +58,8 @@ public class EngineStateTests
         host.Step(3);
         both.SignalAndWait();
         return string.Join(",", PlayerSettings.GetInt("n"), Layers.LayerToName(20), RenderSettings.FogStartDistance, s_counter.Value,
-            Haptics.Enabled, EventLog.Entries.Single().Name, Singleton<Manager>.I!.SceneObject.Name, Rand.Seed, draw == new RandomStream(n).Value);
+            Haptics.Enabled, EventLog.Entries.Single().Name, Singleton<Manager>.I!.SceneObject.Name, Rand.Seed, draw == new RandomStream(n).Value,
+            string.Join("+", lines.Heard));
     }
 
     [Fact]
@@ -60,8 +70,8 @@ public class EngineStateTests
         var threads = new[] { 1, 2 }.Select(n => new Thread(() => results[n - 1] = RunOwnEngine(n, both))).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
-        Assert.Equal("1,Layer1,1,1,False,n1,Manager1,1,True", results[0]);
-        Assert.Equal("2,Layer2,2,2,True,n2,Manager2,2,True", results[1]);
+        Assert.Equal("1,Layer1,1,1,False,n1,Manager1,1,True,engine 1", results[0]);
+        Assert.Equal("2,Layer2,2,2,True,n2,Manager2,2,True,engine 2", results[1]);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void A_bad_mass_throws_and_the_body_keeps_its_mass()
+    public void A_bad_mass_or_a_non_finite_push_throws_and_the_body_keeps_its_state()
     {
         using var host = new HeadlessHost();
         var rb = Box(Vector3.Zero);
@@ -32,6 +32,12 @@ public class PhysicsBodyTests
         foreach (var bad in new[] { -1f, 0f, float.NaN, float.PositiveInfinity })
             Assert.Contains("mass must be positive", Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = bad).Message);
         Assert.Equal(3f, rb.Mass);
+        var nan = new Vector3(float.NaN, 0f, 0f);
+        Assert.Equal("AddForce", Assert.Throws<ArgumentException>(() => rb.AddForce(nan)).ParamName);
+        Assert.Equal("AddTorque", Assert.Throws<ArgumentException>(() => rb.AddTorque(nan)).ParamName);
+        Assert.Equal("AddForceAtPosition", Assert.Throws<ArgumentException>(() => rb.AddForceAtPosition(Vector3.UnitX, nan)).ParamName);
+        host.Step(3);
+        Assert.True(float.IsFinite(rb.Position.X) && rb.Velocity.X == 0f);
     }
 
     [Theory]

@@ -152,6 +152,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     private static void Guarded(Action<bool>? show, bool on)
     {
         try { show?.Invoke(on); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Engine.CallbackFailed(e); }
     }
 }

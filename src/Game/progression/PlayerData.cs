@@ -8,8 +8,7 @@ namespace Trilane;
 /// </summary>
 public sealed class PlayerData : Behaviour
 {
-    private static PlayerData? _instance;
-    public static PlayerData? Instance => SceneLookup.Lazy(ref _instance);
+    public static PlayerData? Instance => SceneLookup.Find<PlayerData>();
 
     /// <summary>Number of skins; the content build writes the count of skin buttons here.</summary>
     public int _shopOneTypeLenght;
@@ -23,7 +22,6 @@ public sealed class PlayerData : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
         var loaded = SaveSystem.LoadSaveData();
         if (loaded is null)
         {

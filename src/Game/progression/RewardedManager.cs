@@ -9,20 +9,13 @@ namespace Trilane;
 /// </summary>
 public sealed class RewardedManager : Behaviour
 {
-    private static readonly EngineLocal<RewardedManager?> s_instance = new();
-    public static RewardedManager? Instance => s_instance.Value.IsAlive() ? s_instance.Value : s_instance.Value = SceneObject.FindObjectOfType<RewardedManager>();
+    public static RewardedManager? Instance => SceneLookup.Find<RewardedManager>();
 
     public float _interTimer;
     public float _interTimerOrigin = 30f;
     public PlumtideRewardedAdResult plumResult = PlumtideRewardedAdResult.Failed;
     /// <summary>Rewarded results received, for checks (each request ends in exactly one).</summary>
     public int resultCount;
-
-    protected override void Awake()
-    {
-        if (Instance is { } other && !ReferenceEquals(other, this)) { Destroy(this); return; }
-        s_instance.Value = this;
-    }
 
     protected override void Start()
     {
@@ -32,6 +25,11 @@ public sealed class RewardedManager : Behaviour
     }
 
     protected override void OnDestroy() => VelmoraSDKBehaviour.OnAdAvailable -= RewardedVideoAvailabilityChangedEvent;
+
+    public bool IsRewardedReady() => isRewardedVideoAvailable;
+
+    /// <summary>The trail offer's keep button: a rewarded ad for the offered trail.</summary>
+    public void RequestTrailReward(TrailManager trails) => showRewardedVideo(PlumtideRewardedAdResult.TrailReward);
 
     protected override void Update() => _interTimer -= Time.DeltaTime;
 
@@ -65,8 +63,13 @@ public sealed class RewardedManager : Behaviour
     public void RewardedAdResultCallback(bool success)
     {
         _interTimer = _interTimerOrigin;
-        // Stand-in for the reward routing, which is not built yet: only the multiplied win claim is paid, on success.
+        // Stand-in for the reward routing, which is not built yet: the multiplied win claim and the trail offer only.
         if (success && plumResult == PlumtideRewardedAdResult.TripleReward) Singleton<GameManager>.I?.WinToBeforeFunctionWithRewarded();
+        if (plumResult == PlumtideRewardedAdResult.TrailReward && TrailManager.I is { } trails)
+        {
+            if (success) trails.TrailRewardedSuccess();
+            else { if (trails.skipTrailRewardedBtn is { } skip) skip.Interactable = true; trails.CheckRewarded(); }
+        }
     }
 
     public void RewardedVideoAvailabilityChangedEvent(AdEventInfo info)

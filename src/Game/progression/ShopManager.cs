@@ -16,8 +16,7 @@ public sealed class ShopManager : Behaviour
     public const string NothingToBuyMessage = "Obje yok alacak";
     public const float RandomBuyStep = 0.14f;
 
-    private static ShopManager? _instance;
-    public static ShopManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static ShopManager? Instance => SceneLookup.Find<ShopManager>();
 
     public Sprite?[] _typeOneSprites = [], _typeTwoSprites = [], _typeTreeSprites = [];
     public ShopButton[] _typeOneObject = [], _typeTwoObject = [], _typeThreeObject = [];

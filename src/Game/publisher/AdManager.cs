@@ -225,11 +225,10 @@ public sealed class AdManager : Behaviour
 
     private void RecordFirstImpression(AdEventInfo info)
     {
-        var key = FirstAdImpressionRevenueKeyPrefix + info.AdType;
-        if (PlayerSettings.HasKey(key)) return;
+        if (PlayerSettings.HasKey(FirstAdImpressionRevenueKeyPrefix + info.AdType)) return;
         var revenue = info.ImpressionData!.Revenue;
         if (!double.IsFinite(revenue)) return;
-        PlayerSettings.SetString(key, revenue.ToString("G17", CultureInfo.InvariantCulture));
+        PlayerSettings.SetString(FirstAdImpressionRevenueKeyPrefix + info.AdType, revenue.ToString("G17", CultureInfo.InvariantCulture));
         OnFirstAdImpression?.Invoke(info);
     }
 

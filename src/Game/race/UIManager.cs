@@ -18,9 +18,10 @@ public sealed class UIManager : Behaviour
     public const string TotalCoinKey = "totalCollectedCoinCount";
     public const string NameKey = "playerInputName";
     public const string DefaultName = "Player";
+    /// <summary>The longest name the name field takes.</summary>
+    public const int NameCharacterLimit = 14;
 
-    private static UIManager? _instance;
-    public static UIManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static UIManager? Instance => SceneLookup.Find<UIManager>();
 
     // Screens
     public SceneObject? _beforeGame, _inGameUI, _winUI, _trailLevelWinUI, _botWinUI, _failUI, _bonusUI;

@@ -486,9 +486,3 @@ public class CharControlTiming : CharControlTest
         return -Vector3.Normalize(t);
     }
 }
-
-/// <summary>Where the run controllers read fingers (the autopilot stands in through the engine's finger override).</summary>
-public static class FingerSource
-{
-    public static IReadOnlyList<Finger> Fingers => Input.Fingers;
-}

@@ -77,7 +77,7 @@ public static class RunnerTemplates
         body.characterThirdPerson = rig.Controller;
         body.rotatingHeadTarget = headTarget;
         body.headEffector = rig.HeadEffector;
-        body.currentCustomizable = rig.Figure.SceneObject.AddComponent<Customizable>();
+        body.currentCustomizable = Customizable.Attach(rig);
 
         CharControlTiming control;
         if (isBot)

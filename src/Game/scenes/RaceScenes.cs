@@ -9,6 +9,7 @@ internal static class RaceScenes
 {
     public static IEnumerable<float> BuildPreloader(Scene scene)
     {
+        StoredKeys.Check();
         EnsurePersistentServices();
         var canvas = new SceneObject("Preloader Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
@@ -78,6 +79,8 @@ internal static class RaceScenes
 
     public static IEnumerable<float> BuildGame(Scene scene)
     {
+        // Before any manager reads a stored value.
+        StoredKeys.Check();
         EnsurePersistentServices();
         var store = Engine.Current.ResourceStore;
         if (!store.Contains(LevelManager.LevelsFolder + "/" + LevelShells.LevelNames[0])) LevelShells.Register(store);

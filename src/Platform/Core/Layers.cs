@@ -8,7 +8,15 @@ public sealed class LayerNames
 {
     private readonly string[] _names = new string[Layers.Count];
 
-    public LayerNames() => ResetToBuiltIns();
+    public LayerNames()
+    {
+        Array.Fill(_names, "");
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
+    }
 
     /// <summary>Names a layer. A bad index, an empty name or a name already in use elsewhere throws.</summary>
     public void Define(int index, string name)
@@ -31,17 +39,6 @@ public sealed class LayerNames
 
     /// <summary>The layer's name, or "" for an unnamed or invalid layer.</summary>
     public string LayerToName(int layer) => (uint)layer < Layers.Count ? _names[layer] : "";
-
-    /// <summary>Forgets game layers.</summary>
-    public void ResetToBuiltIns()
-    {
-        Array.Fill(_names, "");
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
-    }
 }
 
 /// <summary>Static access to the current engine's <see cref="LayerNames"/>. Without an engine only the built-in names read.</summary>
@@ -63,36 +60,4 @@ public static class Layers
 
     /// <summary>The layer's name, or "" for an unnamed or invalid layer.</summary>
     public static string LayerToName(int layer) => S.LayerToName(layer);
-
-    /// <summary>Forgets the current engine's game layers.</summary>
-    internal static void ResetToBuiltIns() => Engine.Current.Layers.ResetToBuiltIns();
-}
-
-/// <summary>A set of layers as 32 bits. Converts to and from <see cref="int"/>.</summary>
-public readonly record struct LayerMask(int Value)
-{
-    public static readonly LayerMask Everything = new(-1);
-    public static readonly LayerMask Nothing = new(0);
-    /// <summary>What queries use when no mask is given: every layer but "Ignore Raycast".</summary>
-    public static readonly LayerMask DefaultRaycastLayers = new(~(1 << Layers.IgnoreRaycast));
-
-    public static implicit operator int(LayerMask m) => m.Value;
-    public static implicit operator LayerMask(int v) => new(v);
-
-    public bool Contains(int layer) => (uint)layer < Layers.Count && (Value & (1 << layer)) != 0;
-
-    /// <summary>Mask of the named layers; unknown names are logged and skipped.</summary>
-    public static LayerMask GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (var n in names)
-        {
-            var l = Layers.NameToLayer(n);
-            if (l < 0) Log.Warning($"LayerMask.GetMask: unknown layer '{n}'.");
-            else mask |= 1 << l;
-        }
-        return new LayerMask(mask);
-    }
-
-    public static LayerMask FromLayer(int layer) => (uint)layer < Layers.Count ? new LayerMask(1 << layer) : Nothing;
 }

@@ -60,7 +60,7 @@ public sealed class PersistentCall
         },
     };
 
-    /// <summary>Calls the method if the target is alive. Exceptions are logged, never thrown.</summary>
+    /// <summary>Calls the method if the target is alive. Exceptions go to the engine's callback policy.</summary>
     public void Invoke()
     {
         var target = Target;

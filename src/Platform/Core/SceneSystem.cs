@@ -415,13 +415,4 @@ public sealed class SceneSystem
         return null;
     }
 
-    /// <summary>Every live object, for renderers and tools. Do not modify while iterating.</summary>
-    public IEnumerable<SceneObject> AllLiveObjects()
-    {
-        foreach (var s in _loaded)
-            foreach (var o in s.objects)
-                if (o.activeInHierarchy) yield return o;
-    }
-
-    internal int StartQueueCount => _startQueue.Count;
 }

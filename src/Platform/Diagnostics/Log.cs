@@ -5,30 +5,6 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// <summary>One logged line: level and the message exactly as given.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Utc);
 
-/// <summary>A place log lines go: console, file, a test's capture.</summary>
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
-/// <summary>A set of sinks, safe to change while lines are written from other threads.</summary>
-public sealed class LogSinks
-{
-    private readonly object _lock = new();
-    private ILogSink[] _snapshot = [];
-
-    public void Add(ILogSink sink) { lock (_lock) _snapshot = [.. _snapshot, sink]; }
-    public void Remove(ILogSink sink) { lock (_lock) _snapshot = _snapshot.Where(s => !ReferenceEquals(s, sink)).ToArray(); }
-
-    internal void Write(in LogEntry entry)
-    {
-        foreach (var s in _snapshot)
-        {
-            try { s.Write(entry); } catch { /* a broken sink must not break the game */ }
-        }
-    }
-}
-
 /// <summary>
 /// The engine's logger. A line goes to the process-wide sinks (the desktop adds the console and the log
 /// file in the data folder), to the sinks of the thread's current engine, and to the captures open on
@@ -110,72 +86,4 @@ public static class Log
             return taken;
         }
     }
-}
-
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> _entries = new();
-    private readonly List<LogCapture> _open;
-    private bool _disposed;
-
-    internal LogCapture(List<LogCapture> open) { _open = open; lock (open) open.Add(this); }
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
-    public IReadOnlyList<string> Messages { get { lock (_entries) return _entries.Select(e => e.Message).ToArray(); } }
-    public bool Contains(string exactMessage) => Messages.Contains(exactMessage);
-    public int Count(string exactMessage) => Messages.Count(m => m == exactMessage);
-    public IEnumerable<string> At(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-
-    internal void Add(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        lock (_open) _open.Remove(this);
-    }
-}
-
-/// <summary>Writes "[level] message" lines to standard error (warnings and errors) or standard output.</summary>
-public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
-{
-    public void Write(in LogEntry e)
-    {
-        if (e.Level < minimum) return;
-        var line = $"[{Tag(e.Level)}] {e.Message}";
-        if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
-    }
-
-    internal static string Tag(LogLevel l) => l switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
-}
-
-/// <summary>Appends timestamped lines to a file; the previous run's log is kept as ".1".</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter? _writer;
-
-    public FileLogSink(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            FilePath = path;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"[warn] Log file '{path}' could not be opened: {e.Message}");
-        }
-    }
-
-    public string? FilePath { get; }
-
-    public void Write(in LogEntry e)
-    {
-        if (_writer is null) return;
-        lock (_writer) _writer.WriteLine($"{e.Utc:yyyy-MM-dd HH:mm:ss.fff} [{ConsoleLogSink.Tag(e.Level)}] {e.Message}");
-    }
-
-    public void Dispose() { if (_writer is not null) lock (_writer) _writer.Dispose(); }
 }

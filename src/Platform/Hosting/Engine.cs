@@ -134,9 +134,6 @@ public sealed partial class Engine : IDisposable
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Asks the host to end the main loop after this frame.</summary>
-    public void Quit() => QuitRequested = true;
-
     /// <summary>Makes this the current engine of the calling flow.</summary>
     public void MakeCurrent()
     {

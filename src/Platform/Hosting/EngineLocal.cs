@@ -26,9 +26,6 @@ public sealed class EngineLocal<T>
         set => BoxOf(Engine.Current).Value = value;
     }
 
-    /// <summary>The value of a given engine.</summary>
-    public T Of(Engine engine) => BoxOf(engine).Value;
-
     private Box BoxOf(Engine e)
     {
         var locals = e.locals;

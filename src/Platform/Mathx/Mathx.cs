@@ -48,6 +48,7 @@ public static class Mathx
         return len <= maxDelta || len < Epsilon ? target : current + d / len * maxDelta;
     }
     public static Vector3 Normalized(Vector3 v) { var l = v.Length(); return l > 1e-5f ? v / l : Vector3.Zero; }
+    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal) { var n = Normalized(normal); return v - n * Vector3.Dot(v, n); }
     public static Vector3 ClampMagnitude(Vector3 v, float max) { var l = v.Length(); return l > max && l > 0 ? v * (max / l) : v; }
     /// <summary>Unsigned angle between two vectors in degrees.</summary>
     public static float Angle(Vector3 a, Vector3 b)

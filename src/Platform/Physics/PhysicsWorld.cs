@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
-        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) { Log.Error($"IgnoreLayerCollision: layers {a}, {b} must be 0..31."); return; }
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), $"IgnoreLayerCollision: layers {a}, {b} must be 0..31.");
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
     }

@@ -241,8 +241,7 @@ public sealed class Rigidbody : Component
     private bool IsValidVector(Vector3 v, string what)
     {
         if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
-        Log.Error($"Rigidbody.{what} on '{Name}' got a non-finite vector; ignored.");
-        return false;
+        throw new ArgumentException($"Rigidbody.{what} on '{Name}' got a non-finite vector {v}.", what);
     }
 
     internal override void Attach(SceneObject owner)

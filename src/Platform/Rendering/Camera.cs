@@ -62,8 +62,6 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static int AllCamerasCount => Live.Count;
-
     /// <summary>Fills <paramref name="into"/> with the enabled cameras in depth order.</summary>
     public static void GetAllCameras(List<Camera> into)
     {

@@ -42,7 +42,6 @@ public readonly struct Tween : IEquatable<Tween>
     // ---- Settings ----
 
     public Tween SetDelay(float seconds) { if (Live is { } c && !c.started) c.delay = TweenFactory.SafeSeconds(seconds, "delay"); return this; }
-    public Tween SetDuration(float seconds) { if (Live is { } c && !c.IsNested) c.duration = TweenFactory.SafeSeconds(seconds, "duration"); return this; }
 
     public Tween SetEase(Ease ease, float overshoot = Easing.DefaultOvershoot)
     {
@@ -172,7 +171,6 @@ public readonly struct Tween : IEquatable<Tween>
     public bool IsPlaying => Live is { playing: true };
     public bool IsBackwards => Live is { backwards: true };
     public bool IsComplete => Live is { complete: true };
-    public int CompletedLoops => Live is { } c ? (c.complete ? c.loops : c.loop) : 0;
     public float Duration(bool includeLoops = true) =>
         Live is { } c ? (includeLoops ? (c.IsInfinite ? float.PositiveInfinity : c.duration * c.loops) : c.duration) : 0f;
     public float ElapsedPercentage(bool includeLoops = true) => Live?.ElapsedPercentage(includeLoops) ?? 0f;

@@ -285,7 +285,7 @@ internal abstract class TweenCore
         return Mathx.Clamp01((loop * duration + position) / (loops * duration));
     }
 
-    /// <summary>Runs a user callback; a throwing one is logged and the tween carries on.</summary>
+    /// <summary>Runs a user callback; a throwing one goes to the engine's callback policy (logged, the tween carries on).</summary>
     internal void Fire(Action? callback)
     {
         if (callback is null) return;

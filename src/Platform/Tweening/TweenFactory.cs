@@ -5,12 +5,7 @@ namespace Trilane.Platform;
 /// <summary>Shared checks and set-up for every way of making a tween.</summary>
 internal static class TweenFactory
 {
-    internal static TweenEngine? Engine()
-    {
-        if (Platform.Engine.HasCurrent) return Platform.Engine.Current.Tweens;
-        Log.Error("Tweens need a running engine; the tween was not made");
-        return null;
-    }
+    internal static TweenEngine? Engine() => Platform.Engine.Current.Tweens;
 
     internal static float SafeSeconds(float seconds, string what)
     {
@@ -22,8 +17,7 @@ internal static class TweenFactory
     internal static bool CheckDelegates(Delegate? getter, Delegate? setter)
     {
         if (getter is not null && setter is not null) return true;
-        Log.Error("Tween.To needs both a getter and a setter; the tween was not made");
-        return false;
+        throw new ArgumentNullException(getter is null ? "getter" : "setter", "Tween.To needs both a getter and a setter.");
     }
 
     internal static bool CheckTarget(object? target, string what)

@@ -226,6 +226,75 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void Dragging_across_the_preview_turns_the_runner_and_opening_again_resets_it()
+    {
+        using var race = Race();
+        Open(race);
+        var rotate = Shop.manualRotate!;
+        var head = StorePreviewHead();
+        var facing = Forward(head);
+        var centre = RaceFixture.ScreenPointOf(rotate.area!.Transform);
+        race.Host.Press(centre);
+        race.Host.Step(2);
+        for (int i = 1; i <= 10; i++) { race.Host.MoveFinger(centre + new System.Numerics.Vector2(i * 10, 0)); race.Host.Step(); }
+        race.Host.Release();
+        race.Host.Step(3);
+        Assert.InRange(MathF.Abs(rotate.Angle), 30f, 90f);
+        // Presses on the shop are the shop's: the race beneath does not start.
+        Assert.True(race.Game.startable, "a press on the shop started the race");
+        var turned = Forward(head);
+        float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(facing, turned), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(degrees, 30f, 90f);
+
+        // A drag that starts off the preview turns nothing.
+        var below = RaceFixture.ScreenPointOf(Shop.buyBtn!.Transform);
+        float angle = rotate.Angle;
+        race.Host.Press(below);
+        race.Host.Step();
+        race.Host.MoveFinger(below + new System.Numerics.Vector2(120, 0));
+        race.Host.Step(2);
+        race.Host.Release();
+        race.Host.Step();
+        Assert.Equal(angle, rotate.Angle);
+
+        Shop.CloseShop();
+        race.Seconds(0.5f);
+        Assert.True(Shop.mainCanvasGroup!.Interactable && Shop.mainCanvasGroup.BlocksRaycasts, "main");
+        Assert.False(Shop.ShopCanvas!.ActiveSelf);
+        Open(race);
+        race.Host.Step(3);
+        Assert.Equal(0f, rotate.Angle);
+        Assert.True(Vector3.Dot(facing, Forward(head)) > 0.98f);
+    }
+
+    private static Transform StorePreviewHead() =>
+        CustomizationManager.I!.previewCustomizable!.headTransform!;
+
+    private static Vector3 Forward(Transform t)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        f.Y = 0;
+        return Vector3.Normalize(f);
+    }
+
+    [Fact]
+    public void Opening_the_shop_twice_keeps_page_one_and_fades_on_from_the_current_alpha()
+    {
+        using var race = Race();
+        race.UntilStartable();
+        Shop.OpenShop();
+        race.Host.Step(3);
+        float partway = Shop.shopCanvasGroup!.Alpha;
+        Assert.InRange(partway, 0.05f, 0.6f);
+        Shop.OpenShop();
+        race.Host.Step();
+        Assert.True(Shop.shopCanvasGroup.Alpha >= partway);
+        Assert.True(Shop.Page1GO!.ActiveSelf);
+        race.Seconds(0.5f);
+        Assert.Equal(1f, Shop.shopCanvasGroup.Alpha);
+    }
+
+    [Fact]
     public void The_store_button_marks_an_affordable_random_buy()
     {
         foreach (var (coins, shown) in new[] { (249, false), (250, true) })

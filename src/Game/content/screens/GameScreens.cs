@@ -114,7 +114,7 @@ internal static class GameScreens
         var input = field.SceneObject.AddComponent<InputField>();
         input.TextComponent = FieldText("Text", Ink);
         input.Placeholder = placeholder;
-        input.CharacterLimit = 14;
+        input.CharacterLimit = UIManager.NameCharacterLimit;
         input.OnEndEdit.AddListener(_ => ui.SaveNameInput());
         ui.nameInputField = input;
         ui._inputField = field.SceneObject;
@@ -414,14 +414,19 @@ internal static class GameScreens
         Panel(panel, Card, 72);
         var pic = At("Picture", panel, Centre, new Vector2(0, 60), new Vector2(620, 620));
         Pill(pic, Lilac);
-        Icon(pic, "Trail", GameArt.TrailSwoosh, Centre, Vector2.Zero, new Vector2(560, 560));
+        var trailPicture = Icon(pic, "Trail", GameArt.TrailSwoosh, Centre, Vector2.Zero, new Vector2(560, 560));
         var cap = At("Caption", panel, Bottom, new Vector2(0, 40), new Vector2(700, 70));
         Label(cap, "Label", "Leave a rainbow behind you", 44, Ink);
         var trails = s_hosts.Trails;
-        var get = PillButton(t, "Get Trail", "GET IT", Bottom, new Vector2(0, 380), new Vector2(640, 170), Green, GreenDeep, trails.Skip);
-        Icon(get.Transform, "Ad Icon", GameArt.AdIcon, Left, new Vector2(90, 0), new Vector2(90, 90));
-        trails.offerPanel = group;
-        trails.skipButton = NoThanks(t, "Skip", new Vector2(0, 220), trails.Skip);
+        var get = PillButton(t, "Get Trail", "GET IT", Bottom, new Vector2(0, 380), new Vector2(640, 170), Green, GreenDeep, trails.ShowTrailRewarded);
+        var adIcon = Icon(get.Transform, "Ad Icon", GameArt.AdIcon, Left, new Vector2(90, 0), new Vector2(90, 90));
+        var loading = Icon(get.Transform, "Loading", GameArt.Loading, Left, new Vector2(90, 0), new Vector2(90, 90));
+        trails.trailRewardedCanvasGroup = group;
+        trails.trailImage = trailPicture;
+        trails.trailRewardedBtn = get;
+        trails.trailRewardedAdIcon = adIcon.SceneObject;
+        trails.trailRewardedBtnLoading = loading.SceneObject;
+        trails.skipTrailRewardedBtn = NoThanks(t, "Skip", new Vector2(0, 220), trails.Skip);
         return screen;
     }
 
@@ -543,21 +548,5 @@ internal static class GameScreens
         img.RaycastTarget = false;
         rt.SceneObject.AddComponent<FlashOnEnable>().Image = img;
         return rt.SceneObject;
-    }
-}
-
-/// <summary>A white flash that fades out each time the object is switched on.</summary>
-internal sealed class FlashOnEnable : Behaviour
-{
-    public Image? Image;
-    private float _t = 1f;
-
-    protected override void OnEnable() => _t = 0f;
-
-    protected override void Update()
-    {
-        if (Image is null) return;
-        _t += Time.UnscaledDeltaTime;
-        Image.Color = Color.White.WithAlpha(0.55f * MathF.Max(0f, 1f - _t / 0.35f));
     }
 }

@@ -40,9 +40,11 @@ internal static class ShopScreen
         var st = stripes.SceneObject.AddComponent<Image>();
         st.Sprite = new SpriteCanvas(256, 256, "shop-stripes").Stripes(36, 60, 45, new Color(1, 1, 1, 0.06f)).Finish();
         st.RaycastTarget = false;
+        // The whole screen is one quiet control, so no press on it reaches the start area beneath.
+        screen.SceneObject.AddComponent<Button>().PressedScale = 1f;
         var t = screen.Transform;
 
-        Title(t, "Title", "SHOP", Top, new Vector2(0, -110), 110);
+        Title(t, "Title", "SHOP", Top, new Vector2(-150, -110), 100);
         RoundButton(t, "Close", GameArt.Cross, TopLeft, new Vector2(110, -110), 130, Coral, CoralDeep, () => ShopManager.Instance?.CloseShop(), out _);
 
         // The preview window: the shop camera's picture; a drag across it turns the runner.

@@ -40,6 +40,8 @@ internal static class StoreContent
         shop.secondType = true;
         shop.thirdType = false;
         managers.AddComponent<ShopSceneManager>();
+        managers.AddComponent<CustomizationManager>().containers = SkinContent.Containers();
+        (managers.GetComponent<TrailManager>() ?? managers.AddComponent<TrailManager>()).trailList = TrailContent.Objects();
     }
 
     /// <summary>The shop screen on the game canvas; the skin buttons are numbered here.</summary>
@@ -78,12 +80,15 @@ internal static class StoreContent
             .Build("Preview Stage"), "Stage", set.Transform, new Material("Preview Stage", Color.White));
 
         var spin = new SceneObject("Turntable", set.Transform);
-        // The runner faces the camera.
-        spin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var rig = RunnerFigures.Build(spin.Transform, isBot: false, RunnerTemplates.PlayerPalette);
         rig.Controller.Body!.IsKinematic = true;
+        // No run controller: nothing turns the preview runner but the turntable, so it faces the camera.
+        rig.Controller.Enabled = false;
+        rig.Animation.Enabled = false;
+        rig.Animator.SetBool(CharacterParameters.OnGround, true);
         rig.Ragdoll.SwitchToKinematicMode();
         ShopPreviewAnimator.Extend(rig.Animator);
+        Get<CustomizationManager>().previewCustomizable = Customizable.Attach(rig);
         SetLayer(rig.SceneObject, ShopSceneManager.SkinLayer);
         shop.previewAnimator = rig.Animator;
         s_previewRunner.Value = rig;
