@@ -17,13 +17,11 @@ internal static class DesktopHost
     public static int Run(HostOptions options, Action<Engine> boot)
     {
         var (width, height) = RaylibWindow.RequestedSize();
+        // Asked first: without a display the native window library crashes instead of failing.
+        if (DisplayCheck.Problem() is { } noDisplay) return CouldNotOpenWindow(noDisplay);
         RaylibBackend backend;
         try { backend = new RaylibBackend(width, height); }
-        catch (Exception e)
-        {
-            Log.Error($"Could not open the game window: {e.Message}. Use --headless to run without one.");
-            return 1;
-        }
+        catch (Exception e) { return CouldNotOpenWindow(e.Message); }
 
         using (backend)
         {
@@ -50,6 +48,13 @@ internal static class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>The window mode's failure to start: one error, and exit code 1.</summary>
+    private static int CouldNotOpenWindow(string why)
+    {
+        Log.Error($"Could not open the game window: {why}. Use --headless to run without one.");
+        return 1;
     }
 
     private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats, RunMonitor monitor)
