@@ -40,7 +40,8 @@ internal static class StoreShowcase
             foreach (var i in new[] { 3, 5, 14, 19 }) data.Buy(ShopType.one, i);
             // The offer view keeps trail 0 unowned: it is the one its level offers.
             foreach (var i in view == "offer" ? [6] : new[] { 0, 6 }) data.Buy(ShopType.two, i);
-            shop.ButtonMethod(ShopType.one, view == "race" ? 5 : 3);
+            // The second skin page shows a costume on the preview, the others a head object.
+            shop.ButtonMethod(ShopType.one, view switch { "race" => 5, "skins2" => 19, _ => 3 });
             shop.ButtonMethod(ShopType.two, view == "offer" ? 6 : 0);
             switch (view)
             {
