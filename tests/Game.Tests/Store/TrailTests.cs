@@ -131,4 +131,20 @@ public sealed class TrailTests
         Assert.Equal(keep, !file.AsSpan().SequenceEqual(File.ReadAllBytes(race.SavePath)));
         Assert.True(race.Host.StepUntil(() => race.Ui._winUI!.ActiveSelf, 60 * 5), "the level end did not follow the offer");
     }
+
+    [Fact]
+    public void The_autopilot_skips_the_trail_offer_into_the_win_screen_and_the_next_level()
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 3), seed: 1, autopilot: true);
+        bool offered = false;
+        Assert.True(race.Host.StepUntil(() =>
+        {
+            offered |= race.Ui._trailLevelWinUI!.ActiveSelf;
+            return race.Outcomes.Count > 0;
+        }, 60 * 90), "the trail level was not finished");
+        Assert.True(offered, "no trail offer");
+        Assert.Equal((4, "win"), (race.Outcomes[0].Level, race.Outcomes[0].Result));
+        Assert.True(race.Host.StepUntil(() => LevelManager.LevelCount == 4 && race.Game.startable, 60 * 20), "the next level did not come");
+        Assert.DoesNotContain(true, Data.data.TypeTwoShopObject);
+    }
 }

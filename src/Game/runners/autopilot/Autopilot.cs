@@ -122,6 +122,8 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 if ((_endTimer += Time.DeltaTime) < endScreenDelay) break;
                 _endTimer = float.NegativeInfinity;
                 if (ui.LastShownState == UIManager.UIState.Win) gm.ClaimNormal();
+                // A trail offer is skipped like a player would: on into the level end and its win screen.
+                else if (ui.LastShownState == UIManager.UIState.TrailRewarded && TrailManager.I is { } trails) { trails.Skip(); _endTimer = 0f; }
                 else gm.WinToBeforeFunction();
                 break;
             default:
