@@ -20,6 +20,8 @@ internal static class CommandLine
           --report FILE|-      JSON lines: one object per finished level, then one summary object
           --validate-content   check every authored content invariant, print each problem, exit 1 if any
           --scene NAME         open a demo scene instead of the game
+          --services FILE      how the stand-ins of the outside services answer (default: services.json in the data folder)
+          --offline            the machine counts as offline, whatever its network says
           --help               show this text
         """;
 
@@ -67,6 +69,11 @@ internal static class CommandLine
                     var r = Value();
                     if (string.IsNullOrWhiteSpace(r)) return (null, "--report needs a file path or - for standard output");
                     o = o with { ReportPath = r }; break;
+                case "--services":
+                    var sv = Value();
+                    if (string.IsNullOrWhiteSpace(sv)) return (null, "--services needs a file path");
+                    o = o with { ServicesPath = sv }; break;
+                case "--offline": o = o with { Offline = true }; break;
                 case "--scene":
                     var n = Value();
                     if (string.IsNullOrWhiteSpace(n)) return (null, "--scene needs a scene name");

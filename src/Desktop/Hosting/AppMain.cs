@@ -29,12 +29,16 @@ internal static class AppMain
             settings = options.Settings;
             var reaction = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
 
+            var services = ServiceScript.FromFile(options.ServicesPath ?? DataFolder.Combine(ServiceScript.FileName), mustExist: options.ServicesPath is not null);
+            if (options.Offline) services.Online = false;
+            DesktopBrowser.Launch = !options.Headless;
             var holdAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
             var demoOptions = options.Scene is null ? null : DemoOptions.FromEnvironment();
             void Boot(Engine engine)
             {
                 // The stand-ins of outside services (ads, analytics, review, haptics) record their calls here.
                 engine.Events.OpenFile(DataFolder.Combine(EventLogFileName));
+                PublisherServices.Script = services;
                 engine.Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
                 Autopilot.IsOn = options.Autoplay;
                 Autopilot.DefaultReactionTime = reaction;

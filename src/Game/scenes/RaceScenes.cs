@@ -66,6 +66,7 @@ internal static class RaceScenes
     /// <summary>The objects that live for the whole run: the publisher front, analytics and reward routing.</summary>
     public static void EnsurePersistentServices()
     {
+        VelmoraSettings.Register(PublisherContent.Settings);
         VelmoraSDKBehaviour.Ensure();
         if (RewardedManager.Instance is null)
         {

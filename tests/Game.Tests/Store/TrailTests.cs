@@ -125,8 +125,8 @@ public sealed class TrailTests
 
         var button = keep ? Trails.trailRewardedBtn! : Trails.skipTrailRewardedBtn;
         race.Host.Tap(RaceFixture.ScreenPointOf(button.Transform));
-        race.Host.Step(3);
-        Assert.Equal(keep, Data.CheckBuyed(ShopType.two, offered));
+        // Keeping it plays the rewarded ad first; the trail comes when the ad has granted it.
+        Assert.True(race.Host.StepUntil(() => AdOverlay.Open().Count == 0 && Data.CheckBuyed(ShopType.two, offered) == keep, 60 * 8));
         Assert.Equal(keep ? offered : -1, PlayerSettings.GetInt(ShopManager.LastSelectedTrailKey, -1));
         Assert.Equal(keep, !file.AsSpan().SequenceEqual(File.ReadAllBytes(race.SavePath)));
         Assert.True(race.Host.StepUntil(() => race.Ui._winUI!.ActiveSelf, 60 * 5), "the level end did not follow the offer");

@@ -330,11 +330,17 @@ internal static class GameScreens
         wl.OffsetMin = new Vector2(110, 0);
         ui._coinGainedThisLevelTextWin = Label(wl, "Label", "50", 80, Color.White, Ink, 6);
 
-        var claim = PillButton(e, "Claim Multiplied", "", Bottom, new Vector2(0, 380), new Vector2(700, 180), Green, GreenDeep, gm.WinToBeforeFunctionWithRewarded);
+        var multi = s_hosts.Multi;
+        var claim = PillButton(e, "Claim Multiplied", "", Bottom, new Vector2(0, 380), new Vector2(700, 180), Green, GreenDeep, () =>
+        {
+            // The multiplied claim is paid once the rewarded ad grants it; the buttons wait for its answer.
+            if (multi.rewardedButton is { } r) r.Interactable = false;
+            if (multi.normalButton is { } n) n.Interactable = false;
+            RewardedManager.Instance?.showRewardedVideo(PlumtideRewardedAdResult.TripleReward);
+        });
         claim.SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
         var claimLabel = At("Label", claim.Transform, Centre, new Vector2(-20, 0), new Vector2(300, 150));
         Label(claimLabel, "Text", "CLAIM", 76, Color.White, GreenDeep, 6);
-        var multi = s_hosts.Multi;
         var badges = new List<SceneObject>();
         foreach (var m in multi.degerler)
         {
