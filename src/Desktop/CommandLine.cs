@@ -29,9 +29,12 @@ internal static class CommandLine
     public static (HostOptions? options, string? error) Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // Every flag once: with two values given, neither is guessed at.
+            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a)) return (null, $"{a} is given more than once");
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-") return null;

@@ -50,7 +50,7 @@ internal static class AppMain
             int code;
             using (new QuitOnTerminate())
                 code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
-            if (QuitOnTerminate.Requested) Log.Info("SIGTERM: quit after the frame in progress");
+            if (QuitOnTerminate.Requested) Log.Info($"{QuitOnTerminate.Signal}: quit after the frame in progress");
             if (options.Headless) SaveSettings(settings);
             return code;
         }

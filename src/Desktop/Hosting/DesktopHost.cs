@@ -23,6 +23,7 @@ internal static class DesktopHost
         try { backend = new RaylibBackend(width, height); }
         catch (Exception e) { return CouldNotOpenWindow(e.Message); }
 
+        bool failed;
         using (backend)
         {
             var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir, Settings = options.Settings });
@@ -37,6 +38,7 @@ internal static class DesktopHost
                 stats.Report(engine.Time.UnscaledTime);
                 monitor.WriteSummary(engine);
                 Log.Info($"Renderer: {backend.Renderer.StatsLine}");
+                failed = monitor.ReportFailed || backend.Renderer.CaptureFailed;
             }
             finally
             {
@@ -47,7 +49,8 @@ internal static class DesktopHost
                 engine.Dispose();
             }
         }
-        return 0;
+        // A report or screenshot asked for and not written is a failed run, whatever else went well.
+        return failed ? 1 : 0;
     }
 
     /// <summary>The window mode's failure to start: one error, and exit code 1.</summary>

@@ -21,6 +21,6 @@ internal static class HeadlessRunner
             if (options.Levels is { } n && monitor.LevelsFinished >= n) break;
         }
         monitor.WriteSummary(host.Engine);
-        return 0;
+        return monitor.ReportFailed ? 1 : 0;
     }
 }

@@ -40,6 +40,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>When set, the next frame is written to this PNG path just before it is shown.</summary>
     public string? CapturePath { get; set; }
+    /// <summary>A screenshot asked for could not be written (logged); the run then exits 1.</summary>
+    public bool CaptureFailed { get; private set; }
     /// <summary>Milliseconds spent presenting (buffer swap and frame pacing) in the last frame.</summary>
     public double LastPresentMs { get; private set; }
     /// <summary>Draw calls and culled renderers of the last frame, for the stats line.</summary>
@@ -244,21 +246,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         GlSpace.EndCulling();
     }
 
-    private static void Capture(string path)
+    private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot written to {full}");
-            else Log.Error($"Could not write the screenshot to {full}");
+            else { CaptureFailed = true; Log.Error($"Could not write the screenshot to {full}"); }
         }
-        catch (Exception e) { Log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
+        catch (Exception e) { CaptureFailed = true; Log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
     }
 
     public void Dispose()

@@ -19,7 +19,6 @@ public static class StoredKeys
     public const int SkinOffersExhausted = 999;
     /// <summary>Room for a first-impression revenue written as text with 17 significant digits.</summary>
     public const int RevenueTextLength = 40;
-    public const string FirstAdRevenuePrefix = "VelmoraFirstAdImpressionRevenue_";
 
     private static readonly int ThemeCount = LevelShells.ThemePool().Count;
 
@@ -40,15 +39,15 @@ public static class StoredKeys
         // Shop, trails, upgrades, level-end skin offer
         SettingRule.Int(ShopManager.LastSelectedKey, 0, 0, SkinContent.Count - 1, OutOfRange.Reset),
         SettingRule.Int(ShopManager.LastSelectedTrailKey, -1, -1, TrailContent.Count - 1, OutOfRange.Reset),
-        SettingRule.Int("trailIndexToOffer", -1, -1, TrailContent.Count - 1, OutOfRange.Reset),
-        SettingRule.Int("lastTrailOfferedLevelIndex", -1, -1, MaxLevel),
+        SettingRule.Int(TrailManager.TrailIndexToOfferKey, -1, -1, TrailContent.Count - 1, OutOfRange.Reset),
+        SettingRule.Int(TrailManager.LastTrailOfferedLevelKey, -1, -1, MaxLevel),
         SettingRule.Int("gemUpgradeIndex", 0, 0, int.MaxValue),
         SettingRule.Int("levelEndUpgradeIndex", 0, 0, int.MaxValue),
         SettingRule.Int("currentSkinOffer", -1, -1, SkinContent.Count - 1, OutOfRange.Reset),
         SettingRule.Int("SkinOfferCount", -1, -1, SkinOffersExhausted),
         // Publisher services
-        SettingRule.Int("VelmoraFirstSession", 1, 0, 1),
-        SettingRule.String(FirstAdRevenuePrefix, null, RevenueTextLength).ForEveryKeyStartingWith(),
+        SettingRule.Int(MediationAdProvider.FirstSessionKey, 1, 0, 1),
+        SettingRule.String(AdManager.FirstAdImpressionRevenueKeyPrefix, null, RevenueTextLength).ForEveryKeyStartingWith(),
         SettingRule.Int("AttRequestStatus", -1, -1, 1),
     ];
 

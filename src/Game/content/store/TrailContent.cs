@@ -113,7 +113,7 @@ internal static class TrailContent
         var holder = piece.Find("Triggers") ?? new SceneObject("Triggers", piece).Transform;
         var ring = new Material("Trail Pickup", Color.FromHex("#FFD23F"));
         ring.SetFloat(Material.UnlitProperty, 1f);
-        var orb = new Material("Trail Pickup Orb", Color.FromHex("#FF7EB6").WithAlpha(0.85f)) { IsTransparent = true };
+        var orb = new Material("Trail Pickup Orb", Color.FromHex("#FF5FA8"));
         orb.SetFloat(Material.UnlitProperty, 1f);
         foreach (var x in new[] { TrackDimensions.LaneOffset, 0f, -TrackDimensions.LaneOffset })
         {
@@ -125,10 +125,10 @@ internal static class TrailContent
             var spin = new SceneObject("Picture", o.Transform);
             var r = Primitives.Create(EffectKit.Ring, "Ring", spin.Transform, ring);
             r.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-            r.Transform.LocalScale = new Vector3(0.45f);
+            r.Transform.LocalScale = new Vector3(0.62f, 2.2f, 0.62f);
             r.GetComponent<MeshRenderer>()!.CastShadows = false;
             var ball = Primitives.Create(PrimitiveShape.Sphere, "Orb", spin.Transform, orb);
-            ball.Transform.LocalScale = new Vector3(0.32f);
+            ball.Transform.LocalScale = new Vector3(0.42f);
             ball.GetComponent<MeshRenderer>()!.CastShadows = false;
             var changer = o.AddComponent<TrailChanger>();
             changer.visual = spin.Transform;
