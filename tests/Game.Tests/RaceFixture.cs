@@ -77,6 +77,13 @@ internal sealed class RaceFixture : IDisposable
 
     public int Events(string service, string name) => EventLog.Entries.Count(e => e.Service == service && e.Name == name);
 
+    public int EventsWhere(string service, string name, string field, object value) =>
+        EventLog.Entries.Count(e => e.Service == service && e.Name == name && Equals(e.Field(field), value));
+
+    /// <summary>The level number of the last analytics level event of a kind ("Start", "Complete", "Fail").</summary>
+    public int LastLevelEvent(string progress) =>
+        int.Parse(EventLog.Entries.Last(e => e.Service == "analytics" && e.Name.StartsWith("Level_") && e.Name.EndsWith("_" + progress)).Name.Split('_')[1]);
+
     public EventLogEntry LastEvent(string service, string name) => EventLog.Entries.Last(e => e.Service == service && e.Name == name);
 
     public void Dispose()

@@ -158,7 +158,7 @@ public class RaceFlowTests
         Assert.True(race.Level.playerCharScript.charControl!.canPlay);
         Assert.All(bots, b => Assert.Equal(botsRace, b.canPlay));
         Assert.True(race.Ui.resetButton.ActiveSelf);
-        Assert.Equal(level + 1, race.LastEvent("analytics", "TrackLevelStart").Field("level"));
+        Assert.Equal(level + 1, race.LastLevelEvent("Start"));
 
         // Name tags go at eight seconds; without bots the release leaves them alone.
         race.Seconds(4.8f);
@@ -204,7 +204,7 @@ public class RaceFlowTests
         Assert.False(GameManager.CanPlay);
         Assert.Equal(50, race.Game.lastLevelCoin);
         Assert.Equal(new LevelOutcome(1, "win", 1, 50, race.Outcomes[0].Frames), Assert.Single(race.Outcomes));
-        Assert.Equal(1, race.LastEvent("analytics", "TrackLevelComplete").Field("level"));
+        Assert.Equal(1, race.LastLevelEvent("Complete"));
         race.Host.Step();
         Assert.Equal(UIManager.UIState.Win, race.Ui.LastShownState);
         Assert.True(race.Ui._winUI!.ActiveSelf);
@@ -310,7 +310,7 @@ public class RaceFlowTests
         var name = race.Level.Name;
         race.Win();
         Assert.Equal(level + 1, race.Settings.GetInt("Level"));
-        Assert.Equal(level + 1, race.LastEvent("analytics", "TrackLevelComplete").Field("level"));
+        Assert.Equal(level + 1, race.LastLevelEvent("Complete"));
         Assert.Equal((60f, 3), (race.Settings.GetFloat("levelOpenPercentage"), race.Settings.GetInt("themeLevelIndex")));
 
         race.Game.RestartAfterWin();
@@ -388,7 +388,7 @@ public class RaceFlowTests
         Assert.Equal((shown, "0", "0"), (race.Ui.placeText!.Value, race.Ui._coinGainedThisLevelTextWin!.Value, race.Ui._coinGainedThisLevelTextBotWin!.Value));
         Assert.Equal(17, race.Game.lastLevelCoin);
         Assert.Equal("botwin", Assert.Single(race.Outcomes).Result);
-        Assert.Equal(3, race.LastEvent("analytics", "TrackLevelFail").Field("level"));
+        Assert.Equal(3, race.LastLevelEvent("Fail"));
     }
 
     [Fact]

@@ -64,11 +64,16 @@ public sealed class RewardedManager : Behaviour
     {
         _interTimer = _interTimerOrigin;
         // Stand-in for the reward routing, which is not built yet: the multiplied win claim and the trail offer only.
-        if (success && plumResult == PlumtideRewardedAdResult.TripleReward) Singleton<GameManager>.I?.WinToBeforeFunctionWithRewarded();
+        if (plumResult == PlumtideRewardedAdResult.TripleReward)
+        {
+            if (success) Singleton<GameManager>.I?.WinToBeforeFunctionWithRewarded();
+            AnalyticsManager.Reward(LevelManager.LevelCount, "MultiReward");
+        }
         if (plumResult == PlumtideRewardedAdResult.TrailReward && TrailManager.I is { } trails)
         {
             if (success) trails.TrailRewardedSuccess();
             else { if (trails.skipTrailRewardedBtn is { } skip) skip.Interactable = true; trails.CheckRewarded(); }
+            AnalyticsManager.Reward(LevelManager.LevelCount, "Trail");
         }
     }
 

@@ -133,7 +133,7 @@ public sealed class TimingCharacterScript : Behaviour
         if (!isBot)
         {
             RunnerSounds.Play("pushForce");
-            AnalyticsManager._hitCount++;
+            AnalyticsManager.IncHitCount();
         }
         if (pushRoutine is not null) StopCoroutine(pushRoutine);
         pushRoutine = StartCoroutine(PushCooldown());
