@@ -25,6 +25,9 @@ public sealed record DemoOptions
     /// <summary>TRILANE_RUNNER_LAB_TRACE=1 logs the lab runner's state four times a second.</summary>
     public bool RunnerLabTrace { get; init; }
 
+    /// <summary>TRILANE_STORE_VIEW: what the store scene shows (<see cref="StoreShowcase.Views"/>).</summary>
+    public string StoreView { get; init; } = "skins";
+
     public static readonly string[] RidesViews = ["follow", "wheel", "poles"];
 
     public static DemoOptions FromEnvironment() => Read(Environment.GetEnvironmentVariable);
@@ -54,6 +57,11 @@ public sealed record DemoOptions
                 else Log.Error($"TRILANE_FX: no effect kind \"{name}\"; left out");
             }
             o = o with { EffectKinds = kinds };
+        }
+        if (Value("TRILANE_STORE_VIEW") is { } store)
+        {
+            if (StoreShowcase.Views.Contains(store)) o = o with { StoreView = store };
+            else Log.Error($"TRILANE_STORE_VIEW must be one of {string.Join(", ", StoreShowcase.Views)}, not \"{store}\"; showing the skins");
         }
         if (Value("TRILANE_ANIM_CLIP") is { } clip) o = o with { AnimClip = clip };
         o = o with

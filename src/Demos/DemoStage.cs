@@ -30,9 +30,16 @@ internal static class DemoStage
     /// <summary>The main camera at <paramref name="at"/> looking at <paramref name="lookAt"/>.</summary>
     public static Camera Camera(Vector3 at, Vector3 lookAt, float fieldOfView)
     {
+        var camera = Camera(fieldOfView);
+        camera.Transform.Position = at;
+        camera.Transform.LookAt(lookAt);
+        return camera;
+    }
+
+    /// <summary>The main camera, for a behaviour on it to place.</summary>
+    public static Camera Camera(float fieldOfView)
+    {
         var cam = new SceneObject("Main Camera") { Tag = Platform.Camera.MainCameraTag };
-        cam.Transform.Position = at;
-        cam.Transform.LookAt(lookAt);
         var camera = cam.AddComponent<Platform.Camera>();
         camera.FieldOfView = fieldOfView;
         return camera;

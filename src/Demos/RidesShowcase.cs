@@ -23,8 +23,7 @@ internal static class RidesShowcase
             : RideDemoStage.Build();
         yield return 0.8f;
 
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.AddComponent<Camera>().FieldOfView = 60f;
+        var camObj = DemoStage.Camera(60f).SceneObject;
         camObj.AddComponent<CameraShaker>();
         var cam = camObj.AddComponent<StageCamera>();
         cam.Stage = stage;

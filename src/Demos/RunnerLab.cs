@@ -8,8 +8,8 @@ namespace Trilane.Demos;
 /// (alternately a soft flinch and a knock-down), G lets a hook grab its head and carry it, K toggles
 /// kinematic and active modes. Untouched, it plays a script on a loop: run, soft push, knock-down, get up,
 /// grab and carry, release. <see cref="DemoOptions.RunnerLabScripted"/> turns the script off,
-/// <see cref="DemoOptions.RunnerLabTrace"/> logs the runner's state four times a second. With the script, screenshots at about frame 240 show it running,
-/// 330 fallen and 700 hanging from the hook.
+/// <see cref="DemoOptions.RunnerLabTrace"/> logs the runner's state four times a second. With the script,
+/// screenshots at about frame 240 show it running, 330 fallen and 700 hanging from the hook.
 /// </summary>
 internal static class RunnerLab
 {
@@ -23,9 +23,7 @@ internal static class RunnerLab
         yield return 0.5f;
 
         var rig = RunnerFigures.Build(null, isBot: false, RunnerPalette.Default);
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.AddComponent<Camera>().FieldOfView = 60f;
-        var follow = camObj.AddComponent<LabCamera>();
+        var follow = DemoStage.Camera(60f).SceneObject.AddComponent<LabCamera>();
         follow.Runner = rig;
         follow.Snap();
 

@@ -20,6 +20,8 @@ internal static class CommandLine
           --report FILE|-      JSON lines: one object per finished level, then one summary object
           --validate-content   check every authored content invariant, print each problem, exit 1 if any
           --scene NAME         open a demo scene instead of the game
+          --services FILE      how the stand-ins of the outside services answer (default: services.json in the data folder)
+          --offline            the machine counts as offline, whatever its network says
           --help               show this text
         """;
 
@@ -27,9 +29,12 @@ internal static class CommandLine
     public static (HostOptions? options, string? error) Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // Every flag once: with two values given, neither is guessed at.
+            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a)) return (null, $"{a} is given more than once");
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-") return null;
@@ -64,6 +69,11 @@ internal static class CommandLine
                     var r = Value();
                     if (string.IsNullOrWhiteSpace(r)) return (null, "--report needs a file path or - for standard output");
                     o = o with { ReportPath = r }; break;
+                case "--services":
+                    var sv = Value();
+                    if (string.IsNullOrWhiteSpace(sv)) return (null, "--services needs a file path");
+                    o = o with { ServicesPath = sv }; break;
+                case "--offline": o = o with { Offline = true }; break;
                 case "--scene":
                     var n = Value();
                     if (string.IsNullOrWhiteSpace(n)) return (null, "--scene needs a scene name");

@@ -19,4 +19,9 @@ if (options.Scene is not null && DemoScenes.Find(options.Scene) is null)
     Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known: {string.Join(", ", DemoScenes.Names)}");
     return 2;
 }
+if (StartChecks.Problem(options) is { } pathProblem)
+{
+    Console.Error.WriteLine(pathProblem);
+    return 2;
+}
 return AppMain.Run(options);

@@ -1,2 +1,3 @@
-// The engine is a process-wide singleton; tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's engine, settings, log capture and game state belong to its own engine, so test
+// classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -7,7 +7,6 @@ public class FxShowcaseTests
     [Fact]
     public void The_effects_scene_runs_headless_with_music_confetti_trail_shakes_and_haptics()
     {
-        EventLog.Clear();
         using var cap = Log.Capture();
         using var host = new HeadlessHost(new EngineOptions { Seed = 4 });
         DemoScenes.Boot(host.Engine, "fx", new DemoOptions());

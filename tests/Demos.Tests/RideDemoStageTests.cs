@@ -9,7 +9,6 @@ public sealed class RideDemoStageTests
     public void Three_ragdoll_runners_ride_every_piece_finish_one_two_three_and_win_once_on_their_poles()
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = 11 });
-        PlayerSettings.Bind(new SettingsStore());
         var stage = RideDemoStage.Build();
         var carried = new HashSet<(int lane, TimingVehicle ride)>();
         var hung = new HashSet<int>();

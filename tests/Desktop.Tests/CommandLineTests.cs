@@ -32,6 +32,32 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
+    /// <summary>One good use of each flag; given twice it is an error, whatever the values.</summary>
+    public static TheoryData<string[]> OneUseOfEachFlag => new()
+    {
+        new[] { "--headless" }, new[] { "--frames", "5" }, new[] { "--autoplay" }, new[] { "--levels", "2" },
+        new[] { "--seed", "1" }, new[] { "--data-dir", "/tmp/d" }, new[] { "--screenshot", "a.png" },
+        new[] { "--report", "-" }, new[] { "--validate-content" }, new[] { "--scene", "ui" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneUseOfEachFlag))]
+    public void A_flag_given_twice_is_an_error_naming_it(string[] use)
+    {
+        var (o, error) = CommandLine.Parse([.. use, "--autoplay" == use[0] ? "--headless" : "--autoplay", .. use]);
+        Assert.Null(o);
+        Assert.Equal($"{use[0]} is given more than once", error);
+    }
+
+    [Fact]
+    public void Every_flag_of_the_usage_text_given_twice_is_refused()
+    {
+        var flags = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"(?<=\s)--[a-z-]+").Select(m => m.Value).Distinct().ToList();
+        Assert.Contains("--report", flags);
+        foreach (var flag in flags.Where(f => f != "--help"))
+            Assert.NotNull(CommandLine.Parse([flag, flag]).error);
+    }
+
     [Fact]
     public void Help_is_neither_options_nor_an_error()
     {

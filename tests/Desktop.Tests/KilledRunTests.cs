@@ -60,8 +60,10 @@ public class KilledRunTests
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
-    [Fact]
-    public void Sigterm_quits_after_the_frame_in_progress_and_writes_the_summary()
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void A_terminating_signal_quits_after_the_frame_in_progress_like_a_closed_window(int signal, string name)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var dir = Directory.CreateTempSubdirectory("trilane-term-");
@@ -69,13 +71,12 @@ public class KilledRunTests
         {
             using var run = new GameProcess(Args(dir.FullName));
             Assert.NotNull(run.WaitForLine("{\"level\""));
-            const int sigterm = 15;
-            Assert.Equal(0, SendSignal(run.Id, sigterm));
+            Assert.Equal(0, SendSignal(run.Id, signal));
             var summary = run.WaitForLine("{\"summary\"");
-            Assert.True(run.WaitForExit(30_000), "SIGTERM did not end the run");
+            Assert.True(run.WaitForExit(30_000), $"{name} did not end the run");
             Assert.Equal(0, run.ExitCode);
             Assert.NotNull(summary);
-            Assert.Contains("SIGTERM: quit after the frame in progress", File.ReadAllText(Path.Combine(dir.FullName, "trilane.log")));
+            Assert.Contains($"{name}: quit after the frame in progress", File.ReadAllText(Path.Combine(dir.FullName, "trilane.log")));
             Assert.Equal(1, SettingsStore.Load(Path.Combine(dir.FullName, PlayerSettings.FileName)).GetInt("Level"));
         }
         finally { dir.Delete(recursive: true); }

@@ -10,10 +10,8 @@ public class AutopilotTests
     [InlineData(4, "the colour wheel")]
     public void The_autopilot_rides_across_and_finishes_the_level_in_the_top_two(int level, string ride)
     {
-        Autopilot.IsOn = true;
-        try
         {
-            using var race = new RaceFixture(s => s.SetInt("Level", level), seed: 1);
+            using var race = new RaceFixture(s => s.SetInt("Level", level), seed: 1, autopilot: true);
             var pilot = race.Host.Engine.Input.FingerOverride as Autopilot;
             Assert.NotNull(pilot);
             var rode = false;
@@ -29,6 +27,5 @@ public class AutopilotTests
             // The end screen is taken and the next level begins.
             Assert.True(race.Host.StepUntil(() => LevelManager.LevelCount == level + 1 && race.Game.startable, 60 * 20), "the next level did not come");
         }
-        finally { Autopilot.IsOn = false; }
     }
 }

@@ -53,10 +53,8 @@ public class FallAndRestartTests
     [Fact]
     public void The_autopilot_taps_restart_when_it_has_fallen_and_plays_the_level_again()
     {
-        Autopilot.IsOn = true;
-        try
         {
-            using var race = new RaceFixture();
+            using var race = new RaceFixture(autopilot: true);
             var pilot = (Autopilot)race.Host.Engine.Input.FingerOverride!;
             pilot.holdAll = true;
             race.UntilStartable();
@@ -68,6 +66,5 @@ public class FallAndRestartTests
             Assert.True(race.Host.StepUntil(() => !ReferenceEquals(firstLevel, race.Level) && GameManager.CanPlay, 60 * 15), "the replay never started");
             Assert.Equal(0, LevelManager.LevelCount);
         }
-        finally { Autopilot.IsOn = false; }
     }
 }

@@ -179,3 +179,115 @@ public sealed class PushBackOnTheTrackTests
         Assert.True(rb.Position.Z > start.Z + least + 3f, "the runner did not run on after the push");
     }
 }
+
+/// <summary>The race camera's views around the rides and the level end, on the real game scene.</summary>
+public sealed class RideCameraTests
+{
+    /// <summary>Nearest distance (m) from the camera to a point of a wheel's rim in view (the rim: a circle about the body, across the lane).</summary>
+    private static float ToRimInView(Transform camera, TimingDonmeDolap wheel)
+    {
+        var hub = wheel.vehicleRb!.Position;
+        float radius = wheel.timingSnaps.Max(s => Vector3.Distance(s.Transform.Position, hub));
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 48; i++)
+        {
+            float a = i * MathF.Tau / 48f;
+            var rim = hub + new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * radius;
+            var to = rim - camera.Position;
+            // In view: within the portrait view's half height (33°) of where the camera looks.
+            if (Vector3.Dot(Vector3.Normalize(to), camera.Forward) > MathF.Cos(33f * MathF.PI / 180f)) nearest = MathF.Min(nearest, to.Length());
+        }
+        return nearest;
+    }
+
+    [Fact]
+    public void After_a_wheel_lets_go_the_camera_keeps_clear_of_the_other_lanes_wheels_and_comes_back_behind_the_runner()
+    {
+        using var race = RaceFixture.AutopilotRace(0);
+        TimingDonmeDolap? ride = null;
+        Assert.True(race.Host.StepUntil(() =>
+        {
+            if (race.Level?.playerCharScript?.charControlTiming?.currentSnap?.currentVehicle is TimingDonmeDolap w) ride = w;
+            return ride is not null && !ride.isControlling;
+        }, 60 * 60), "the player never rode a wheel");
+        var player = race.Level.playerThirdPerson!;
+        var others = ride!.Transform.Parent!.GetComponentsInChildren<TimingDonmeDolap>().Where(w => w != ride).ToList();
+        Assert.Equal(2, others.Count);
+        var camera = Camera.Main!.Transform;
+        float nearest = float.MaxValue;
+        int back = -1;
+        for (int f = 0; f < 60 * 5; f++)
+        {
+            race.Host.Step();
+            nearest = MathF.Min(nearest, others.Min(w => ToRimInView(camera, w)));
+            if (back < 0 && CameraManager.I!.lerpTargetTransform == player.lerpTargetTransform)
+            {
+                back = f;
+                Assert.Same(player.playerTransform, CameraManager.I._target);
+                Assert.False(CameraManager.I.isRotFixed);
+            }
+        }
+        Assert.True(nearest > 3.5f, $"another lane's wheel came within {nearest:0.00} m in front of the camera");
+        // Not at once (that is what put the camera among the wheels), and never later than the longest watch.
+        Assert.InRange(back, 30, 60 * (int)CameraManager.RideExitMaxSeconds);
+    }
+
+    /// <summary>Where a point shows in the portrait view: inside it (with a margin), and whether the pole's axis blocks the sight line.</summary>
+    private static (bool inView, bool blocked) Sight(Transform camera, Vector3 point, Vector3 poleBase)
+    {
+        var to = point - camera.Position;
+        var local = camera.InverseTransformDirection(to);
+        // The view is 66° high and 9:16 wide (about 40° wide); keep a little inside its edges.
+        bool inView = local.Z > 0f && MathF.Abs(local.X / local.Z) < MathF.Tan(17f * MathF.PI / 180f) && MathF.Abs(local.Y / local.Z) < MathF.Tan(30f * MathF.PI / 180f);
+        var axis = new Vector3(poleBase.X, point.Y, poleBase.Z);
+        float t = Vector3.Dot(axis - camera.Position, to) / to.LengthSquared();
+        // The carriage's collar (0.42 m) holds the head at its height; the head is 0.12 m round.
+        bool blocked = t > 0f && t < 1f && Vector3.Distance(camera.Position + to * t, axis) < 0.42f + 0.12f;
+        return (inView, blocked);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void On_the_pole_ride_the_rider_stays_in_view_mostly_clear_of_the_pole_and_the_top_shot_faces_the_winner(int place)
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 1));
+        race.StartRace();
+        var finish = race.Level.GetCurrentTriggerWin()!;
+        for (int i = 0; i < place - 1; i++) finish.Cross(race.Level.levelBots[i].charScript!);
+        var player = race.Level.playerCharScript!;
+        finish.Cross(player);
+        // Put the finished runner just past the line (it crossed at the start of the track), then let
+        // it run to its pole and be caught there, the camera on its finish shot.
+        var pole = player.GetCorrespondingLevelEnd()!;
+        var nearPole = Vector3.Lerp(finish.Transform.Position, pole.vehicleRb!.Position, 0.4f);
+        player.characterThirdPerson!.Teleport(nearPole with { Y = finish.Transform.Position.Y - 0.95f });
+        Assert.True(race.Host.StepUntil(() => pole.isControlling, 60 * 3), "the pole ride never caught its runner");
+        var camera = Camera.Main!.Transform;
+        var head = player.puppetHeadRb!.Transform;
+        var axis = pole.vehicleRb!.Transform;
+        // Give the camera the marker's rise and the start delay to reach its climb shot.
+        race.Seconds(pole.markerMoveDur + pole.poleMoveStartDelay);
+        int frames = 0, outOfView = 0, blocked = 0;
+        while (!pole.climbDone && frames++ < 60 * 12)
+        {
+            race.Host.Step();
+            var (inView, hidden) = Sight(camera, head.Position, axis.Position);
+            if (!inView) outOfView++;
+            if (hidden) blocked++;
+        }
+        Assert.True(pole.climbDone);
+        Assert.True(outOfView == 0, $"the rider left the view in {outOfView} of {frames} frames of the climb");
+        Assert.True(blocked <= frames / 4, $"the pole hid the rider in {blocked} of {frames} frames of the climb");
+
+        // The top shot: the winner where it stands, with the place sign above it, and the pole not in between.
+        race.Seconds(2.5f);
+        Assert.True(player.didEnd);
+        var top = Sight(camera, head.Position, axis.Position);
+        Assert.True(top.inView && !top.blocked, $"top shot: winner in view {top.inView}, hidden by the pole {top.blocked}");
+        var sign = pole.placeSpawnTransform!.GetChild(0);
+        Assert.StartsWith("PlaceObject" + place, sign.Name);
+        Assert.True(Sight(camera, sign.Position, axis.Position).inView, "the place sign is out of the top shot");
+    }
+}

@@ -10,15 +10,13 @@ public class LevelCatalogueTests : IDisposable
 
     public LevelCatalogueTests()
     {
-        PlayerSettings.Bind(_settings);
-        _host = new HeadlessHost(new EngineOptions { Seed = 5 });
+        _host = new HeadlessHost(new EngineOptions { Seed = 5, Settings = _settings });
         LevelShells.Register(_host.Engine.ResourceStore);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        PlayerSettings.Bind(new SettingsStore());
     }
 
     private static LevelManager Catalogue(int regular = 8, int bonus = 3, int themes = 5)

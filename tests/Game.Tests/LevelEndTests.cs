@@ -13,7 +13,6 @@ public sealed class LevelEndTests : IDisposable
 
     public LevelEndTests()
     {
-        PlayerSettings.Bind(new SettingsStore());
         LevelManager.LevelCount = 1;
         PlaceObjects.Apply(_f.Tuning);
         _camera = new SceneObject("Rig").AddComponent<CameraManager>();
@@ -25,9 +24,7 @@ public sealed class LevelEndTests : IDisposable
 
     public void Dispose()
     {
-        LevelManager.LevelCount = 0;
         _f.Dispose();
-        PlayerSettings.Bind(new SettingsStore());
     }
 
     private LevelEndPoleDancer Pole(int lane) => _f.Level.GetLevelEndPoleDancer(lane)!;

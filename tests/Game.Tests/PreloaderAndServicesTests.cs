@@ -3,10 +3,8 @@ using Trilane.Platform;
 namespace Trilane.Game.Tests;
 
 /// <summary>The preloader's hand-over to the game scene, the publisher notice, the review prompt and the tuning haptic.</summary>
-public class PreloaderAndServicesTests : IDisposable
+public class PreloaderAndServicesTests
 {
-    public PreloaderAndServicesTests() { PlayerSettings.Bind(new SettingsStore()); EventLog.Clear(); }
-    public void Dispose() => PlayerSettings.Bind(new SettingsStore());
 
     [Fact]
     public void The_preloader_shows_the_logo_loads_behind_it_and_hands_over_to_the_first_level()

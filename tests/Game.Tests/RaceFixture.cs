@@ -11,14 +11,19 @@ internal sealed class RaceFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly SettingsStore Settings;
     private readonly List<LevelOutcome> _outcomes = new();
+    private readonly bool _ownsDataDir;
 
-    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null)
+    /// <summary>A fresh data folder per fixture, so the save file starts missing and no test touches the user's.</summary>
+    public readonly string DataDir;
+
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, string? dataDir = null, bool autopilot = false)
     {
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("trilane-race-").FullName;
+        _ownsDataDir = dataDir is null;
         Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
         preset?.Invoke(Settings);
-        PlayerSettings.Bind(Settings);
-        EventLog.Clear();
-        Host = new HeadlessHost(new EngineOptions { Seed = seed });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = DataDir, Settings = Settings });
+        Autopilot.IsOn = autopilot;
         RunEvents.LevelFinished += _outcomes.Add;
         LevelShells.Register(Host.Engine.ResourceStore);
         Host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
@@ -29,10 +34,7 @@ internal sealed class RaceFixture : IDisposable
     /// <summary>A race at a stored level played by the autopilot, which then waits on the end screen.</summary>
     public static RaceFixture AutopilotRace(int levelCount)
     {
-        Autopilot.IsOn = true;
-        RaceFixture race;
-        try { race = new RaceFixture(s => s.SetInt("Level", levelCount)); }
-        finally { Autopilot.IsOn = false; }
+        var race = new RaceFixture(s => s.SetInt("Level", levelCount), autopilot: true);
         ((Autopilot)race.Host.Engine.Input.FingerOverride!).endScreenDelay = float.PositiveInfinity;
         return race;
     }
@@ -75,12 +77,21 @@ internal sealed class RaceFixture : IDisposable
 
     public int Events(string service, string name) => EventLog.Entries.Count(e => e.Service == service && e.Name == name);
 
+    public int EventsWhere(string service, string name, string field, object value) =>
+        EventLog.Entries.Count(e => e.Service == service && e.Name == name && Equals(e.Field(field), value));
+
+    /// <summary>The level number of the last analytics level event of a kind ("Start", "Complete", "Fail").</summary>
+    public int LastLevelEvent(string progress) =>
+        int.Parse(EventLog.Entries.Last(e => e.Service == "analytics" && e.Name.StartsWith("Level_") && e.Name.EndsWith("_" + progress)).Name.Split('_')[1]);
+
     public EventLogEntry LastEvent(string service, string name) => EventLog.Entries.Last(e => e.Service == service && e.Name == name);
 
     public void Dispose()
     {
         RunEvents.LevelFinished -= _outcomes.Add;
         Host.Dispose();
-        PlayerSettings.Bind(new SettingsStore());
+        if (_ownsDataDir) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
+
+    public string SavePath => DataDir + SaveSystem.FileName;
 }

@@ -37,7 +37,7 @@ public class RaceFlowTests
     {
         { "negative level", s => s.SetInt("Level", -5), "LEVEL 1" },
         { "unreadable level", s => s.SetString("Level", "seven"), "LEVEL 1" },
-        { "last possible level", s => s.SetInt("Level", int.MaxValue), "LEVEL 2147483648" },
+        { "level past the last", s => s.SetInt("Level", int.MaxValue), "LEVEL 1000000" },
         { "theme index past the pool", s => s.SetInt("bonusLevelIndex", 99), "LEVEL 1" },
         { "negative theme index", s => s.SetInt("bonusLevelIndex", -4), "LEVEL 1" },
     };
@@ -64,6 +64,11 @@ public class RaceFlowTests
         race.UntilStartable();
         race.Seconds(1.3f);
         race.Host.Tap(RaceFixture.ScreenPointOf(race.Ui._storeBtn!.Transform));
+        Assert.False(GameManager.isInCountdown);
+        // The store button opened the shop, whose presses are its own until it is closed again.
+        Assert.True(ShopManager.Instance!.isOpnen);
+        race.Host.PressKey(Key.Escape);
+        race.Seconds(0.5f);
         Assert.False(GameManager.isInCountdown);
         race.Host.Press(race.Host.ScreenCentre);
         race.Host.Step();
@@ -153,7 +158,7 @@ public class RaceFlowTests
         Assert.True(race.Level.playerCharScript.charControl!.canPlay);
         Assert.All(bots, b => Assert.Equal(botsRace, b.canPlay));
         Assert.True(race.Ui.resetButton.ActiveSelf);
-        Assert.Equal(level + 1, race.LastEvent("analytics", "TrackLevelStart").Field("level"));
+        Assert.Equal(level + 1, race.LastLevelEvent("Start"));
 
         // Name tags go at eight seconds; without bots the release leaves them alone.
         race.Seconds(4.8f);
@@ -199,7 +204,7 @@ public class RaceFlowTests
         Assert.False(GameManager.CanPlay);
         Assert.Equal(50, race.Game.lastLevelCoin);
         Assert.Equal(new LevelOutcome(1, "win", 1, 50, race.Outcomes[0].Frames), Assert.Single(race.Outcomes));
-        Assert.Equal(1, race.LastEvent("analytics", "TrackLevelComplete").Field("level"));
+        Assert.Equal(1, race.LastLevelEvent("Complete"));
         race.Host.Step();
         Assert.Equal(UIManager.UIState.Win, race.Ui.LastShownState);
         Assert.True(race.Ui._winUI!.ActiveSelf);
@@ -235,7 +240,7 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void The_level_and_the_wallet_reach_the_settings_file_at_the_level_change()
+    public void The_level_and_the_wallet_reach_the_settings_file_in_the_frame_they_change()
     {
         var dir = Directory.CreateTempSubdirectory("trilane-race-");
         try
@@ -245,7 +250,12 @@ public class RaceFlowTests
             {
                 race.StartRace();
                 race.Win();
+                race.Host.Step();
+                // On the win screen, before any claim: a game killed now starts on the next level.
+                Assert.Equal((1, false), (SettingsStore.Load(file).GetInt("Level"), SettingsStore.Load(file).HasKey("Coin")));
                 race.Game.ClaimNormal();
+                race.Host.Step();
+                Assert.Equal(50, SettingsStore.Load(file).GetInt("Coin"));
                 race.UntilStartable();
             }
             var stored = SettingsStore.Load(file);
@@ -300,7 +310,7 @@ public class RaceFlowTests
         var name = race.Level.Name;
         race.Win();
         Assert.Equal(level + 1, race.Settings.GetInt("Level"));
-        Assert.Equal(level + 1, race.LastEvent("analytics", "TrackLevelComplete").Field("level"));
+        Assert.Equal(level + 1, race.LastLevelEvent("Complete"));
         Assert.Equal((60f, 3), (race.Settings.GetFloat("levelOpenPercentage"), race.Settings.GetInt("themeLevelIndex")));
 
         race.Game.RestartAfterWin();
@@ -378,7 +388,7 @@ public class RaceFlowTests
         Assert.Equal((shown, "0", "0"), (race.Ui.placeText!.Value, race.Ui._coinGainedThisLevelTextWin!.Value, race.Ui._coinGainedThisLevelTextBotWin!.Value));
         Assert.Equal(17, race.Game.lastLevelCoin);
         Assert.Equal("botwin", Assert.Single(race.Outcomes).Result);
-        Assert.Equal(3, race.LastEvent("analytics", "TrackLevelFail").Field("level"));
+        Assert.Equal(3, race.LastLevelEvent("Fail"));
     }
 
     [Fact]

@@ -56,8 +56,11 @@ internal sealed class RideFixture : IDisposable
     public bool Playing(string name) => Sounds.sounds.Single(s => s.Name == name).source!.IsPlaying;
 
     /// <summary>Pooled copies handed out since the fixture was ready, in order.</summary>
-    public static readonly List<(ObjectType type, SceneObject copy)> Spawns = new();
-    private static bool Armed;
+    public static List<(ObjectType type, SceneObject copy)> Spawns => s_spawns.Value;
+    private static bool Armed { get => s_armed.Value; set => s_armed.Value = value; }
+    // Per engine: fixtures of tests running side by side keep their own record.
+    private static readonly EngineLocal<List<(ObjectType type, SceneObject copy)>> s_spawns = new(static () => new());
+    private static readonly EngineLocal<bool> s_armed = new();
 
     private sealed class SpawnProbe : Behaviour
     {

@@ -42,10 +42,8 @@ public sealed class RideWinTests
     [Fact]
     public void The_autopilot_rides_the_first_levels_wheel_and_wins_through_its_pole_ride()
     {
-        Autopilot.IsOn = true;
-        try
         {
-            using var f = new RaceFixture();
+            using var f = new RaceFixture(autopilot: true);
             TimingVehicle? rode = null;
             Assert.True(f.Host.StepUntil(() =>
             {
@@ -57,6 +55,5 @@ public sealed class RideWinTests
             Assert.Equal("win", outcome.Result);
             Assert.Equal(f.Tuning.bumpCupCoinGainCount + f.Tuning.levelEndCoinGainCount1st, outcome.Coins);
         }
-        finally { Autopilot.IsOn = false; }
     }
 }

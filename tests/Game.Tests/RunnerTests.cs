@@ -12,7 +12,6 @@ internal sealed class RunnerFixture : IDisposable
 
     public RunnerFixture()
     {
-        PlayerSettings.Bind(new SettingsStore());
         new SceneObject("Routines").AddComponent<UtilityRoutines>();
         new SceneObject("Tuning").AddComponent<TimingGameControl>();
         Game = new SceneObject("Game").AddComponent<GameManager>();
@@ -36,7 +35,7 @@ internal sealed class RunnerFixture : IDisposable
         return body;
     }
 
-    public void Dispose() { Host.Dispose(); PlayerSettings.Bind(new SettingsStore()); }
+    public void Dispose() => Host.Dispose();
 }
 
 public class RunControllerTests

@@ -7,9 +7,8 @@ namespace Trilane.Game.Tests;
 /// The two start-up scenes driven headless for many frames: the preloader hands over to the game
 /// scene, and a template instanced into the running game lives by the engine's order and clocks.
 /// </summary>
-public class StartUpScenesTests : IDisposable
+public class StartUpScenesTests
 {
-    public void Dispose() => PlayerSettings.Bind(new SettingsStore());
 
     private sealed class Probe : Behaviour
     {
@@ -42,7 +41,6 @@ public class StartUpScenesTests : IDisposable
     [Fact]
     public void The_preloader_hands_over_and_a_template_in_the_running_game_follows_the_frame_order()
     {
-        PlayerSettings.Bind(new SettingsStore());
         using var host = new HeadlessHost(new EngineOptions { Seed = 3 });
         GameScenes.Boot(host.Engine);
         host.Step();

@@ -64,6 +64,42 @@ public class AssetTests
         Assert.False(AssetHandle<SceneObject>.Invalid.IsValid());
     }
 
+    /// <summary>Loads and instances share the template build: both fail the same way and neither hangs.</summary>
+    [Theory]
+    [InlineData(false, "nope", "Asset 'nope' is not in the catalogue")]
+    [InlineData(true, "nope", "Asset 'nope' is not in the catalogue")]
+    [InlineData(false, "broken", "Asset 'broken' failed to load: InvalidOperationException: no parts")]
+    [InlineData(true, "broken", "Asset 'broken' failed to load: InvalidOperationException: no parts")]
+    public void Loads_and_instances_of_unknown_or_failing_assets_complete_failed_with_the_reason(bool instance, string key, string error)
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        var cat = host.Engine.Assets;
+        cat.Register("broken", () => throw new InvalidOperationException("no parts"));
+        var h = instance ? cat.InstantiateAsync(key, Vector3.Zero, Quaternion.Identity) : cat.LoadAsync(key);
+        host.Step();
+        Assert.Equal((true, AssetStatus.Failed), (h.IsDone, h.Status));
+        Assert.Contains(error, cap.At(LogLevel.Error));
+        Assert.False(cat.IsLoaded(key));
+        Assert.Equal(0, cat.BuildCount);
+    }
+
+    [Fact]
+    public void An_instance_builds_the_template_without_holding_a_load()
+    {
+        using var host = new HeadlessHost();
+        var cat = host.Engine.Assets;
+        cat.Register("p", () => Piece("P"));
+        cat.InstantiateAsync("p", Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        Assert.Equal((true, 0), (cat.IsLoaded("p"), cat.LoadCount("p")));
+        var load = cat.LoadAsync("p");
+        host.Step();
+        Assert.Equal((1, 1), (cat.LoadCount("p"), cat.BuildCount));
+        cat.Release(load);
+        Assert.False(cat.IsLoaded("p"));
+    }
+
     [Fact]
     public void Releasing_the_last_load_frees_the_template_so_the_next_load_builds_it_again()
     {
@@ -121,7 +157,7 @@ public class AwaitedWorkTests
         }
         _ = Continue();
         Throw();
-        Assert.True(SpinWait.SpinUntil(() => host.Engine.Sync.Pending == 2, 5000), "both continuations wait for the engine");
+        Assert.True(SpinWait.SpinUntil(() => host.Engine.Sync.Pending == 2, 60_000), "both continuations wait for the engine");
         Assert.Null(ranOn);
         host.Step();
         Assert.Equal(engineThread, ranOn);

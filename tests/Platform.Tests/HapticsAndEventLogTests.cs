@@ -4,8 +4,9 @@ namespace Trilane.Platform.Tests;
 
 public class HapticsAndEventLogTests : IDisposable
 {
-    public HapticsAndEventLogTests() { EventLog.Clear(); Haptics.Service = null!; Haptics.Enabled = true; }
-    public void Dispose() { EventLog.CloseFile(); EventLog.Clear(); Haptics.Service = null!; Haptics.Enabled = true; }
+    // Each test's engine has its own event log and haptics; a test may make a newer one.
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Each_haptic_request_is_recorded_in_order_and_disabled_haptics_record_nothing()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Trilane.Platform.Tests.Approx;
 
 namespace Trilane.Platform.Tests;
 
@@ -12,9 +13,6 @@ public class PathTests
     [
         new(0, 0, 0), new(0, 0, 12), new(8, 1, 20), new(16, 2, 22), new(22, 2, 30), new(20, 1, 42), new(10, 0, 48), new(4, 0, 60),
     ];
-
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     [Theory]
     [InlineData(3, 1, 5, 5)]

@@ -24,16 +24,20 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void Bad_mass_is_refused_with_a_logged_error()
+    public void A_bad_mass_or_a_non_finite_push_throws_and_the_body_keeps_its_state()
     {
         using var host = new HeadlessHost();
-        using var cap = Log.Capture();
         var rb = Box(Vector3.Zero);
         rb.Mass = 3f;
-        rb.Mass = -1f;
-        rb.Mass = float.NaN;
+        foreach (var bad in new[] { -1f, 0f, float.NaN, float.PositiveInfinity })
+            Assert.Contains("mass must be positive", Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = bad).Message);
         Assert.Equal(3f, rb.Mass);
-        Assert.Equal(2, cap.Entries.Count(e => e.Level == LogLevel.Error));
+        var nan = new Vector3(float.NaN, 0f, 0f);
+        Assert.Equal("AddForce", Assert.Throws<ArgumentException>(() => rb.AddForce(nan)).ParamName);
+        Assert.Equal("AddTorque", Assert.Throws<ArgumentException>(() => rb.AddTorque(nan)).ParamName);
+        Assert.Equal("AddForceAtPosition", Assert.Throws<ArgumentException>(() => rb.AddForceAtPosition(Vector3.UnitX, nan)).ParamName);
+        host.Step(3);
+        Assert.True(float.IsFinite(rb.Position.X) && rb.Velocity.X == 0f);
     }
 
     [Theory]

@@ -3,8 +3,9 @@ namespace Trilane.Platform.Tests;
 /// <summary>Layer names, masks and the game's own layers.</summary>
 public sealed class PhysicsLayerTests : IDisposable
 {
-    public PhysicsLayerTests() => Layers.ResetToBuiltIns();
-    public void Dispose() => Layers.ResetToBuiltIns();
+    // Layer names belong to the engine: each test starts from the built-in ones.
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("Default", 0)]
@@ -24,14 +25,13 @@ public sealed class PhysicsLayerTests : IDisposable
     [Fact]
     public void Game_layers_defined_at_start_work_in_masks()
     {
-        using var cap = Log.Capture();
         Layers.Define(8, "PuppetMaster");
         Layers.Define(11, "Vehicle");
-        Layers.Define(40, "Nowhere");        // refused
-        Layers.Define(12, "Vehicle");        // name taken: refused
+        Assert.Contains("outside 0..31", Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Define(40, "Nowhere")).Message);
+        Assert.Contains("already layer 11", Assert.Throws<ArgumentException>(() => Layers.Define(12, "Vehicle")).Message);
+        Assert.Throws<ArgumentException>(() => Layers.Define(13, " "));
         Assert.Equal(11, Layers.NameToLayer("Vehicle"));
         Assert.Equal("", Layers.LayerToName(12));
-        Assert.Equal(2, cap.Entries.Count(e => e.Level == LogLevel.Error));
 
         LayerMask mask = LayerMask.GetMask("PuppetMaster", "Vehicle", "Unknown");
         Assert.Equal((1 << 8) | (1 << 11), (int)mask);

@@ -66,6 +66,39 @@ public class RenderingGatherTests
     }
 
     [Fact]
+    public void A_culling_mask_draws_only_its_layers_and_a_target_texture_sets_the_view()
+    {
+        using var host = new HeadlessHost();
+        var cam = ForwardCamera();
+        Box("default layer", new Vector3(0, 0, 5));
+        Box("layer 18", new Vector3(1, 0, 5)).Layer = 18;
+        var sparkle = new SceneObject("sparkle on 18") { Layer = 18 };
+        sparkle.Transform.Position = new Vector3(0, 0, 6);
+        sparkle.AddComponent<Sparkle>();
+        var list = new RenderList();
+
+        list.Gather(host.Engine, cam);
+        Assert.Equal(["default layer", "layer 18"], Names(list.Opaque));
+
+        cam.CullingMask = 1 << 18;
+        Assert.True(cam.SeesLayer(18));
+        Assert.False(cam.SeesLayer(0));
+        Assert.False(cam.SeesLayer(40));
+        list.Gather(host.Engine, cam);
+        Assert.Equal(["layer 18"], Names(list.Opaque));
+        Assert.Equal(1, list.TransparentCustom.Count);
+
+        // Drawn into a texture, the camera's view is the texture's, whatever the window.
+        cam.TargetTexture = new RenderTexture(320, 200, "preview");
+        Assert.Equal(new PixelRect(0, 0, 320, 200), cam.Frame.View);
+        Assert.Equal(1.6f, cam.Frame.Aspect, 3);
+        using var log = Log.Capture();
+        var bad = new RenderTexture(0, 99999, "bad");
+        Assert.Equal((256, 256), (bad.Width, bad.Height));
+        Assert.Single(log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void Transparent_meshes_and_custom_drawables_are_split_and_sorted_back_to_front()
     {
         using var host = new HeadlessHost();

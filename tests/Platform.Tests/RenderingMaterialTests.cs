@@ -42,6 +42,37 @@ public class RenderingMaterialTests
         Assert.True(readBack.IsEmpty);
     }
 
+    /// <summary>Shading values are cached per change: every kind of change must be seen at the next draw.</summary>
+    [Fact]
+    public void Cached_shading_follows_every_change_to_a_material_or_a_block()
+    {
+        using var host = new HeadlessHost();
+        var m = new Material("paint", Color.Red);
+        var block = new MaterialPropertyBlock();
+        Assert.Equal(Color.Red, ShadingValues.Resolve(m, block).Color);
+
+        m.SetFloat(Material.GlossinessProperty, 0.3f);
+        Assert.Equal(0.3f, ShadingValues.Resolve(m, block).Glossiness);
+        var copy = new Material(m);
+        Assert.Equal((Color.Red, 0.3f), (ShadingValues.Resolve(copy, null).Color, ShadingValues.Resolve(copy, null).Glossiness));
+
+        block.SetColor(Material.ColorProperty, Color.Green);
+        Assert.Equal(Color.Green, ShadingValues.Resolve(m, block).Color);
+        block.SetFloat(Material.UnlitProperty, 1f);
+        Assert.Equal(1f, ShadingValues.Resolve(m, block).Unlit);
+
+        var other = new MaterialPropertyBlock();
+        other.SetColor(Material.ColorProperty, Color.Blue);
+        other.CopyTo(block);
+        Assert.Equal((Color.Blue, 0f), (ShadingValues.Resolve(m, block).Color, ShadingValues.Resolve(m, block).Unlit));
+
+        block.Clear();
+        Assert.Equal(Color.Red, ShadingValues.Resolve(m, block).Color);
+        m.Color = Color.White;
+        Assert.Equal(Color.White, ShadingValues.Resolve(m, block).Color);
+        Assert.Equal(Color.Red, ShadingValues.Resolve(copy, null).Color);     // the copy stays apart
+    }
+
     [Fact]
     public void Renderer_material_copies_the_shared_one_once_and_then_stays_apart()
     {

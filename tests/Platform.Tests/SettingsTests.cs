@@ -10,7 +10,6 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose()
     {
-        PlayerSettings.Bind(new SettingsStore());
         DataFolder.Override(null);
         Directory.Delete(_dir, recursive: true);
     }
@@ -113,7 +112,7 @@ public sealed class SettingsTests : IDisposable
         s.Save();
         var before = File.ReadAllBytes(FilePath);
 
-        s.SetString("name", new string('x', 10_000));
+        s.SetString("name", new string('x', 4_000));
         s.WrapWriteStream = f => new FailingStream(f, 100);
         using var cap = Log.Capture();
         Assert.False(s.Save());
@@ -125,18 +124,18 @@ public sealed class SettingsTests : IDisposable
 
         s.WrapWriteStream = null;
         Assert.True(s.Save());
-        Assert.Equal(10_000, Reload().GetString("name").Length);
+        Assert.Equal(4_000, Reload().GetString("name").Length);
     }
 
     [Fact]
     public void Changes_reach_the_file_at_the_end_of_their_frame_one_write_a_frame_and_a_failed_write_waits_for_the_next_change()
     {
+        using var host = new HeadlessHost();
         PlayerSettings.Load(FilePath);
         var s = PlayerSettings.Store;
         int writes = 0;
         bool fail = false;
         s.WrapWriteStream = f => { writes++; return fail ? new FailingStream(f, 0) : f; };
-        using var host = new HeadlessHost();
         using var cap = Log.Capture();
         host.Step();
         Assert.Equal(0, writes);
@@ -200,30 +199,235 @@ public sealed class SettingsTests : IDisposable
         Assert.True(File.Exists(aside) || Directory.Exists(aside));
     }
 
-    [Fact]
-    public void Bad_entries_are_skipped_with_one_warning_and_the_rest_kept()
+    /// <summary>One bad entry among good ones: its key (as it appears in the warning) and the entry's JSON.</summary>
+    public static TheoryData<string, string> BadEntries => new()
     {
-        File.WriteAllText(FilePath, """
+        { "notInt", "\"notInt\": { \"int\": \"x\" }" },
+        { "fraction", "\"fraction\": { \"int\": 1.5 }" },
+        { "tooBig", "\"tooBig\": { \"int\": 10000000000 }" },
+        { "bare", "\"bare\": 5" },
+        { "two", "\"two\": { \"int\": 1, \"float\": 2 }" },
+        { "unknown", "\"unknown\": { \"bool\": true }" },
+        { "floatText", "\"floatText\": { \"float\": \"lots\" }" },
+        { "lone", "\"lone\": { \"string\": \"a\\ud800b\" }" },
+        { "loneLow", "\"loneLow\": { \"string\": \"\\udc00\" }" },
+        { "an entry with a key that is not valid text", "\"k\\ud800\": { \"int\": 1 }" },
+        { "tagLone", "\"tagLone\": { \"str\\ud800\": \"x\" }" },
+        { "huge", $"\"huge\": {{ \"string\": \"{new string('x', SettingsStore.MaxStringLength + 1)}\" }}" },
+        { "hugeEscaped", $"\"hugeEscaped\": {{ \"string\": \"{string.Concat(Enumerable.Repeat("\\u0041", SettingsStore.MaxStringLength + 1))}\" }}" },
+        { "an entry with a key longer than", $"\"{new string('k', SettingsStore.MaxKeyLength + 1)}\": {{ \"int\": 1 }}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void A_bad_entry_is_dropped_with_one_warning_naming_it_and_the_rest_is_kept(string named, string entry)
+    {
+        File.WriteAllText(FilePath, $$"""
             { "version": 1, "entries": {
-                "good": { "int": 1 },
-                "notInt": { "int": "x" },
-                "fraction": { "int": 1.5 },
-                "tooBig": { "int": 10000000000 },
-                "bare": 5,
-                "two": { "int": 1, "float": 2 },
-                "unknown": { "bool": true },
+                "Level": { "int": 7 },
+                {{entry}},
+                "Coin": { "int": 900 },
                 "inf": { "float": "-Infinity" },
-                "text": { "string": "ok" }
+                "text": { "string": "ok \ud83d\ude97" }
             } }
             """);
         using var cap = Log.Capture();
         var s = Reload();
 
-        Assert.Equal((1, float.NegativeInfinity, "ok", 3), (s.GetInt("good"), s.GetFloat("inf"), s.GetString("text"), s.Count));
+        Assert.Equal((7, 900, float.NegativeInfinity, "ok 🚗", 4), (s.GetInt("Level"), s.GetInt("Coin"), s.GetFloat("inf"), s.GetString("text"), s.Count));
         Assert.Empty(cap.At(LogLevel.Error));
-        var warning = Assert.Single(cap.At(LogLevel.Warning));
-        foreach (var key in new[] { "notInt", "fraction", "tooBig", "bare", "two", "unknown" }) Assert.Contains($"'{key}'", warning);
+        Assert.Contains(named, Assert.Single(cap.At(LogLevel.Warning)));
         Assert.Null(s.MovedAsidePath);
+
+        // The cleaned file is written at the next flush and reads back without a word.
+        Assert.True(s.Flush());
+        using var quiet = Log.Capture();
+        var r = Reload();
+        Assert.Equal((7, 900, 4), (r.GetInt("Level"), r.GetInt("Coin"), r.Count));
+        Assert.Empty(quiet.Messages);
+    }
+
+    [Fact]
+    public void Invalid_utf8_inside_one_string_drops_that_entry_only()
+    {
+        var bytes = Encoding.UTF8.GetBytes("""{ "version": 1, "entries": { "Level": { "int": 7 }, "bad": { "string": "#" } } }""");
+        bytes[Array.IndexOf(bytes, (byte)'#')] = 0xFF;
+        File.WriteAllBytes(FilePath, bytes);
+        using var cap = Log.Capture();
+        var s = Reload();
+        Assert.Equal((7, false), (s.GetInt("Level"), s.HasKey("bad")));
+        Assert.Contains("'bad'", Assert.Single(cap.At(LogLevel.Warning)));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_reads_like_one_without()
+    {
+        File.WriteAllText(FilePath, """{ "version": 1, "entries": { "Level": { "int": 7 }, "Coin": { "int": 900 } } }""", new UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(FilePath)[0]);
+        using var cap = Log.Capture();
+        var s = Reload();
+        Assert.Equal((7, 900), (s.GetInt("Level"), s.GetInt("Coin")));
+        Assert.Empty(cap.Messages);
+        Assert.False(s.IsDirty);
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(0)]
+    public void A_file_of_another_version_is_read_for_what_is_understood_and_a_copy_kept(int version)
+    {
+        var text = $$"""{ "version": {{version}}, "entries": { "Level": { "int": 7 }, "future": { "list": [1, 2] } } }""";
+        File.WriteAllText(FilePath, text);
+        using var cap = Log.Capture();
+        var s = Reload();
+
+        Assert.Equal((7, 1), (s.GetInt("Level"), s.Count));
+        Assert.Empty(cap.At(LogLevel.Error));
+        var warnings = cap.At(LogLevel.Warning).ToList();
+        Assert.Equal(2, warnings.Count);        // the version, and the entry it could not read
+        var versionLine = Assert.Single(warnings, w => w.Contains($"version {version}"));
+        var copy = Assert.Single(Directory.GetFiles(_dir, "settings.json.version-*"));
+        Assert.Contains(copy, versionLine);
+        Assert.Equal(text, File.ReadAllText(copy));
+
+        s.SetInt("Level", 8);
+        Assert.True(s.Save());
+        Assert.Equal(8, Reload().GetInt("Level"));
+        Assert.Equal(text, File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void Oversized_keys_and_texts_and_keys_past_the_limit_are_refused_with_an_error_and_the_old_value_kept()
+    {
+        var s = SettingsStore.Load(FilePath);
+        s.SetString("name", "Ana");
+        using var cap = Log.Capture();
+        s.SetString("name", new string('x', SettingsStore.MaxStringLength + 1));
+        s.SetInt(new string('k', SettingsStore.MaxKeyLength + 1), 1);
+        Assert.Equal(("Ana", 1), (s.GetString("name"), s.Count));
+        Assert.Equal(2, cap.At(LogLevel.Error).Count());
+
+        for (int i = s.Count; i < SettingsStore.MaxEntries; i++) s.SetInt($"k{i}", i);
+        using var full = Log.Capture();
+        s.SetInt("one too many", 1);
+        Assert.False(s.HasKey("one too many"));
+        Assert.Contains("'one too many'", Assert.Single(full.At(LogLevel.Error)));
+        s.SetInt("k5", -5);                          // a key it holds still changes
+        Assert.Equal(-5, s.GetInt("k5"));
+        Assert.True(s.Save());
+    }
+
+    [Fact]
+    public void The_largest_store_that_can_be_held_is_written_and_read_back_whole()
+    {
+        // Every character a control character, so each takes six bytes escaped: the worst case for the file size.
+        var s = SettingsStore.Load(FilePath);
+        var text = new string('\u0001', SettingsStore.MaxStringLength);
+        for (int i = 0; i < SettingsStore.MaxEntries; i++)
+            s.SetString(i.ToString("D4") + new string('\u0002', SettingsStore.MaxKeyLength - 4), text);
+        Assert.True(s.Save());
+        Assert.InRange(new FileInfo(FilePath).Length, 25 << 20, SettingsStore.MaxFileBytes);
+
+        using var cap = Log.Capture();
+        var r = Reload();
+        Assert.Equal(SettingsStore.MaxEntries, r.Count);
+        Assert.Empty(cap.Messages);
+        Assert.Equal(text, r.GetString(r.Keys.First()));
+    }
+
+    [Fact]
+    public void A_file_larger_than_the_cap_is_moved_aside_unread_and_saving_works()
+    {
+        using (var f = new FileStream(FilePath, FileMode.Create))
+        {
+            f.Write("{ \"version\": 1, \"entries\": { \"big\": { \"string\": \""u8);
+            f.SetLength(SettingsStore.MaxFileBytes + 1L);
+        }
+        using var cap = Log.Capture();
+        var s = Reload();
+        Assert.Equal(0, s.Count);
+        Assert.Contains("MiB", Assert.Single(cap.At(LogLevel.Error)));
+        Assert.Equal(SettingsStore.MaxFileBytes + 1L, new FileInfo(s.MovedAsidePath!).Length);
+        s.SetInt("Level", 1);
+        Assert.True(s.Save());
+        Assert.Equal(1, Reload().GetInt("Level"));
+    }
+
+    private static readonly SettingRule[] Rules =
+    [
+        SettingRule.Int("Level", 0, 0, 1000),
+        SettingRule.Int("Skin", 0, 0, 23, OutOfRange.Reset),
+        SettingRule.IntWithoutDefault("Place", 1, 3),
+        SettingRule.Float("Percent", 0f, 0f, 100f),
+        SettingRule.String("Name", "Player", 6),
+        SettingRule.String("Revenue_", null, 8).ForEveryKeyStartingWith(),
+        SettingRule.Int("Revenue_Banner", -1, -1, 1),   // an exact key's rule wins over the prefix's
+    ];
+
+    /// <summary>A stored value, what the rules make of it ("kind:value", null: removed) and whether that takes a warning.</summary>
+    public static TheoryData<string, string, string?, bool> RuleCases => new()
+    {
+        { "Level", "{ \"int\": 7 }", "Int:7", false },
+        { "Level", "{ \"int\": -500 }", "Int:0", true },
+        { "Level", "{ \"int\": 2147483647 }", "Int:1000", true },
+        { "Level", "{ \"float\": 3.0 }", "Int:0", true },
+        { "Level", "{ \"string\": \"3\" }", "Int:0", true },
+        { "Skin", "{ \"int\": 23 }", "Int:23", false },
+        { "Skin", "{ \"int\": 999 }", "Int:0", true },
+        { "Skin", "{ \"int\": -1 }", "Int:0", true },
+        { "Place", "{ \"int\": 2 }", "Int:2", false },
+        { "Place", "{ \"int\": 9 }", "Int:3", true },
+        { "Place", "{ \"string\": \"x\" }", null, true },
+        { "Percent", "{ \"float\": 40 }", "Float:40", false },
+        { "Percent", "{ \"float\": \"NaN\" }", "Float:0", true },
+        { "Percent", "{ \"float\": \"Infinity\" }", "Float:100", true },
+        { "Percent", "{ \"float\": -0.5 }", "Float:0", true },
+        { "Percent", "{ \"int\": 40 }", "Float:0", true },
+        { "Name", "{ \"string\": \"Ana\" }", "String:Ana", false },
+        { "Name", "{ \"string\": \"Anastasia\" }", "String:Anasta", true },
+        { "Name", "{ \"string\": \"Annab\\ud83d\\ude97x\" }", "String:Annab", true },   // never half a pair
+        { "Name", "{ \"int\": 1 }", "String:Player", true },
+        { "Revenue_Rewarded", "{ \"string\": \"0.004\" }", "String:0.004", false },
+        { "Revenue_Rewarded", "{ \"int\": 4 }", null, true },
+        { "Revenue_Banner", "{ \"int\": 5 }", "Int:1", true },
+        { "Unruled", "{ \"int\": -5 }", "Int:-5", false },
+    };
+
+    private static string? Render(SettingsStore s, string key) => s.KindOf(key) switch
+    {
+        SettingKind.Int => $"Int:{s.GetInt(key)}",
+        SettingKind.Float => $"Float:{s.GetFloat(key).ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        SettingKind.String => $"String:{s.GetString(key)}",
+        _ => null,
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleCases))]
+    public void Rules_clamp_or_reset_a_bad_value_with_one_warning_naming_the_key_and_write_it_back(string key, string stored, string? expected, bool warns)
+    {
+        File.WriteAllText(FilePath, $$"""{ "version": 1, "entries": { "{{key}}": {{stored}}, "Other": { "int": 42 } } }""");
+        var s = Reload();
+        using (var cap = Log.Capture())
+        {
+            Assert.Equal(warns ? 1 : 0, s.Check(Rules));
+            if (warns) Assert.Contains($"'{key}'", Assert.Single(cap.At(LogLevel.Warning)));
+            Assert.Equal(warns ? 1 : 0, cap.Entries.Count);
+        }
+        Assert.Equal((expected, 42), (Render(s, key), s.GetInt("Other")));
+        Assert.True(s.Flush());
+        using var quiet = Log.Capture();
+        var r = Reload();
+        Assert.Equal((expected, 42), (Render(r, key), r.GetInt("Other")));
+        Assert.Equal(0, r.Check(Rules));      // once fixed, quiet
+        Assert.Empty(quiet.Messages);
+    }
+
+    [Fact]
+    public void A_rule_whose_default_is_outside_its_range_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => SettingRule.Int("k", -1, 0, 5));
+        Assert.Throws<ArgumentException>(() => SettingRule.Float("k", 0f, 1f, 0f));
+        Assert.Throws<ArgumentException>(() => SettingRule.String("k", "too long", 3));
     }
 
     [Fact]
@@ -239,6 +443,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Facade_binds_to_a_file_and_saves_it()
     {
+        using var host = new HeadlessHost();
         PlayerSettings.Load(FilePath);
         PlayerSettings.SetInt("Level", 9);
         PlayerSettings.SetFloat("Volume", 0.25f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Trilane.Platform.Tests.Approx;
 
 namespace Trilane.Platform.Tests;
 
@@ -374,13 +375,13 @@ public class TemplatesTests
             "world" => (new Vector3(0, 0, 1), Quaternion.Identity),
             _ => (new Vector3(3, 4, 5), Mathx.Euler(0, 45, 0)),
         };
-        AssertNear(expectPos, copy.Transform.Position);
+        Near(expectPos, copy.Transform.Position, 1e-4f);
         Assert.True(Mathx.Angle(expectRot, copy.Transform.Rotation) < 0.01f);
-        if (placement == "world") AssertNear(Vector3.One, copy.Transform.LossyScale);
+        if (placement == "world") Near(Vector3.One, copy.Transform.LossyScale, 1e-4f);
 
         var offset = copy.Transform.Position - parent.Transform.Position;
         host.Step(3);
-        AssertNear(parent.Transform.Position + offset, copy.Transform.Position);
+        Near(parent.Transform.Position + offset, copy.Transform.Position, 1e-4f);
     }
 
     [Fact]
@@ -394,7 +395,7 @@ public class TemplatesTests
 
         var copy = Templates.Instantiate(child);
         Assert.Null(copy.Transform.Parent);
-        AssertNear(new Vector3(6, 0, 0), copy.Transform.Position);
+        Near(new Vector3(6, 0, 0), copy.Transform.Position, 1e-4f);
         Assert.Equal("Child(Clone)", copy.Name);
     }
 
@@ -430,7 +431,4 @@ public class TemplatesTests
         Assert.Null(copy.Transform.Parent);
         Assert.Single(cap.At(LogLevel.Error));
     }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -34,7 +34,7 @@ public class TimeTests
     }
 
     [Fact]
-    public void Slow_motion_scales_frame_time_and_step_count()
+    public void Slow_motion_scales_frame_time_and_step_count_and_a_bad_scale_or_step_throws()
     {
         using var host = new HeadlessHost();
         var p = new SceneObject("p").AddComponent<StepProbe>();
@@ -43,8 +43,10 @@ public class TimeTests
         Assert.Equal(0.1f, Time.GameTime, 3);
         Assert.Equal(2f, Time.UnscaledTime, 3);
         Assert.Equal(5, p.StepDeltas.Count);
-        Time.TimeScale = -3f;
-        Assert.Equal(0f, Time.TimeScale);
+        foreach (var bad in new[] { -3f, float.NaN, float.PositiveInfinity })
+            Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = bad);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.FixedDeltaTime = 0f);
+        Assert.Equal((0.05f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
     }
 
     [Fact]

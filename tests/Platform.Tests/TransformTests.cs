@@ -1,12 +1,10 @@
 using System.Numerics;
+using static Trilane.Platform.Tests.Approx;
 
 namespace Trilane.Platform.Tests;
 
 public class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]     // yaw right: forward turns to +X (left-handed)
     [InlineData(-90, 0, 0, 0, 1, 0)]    // negative pitch looks up

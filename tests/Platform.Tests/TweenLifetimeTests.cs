@@ -173,11 +173,11 @@ public class TweenLifetimeTests
         using var cap = Log.Capture();
         Transform? none = null;
         Assert.False(none!.TweenMove(Vector3.One, 1f).IsActive);
-        Assert.False(Tween.To(null!, (float _) => { }, 1f, 1f).IsActive);
+        Assert.Equal("getter", Assert.Throws<ArgumentNullException>(() => Tween.To(null!, (float _) => { }, 1f, 1f)).ParamName);
         Assert.False(Tween.Path(new SceneObject("p").Transform, Array.Empty<Vector3>(), 1f).IsActive);
         var nan = new SceneObject("n").Transform.TweenMove(Vector3.One, float.NaN);
         host.Step();
-        Assert.Equal(3, cap.At(LogLevel.Error).Count());
+        Assert.Equal(2, cap.At(LogLevel.Error).Count());
         Assert.Single(cap.At(LogLevel.Warning));
         Assert.False(nan.IsActive);                    // treated as instant
     }

@@ -1,13 +1,11 @@
 using System.Numerics;
+using static Trilane.Platform.Tests.Approx;
 
 namespace Trilane.Platform.Tests;
 
 /// <summary>Where tweens land: targets reached exactly, rotation modes, eases.</summary>
 public class TweenValueTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 0.05f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     /// <summary>Euler angles compared as angles: 359.99 and 0 are the same.</summary>
     private static void NearAngles(Vector3 expected, Vector3 actual, float eps = 0.05f)
     {

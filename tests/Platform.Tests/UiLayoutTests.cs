@@ -1,15 +1,10 @@
 using System.Numerics;
+using static Trilane.Platform.Tests.Approx;
 
 namespace Trilane.Platform.Tests;
 
 public class UiLayoutTests
 {
-    private static void Near(Vector2 expected, Vector3 actual)
-    {
-        Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f,
-            $"expected {expected}, got {actual}");
-    }
-
     // Parent: 1000×500 with its bottom-left at canvas (40, 60), scaled by parentScale about its own pivot (bottom-left).
     [Theory]
     //          anchorMin   anchorMax   pivot      sizeDelta   anchoredPos  scale  bottom-left      top-right
@@ -81,15 +76,15 @@ public class UiLayoutTests
         child.OffsetMax = new(-30, -40);
         // Parent spans local -400..400 × -300..300, so the child spans -390..370 × -280..260 about its centre pivot.
         Assert.Equal(new UiRect(-380, -270, 760, 540), child.Rect);
-        Near(new(490, 490), child.Position);
+        Near(new Vector2(490, 490), child.Position);
 
         child.SetInsetAndSizeFromParentEdge(RectEdge.Top, 50, 100);
         child.SetInsetAndSizeFromParentEdge(RectEdge.Left, 25, 200);
         Span<Vector3> c = stackalloc Vector3[4];
         child.GetWorldCorners(c);
         // Parent spans x 100..900, y 200..800.
-        Near(new(125, 650), c[0]);
-        Near(new(325, 750), c[2]);
+        Near(new Vector2(125, 650), c[0]);
+        Near(new Vector2(325, 750), c[2]);
 
         child.SetSizeWithCurrentAnchors(0, 300);
         Assert.Equal(300, child.Rect.Width);

@@ -16,6 +16,7 @@ internal static class AppMain
         var console = new ConsoleLogSink(options.ReportPath == "-" ? LogLevel.Warning : LogLevel.Info);
         Log.AddSink(console);
         FileLogSink? file = null;
+        SettingsStore? settings = null;
         try
         {
             if (options.ValidateContent) return ValidateContent();
@@ -24,45 +25,51 @@ internal static class AppMain
             file = new FileLogSink(DataFolder.Combine(LogFileName));
             Log.AddSink(file);
             Log.Info($"Data folder: {DataFolder.Path}");
-            PlayerSettings.Load(DataFolder.Combine(SettingsFileName));
-            // The stand-ins of outside services (ads, analytics, review, haptics) record their calls here.
-            EventLog.OpenFile(DataFolder.Combine(EventLogFileName));
-            Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
+            options = options with { Settings = SettingsStore.Load(DataFolder.Combine(SettingsFileName)) };
+            settings = options.Settings;
+            var reaction = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
 
-            Autopilot.IsOn = options.Autoplay;
-            Autopilot.DefaultReactionTime = ReadReactionTime(Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_REACTION"));
-            Autopilot.DefaultHoldAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
+            var services = ServiceScript.FromFile(options.ServicesPath ?? DataFolder.Combine(ServiceScript.FileName), mustExist: options.ServicesPath is not null);
+            if (options.Offline) services.Online = false;
+            DesktopBrowser.Launch = !options.Headless;
+            var holdAll = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_HOLD") == "1";
             var demoOptions = options.Scene is null ? null : DemoOptions.FromEnvironment();
             void Boot(Engine engine)
             {
+                // The stand-ins of outside services (ads, analytics, review, haptics) record their calls here.
+                engine.Events.OpenFile(DataFolder.Combine(EventLogFileName));
+                PublisherServices.Script = services;
+                engine.Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
+                Autopilot.IsOn = options.Autoplay;
+                Autopilot.DefaultReactionTime = reaction;
+                Autopilot.DefaultHoldAll = holdAll;
                 if (options.Scene is null) GameScenes.Boot(engine);
                 else DemoScenes.Boot(engine, options.Scene, demoOptions!);
             }
-            DesktopHost.OnQuit = _ => SaveSettings();
+            DesktopHost.OnQuit = _ => SaveSettings(settings);
             int code;
             using (new QuitOnTerminate())
                 code = options.Headless ? HeadlessRunner.Run(options, Boot) : DesktopHost.Run(options, Boot);
-            if (QuitOnTerminate.Requested) Log.Info("SIGTERM: quit after the frame in progress");
-            if (options.Headless) SaveSettings();
+            if (QuitOnTerminate.Requested) Log.Info($"{QuitOnTerminate.Signal}: quit after the frame in progress");
+            if (options.Headless) SaveSettings(settings);
             return code;
         }
         catch (Exception e)
         {
             Log.Exception(e);
-            SaveSettings();
+            SaveSettings(settings);
             return 1;
         }
         finally
         {
-            EventLog.CloseFile();
             if (file is not null) { Log.RemoveSink(file); file.Dispose(); }
             Log.RemoveSink(console);
         }
     }
 
-    private static void SaveSettings()
+    private static void SaveSettings(SettingsStore? settings)
     {
-        try { PlayerSettings.Save(); }
+        try { settings?.Save(); }
         catch (Exception e) { Log.Error($"Settings could not be saved: {e.Message}"); }
     }
 

@@ -17,20 +17,19 @@ internal static class DesktopHost
     public static int Run(HostOptions options, Action<Engine> boot)
     {
         var (width, height) = RaylibWindow.RequestedSize();
+        // Asked first: without a display the native window library crashes instead of failing.
+        if (DisplayCheck.Problem() is { } noDisplay) return CouldNotOpenWindow(noDisplay);
         RaylibBackend backend;
         try { backend = new RaylibBackend(width, height); }
-        catch (Exception e)
-        {
-            Log.Error($"Could not open the game window: {e.Message}. Use --headless to run without one.");
-            return 1;
-        }
+        catch (Exception e) { return CouldNotOpenWindow(e.Message); }
 
+        bool failed;
         using (backend)
         {
+            var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir, Settings = options.Settings });
             UiPainter.Load();
-            var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir });
             var stats = new FrameStats();
-            using var monitor = new RunMonitor(options.ReportPath);
+            var monitor = new RunMonitor(options.ReportPath);
             try
             {
                 backend.Renderer.FirstFramePresented += LogFirstFrame;
@@ -39,15 +38,26 @@ internal static class DesktopHost
                 stats.Report(engine.Time.UnscaledTime);
                 monitor.WriteSummary(engine);
                 Log.Info($"Renderer: {backend.Renderer.StatsLine}");
+                failed = monitor.ReportFailed || backend.Renderer.CaptureFailed;
             }
             finally
             {
                 try { OnQuit?.Invoke(engine); } catch (Exception e) { Log.Exception(e); }
-                engine.Dispose();
                 UiPainter.Unload();
+                // The monitor listens to the engine's events: it goes first.
+                monitor.Dispose();
+                engine.Dispose();
             }
         }
-        return 0;
+        // A report or screenshot asked for and not written is a failed run, whatever else went well.
+        return failed ? 1 : 0;
+    }
+
+    /// <summary>The window mode's failure to start: one error, and exit code 1.</summary>
+    private static int CouldNotOpenWindow(string why)
+    {
+        Log.Error($"Could not open the game window: {why}. Use --headless to run without one.");
+        return 1;
     }
 
     private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats, RunMonitor monitor)

@@ -7,7 +7,7 @@ internal static class HeadlessRunner
 {
     public static int Run(HostOptions options, Action<Engine> boot)
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = options.Seed, DataDir = options.DataDir });
+        using var host = new HeadlessHost(new EngineOptions { Seed = options.Seed, DataDir = options.DataDir, Settings = options.Settings });
         using var monitor = new RunMonitor(options.ReportPath);
         boot(host.Engine);
         var limit = options.Frames ?? long.MaxValue;
@@ -21,6 +21,6 @@ internal static class HeadlessRunner
             if (options.Levels is { } n && monitor.LevelsFinished >= n) break;
         }
         monitor.WriteSummary(host.Engine);
-        return 0;
+        return monitor.ReportFailed ? 1 : 0;
     }
 }

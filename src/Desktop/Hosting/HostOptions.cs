@@ -15,4 +15,10 @@ internal sealed record HostOptions
     public bool ValidateContent { get; init; }
     /// <summary>Demo scene to open instead of the game, e.g. "runner-lab".</summary>
     public string? Scene { get; init; }
+    /// <summary>The services file of the stand-ins; null means the one in the data folder, if any.</summary>
+    public string? ServicesPath { get; init; }
+    /// <summary>Reachability says offline whatever the system reports.</summary>
+    public bool Offline { get; init; }
+    /// <summary>The stored settings the engine is given (read from the data folder at start-up).</summary>
+    public Trilane.Platform.SettingsStore? Settings { get; init; }
 }

@@ -14,7 +14,8 @@ internal sealed class RunMonitor : IDisposable
     private const double BinMs = 0.001;
     private readonly int[] _bins = new int[200_000];
     private readonly Stopwatch _wall = Stopwatch.StartNew();
-    private readonly TextWriter? _out;
+    private TextWriter? _out;
+    private readonly string? _reportPath;
     private readonly bool _ownsWriter;
     private readonly int _warmupFrames;
     private long _frameStart;
@@ -26,15 +27,28 @@ internal sealed class RunMonitor : IDisposable
     public RunMonitor(string? reportPath, int warmupFrames = 60)
     {
         _warmupFrames = warmupFrames;
+        _reportPath = reportPath == "-" ? null : reportPath;
         if (reportPath == "-") _out = Console.Out;
         else if (reportPath is not null)
         {
-            var full = Path.GetFullPath(reportPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _out = new StreamWriter(full, append: false) { AutoFlush = true };
-            _ownsWriter = true;
+            // The command line checked the path; this can still fail if it changed since. No folder is made.
+            try
+            {
+                _out = new StreamWriter(Path.GetFullPath(reportPath), append: false) { AutoFlush = true };
+                _ownsWriter = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(_reportPath, e); }
         }
         RunEvents.LevelFinished += OnLevel;
+    }
+
+    /// <summary>The report could not be opened or written: the run goes on without it and exits 1.</summary>
+    public bool ReportFailed { get; private set; }
+
+    private void Fail(string? path, Exception e)
+    {
+        ReportFailed = true;
+        Log.Error($"The report could not be written to '{path ?? "standard output"}' ({e.Message}); the run goes on without it.");
     }
 
     public int LevelsFinished => _levels.Count;
@@ -106,8 +120,17 @@ internal sealed class RunMonitor : IDisposable
     private void Write(Dictionary<string, object?> obj)
     {
         if (_out is null) return;
-        _out.WriteLine(JsonSerializer.Serialize(obj));
-        _out.Flush();
+        try
+        {
+            _out.WriteLine(JsonSerializer.Serialize(obj));
+            _out.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(_reportPath, e);
+            if (_ownsWriter) try { _out.Dispose(); } catch (IOException) { }
+            _out = null;
+        }
     }
 
     public void Dispose()

@@ -11,7 +11,7 @@ namespace Trilane.Desktop;
 /// distance fog and ground height fog, vertex colours times a material colour. Everything is computed
 /// in engine world space (the model matrix is the engine's; only the view mirrors Z).
 /// </summary>
-internal sealed unsafe class LitShader : IDisposable
+internal sealed class LitShader : FoggedShader
 {
     private const string VertexSource = """
         #version 330
@@ -47,10 +47,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 uAmbSky;
         uniform vec3 uAmbEquator;
         uniform vec3 uAmbGround;
-        uniform vec3 uCamPos;
-        uniform vec3 uFogColor;
-        uniform vec3 uFog;          // start, end, enabled
         out vec4 finalColor;
+
+        """ + DistanceFogSource + """
         void main()
         {
             vec3 n = normalize(vNormal);
@@ -81,38 +80,25 @@ internal sealed unsafe class LitShader : IDisposable
                 float below = max(uSurface.z - vWorld.y, 0.0);
                 col = mix(col, uHeightFogColor, clamp(1.0 - exp(-below * uSurface.w), 0.0, 1.0));
             }
-            if (uFog.z > 0.5)
-            {
-                float d = length(uCamPos - vWorld);
-                float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
-                col = mix(col, uFogColor, f * f * (3.0 - 2.0 * f));
-            }
+            if (uFog.z > 0.5) col = mix(col, uFogColor, fogAmount(vWorld));
             finalColor = vec4(col, uColor.a * vColor.a);
         }
         """;
 
     private readonly int _color, _emission, _surface, _heightFogColor, _lightDir, _lightColor,
-        _ambSky, _ambEquator, _ambGround, _camPos, _fogColor, _fog;
+        _ambSky, _ambEquator, _ambGround;
 
-    public LitShader()
+    public LitShader() : base(VertexSource, FragmentSource, "The lighting shader did not compile; meshes draw with the plain default shader")
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsValid) Log.Error("The lighting shader did not compile; meshes draw with the plain default shader");
         _color = Loc("uColor"); _emission = Loc("uEmission"); _surface = Loc("uSurface"); _heightFogColor = Loc("uHeightFogColor");
         _lightDir = Loc("uLightDir"); _lightColor = Loc("uLightColor");
         _ambSky = Loc("uAmbSky"); _ambEquator = Loc("uAmbEquator"); _ambGround = Loc("uAmbGround");
-        _camPos = Loc("uCamPos"); _fogColor = Loc("uFogColor"); _fog = Loc("uFog");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
-    public Shader Shader { get; }
-    public bool IsValid { get; }
     /// <summary>A raylib material carrying this shader (its diffuse colour stays white; ours is a uniform).</summary>
     public RlMaterial Material;
-
-    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     /// <summary>Values shared by every draw of a frame: light, ambient, fog, camera.</summary>
     public void SetFrame(Vector3 cameraPos, Vector3 lightDir, Color lightColor)
@@ -131,24 +117,18 @@ internal sealed unsafe class LitShader : IDisposable
             SetVec3(_ambEquator, GlSpace.Rgb(RenderSettings.AmbientEquatorColor) * k);
             SetVec3(_ambGround, GlSpace.Rgb(RenderSettings.AmbientGroundColor) * k);
         }
-        SetVec3(_camPos, cameraPos);
-        SetVec3(_fogColor, GlSpace.Rgb(RenderSettings.FogColor));
-        SetVec3(_fog, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1f : 0f));
+        SetCameraAndFog(cameraPos);
     }
 
     /// <summary>Values of one draw.</summary>
     public void SetSurface(in ShadingValues s)
     {
-        var c = s.Color.ToVector4();
-        Raylib.SetShaderValue(Shader, _color, &c, ShaderUniformDataType.Vec4);
+        SetVec4(_color, s.Color.ToVector4());
         SetVec3(_emission, GlSpace.Rgb(s.Emission));
-        var surface = new Vector4(Mathx.Clamp01(s.Glossiness), s.Unlit, s.HeightFogTop, MathF.Max(0f, s.HeightFogDensity));
-        Raylib.SetShaderValue(Shader, _surface, &surface, ShaderUniformDataType.Vec4);
+        SetVec4(_surface, new Vector4(Mathx.Clamp01(s.Glossiness), s.Unlit, s.HeightFogTop, MathF.Max(0f, s.HeightFogDensity)));
         SetVec3(_heightFogColor, GlSpace.Rgb(s.HeightFogColor));
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
-
     /// <summary>Frees the material's maps and, with them, our shader (raylib keeps its default one).</summary>
-    public void Dispose() => Raylib.UnloadMaterial(Material);
+    public override void Dispose() => Raylib.UnloadMaterial(Material);
 }

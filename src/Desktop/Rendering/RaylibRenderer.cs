@@ -40,6 +40,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>When set, the next frame is written to this PNG path just before it is shown.</summary>
     public string? CapturePath { get; set; }
+    /// <summary>A screenshot asked for could not be written (logged); the run then exits 1.</summary>
+    public bool CaptureFailed { get; private set; }
     /// <summary>Milliseconds spent presenting (buffer swap and frame pacing) in the last frame.</summary>
     public double LastPresentMs { get; private set; }
     /// <summary>Draw calls and culled renderers of the last frame, for the stats line.</summary>
@@ -59,12 +61,21 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         LastMeshDraws = 0; LastCulled = 0;
 
         Camera.GetAllCameras(_cameras);
-        if (_cameras.Count == 0) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor);
+        int onScreen = 0;
         for (int i = 0; i < _cameras.Count; i++)
         {
             _list.Gather(engine, _cameras[i]);
-            DrawCamera(view, i == 0);
+            if (_cameras[i].TargetTexture is { } texture)
+            {
+                Raylib.BeginTextureMode(RenderTargets.Get(texture));
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                DrawCamera(texture.Rect, first: true, offscreen: true);
+                Raylib.EndTextureMode();
+                continue;
+            }
+            DrawCamera(view, onScreen++ == 0);
         }
+        if (onScreen == 0) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor);
         _list.Clear();
 
         try { UiPainter.Paint(engine); }
@@ -78,7 +89,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!_presentedOnce) { _presentedOnce = true; FirstFramePresented?.Invoke(); }
     }
 
-    private void DrawCamera(PixelRect view, bool first)
+    private void DrawCamera(PixelRect view, bool first, bool offscreen = false)
     {
         var cam = _list.Camera!;
         var frame = _list.Frame;
@@ -91,7 +102,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (!first) ClearDepth();
 
-        Begin3D(view, in frame);
+        Begin3D(view, in frame, offscreen);
         var light = _list.Light;
         var lightDir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         var lightColor = light is not null ? light.Color * light.Intensity : Color.Black;
@@ -198,16 +209,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private static void FillView(PixelRect v, Color top, Color bottom) =>
         Raylib.DrawRectangleGradientV((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height, GlSpace.ToRl(top), GlSpace.ToRl(bottom));
 
-    private static void Begin3D(PixelRect view, in CameraFrame frame)
+    private static void Begin3D(PixelRect view, in CameraFrame frame, bool offscreen)
     {
         Rlgl.DrawRenderBatchActive();
-        // GL viewports count framebuffer pixels from the bottom-left corner; on high-DPI screens the
-        // framebuffer is larger than the window's logical size that the game view is measured in.
-        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
-        float sx = renderW / MathF.Max(1f, Raylib.GetScreenWidth()), sy = renderH / MathF.Max(1f, Raylib.GetScreenHeight());
-        int x = (int)MathF.Round(view.X * sx), w = (int)MathF.Round(view.Width * sx);
-        int h = (int)MathF.Round(view.Height * sy), y = renderH - (int)MathF.Round(view.Y * sy) - h;
-        Rlgl.Viewport(x, y, w, h);
+        if (offscreen) Rlgl.Viewport(0, 0, (int)view.Width, (int)view.Height);
+        else
+        {
+            // GL viewports count framebuffer pixels from the bottom-left corner; on high-DPI screens the
+            // framebuffer is larger than the window's logical size that the game view is measured in.
+            int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+            float sx = renderW / MathF.Max(1f, Raylib.GetScreenWidth()), sy = renderH / MathF.Max(1f, Raylib.GetScreenHeight());
+            int x = (int)MathF.Round(view.X * sx), w = (int)MathF.Round(view.Width * sx);
+            int h = (int)MathF.Round(view.Height * sy), y = renderH - (int)MathF.Round(view.Y * sy) - h;
+            Rlgl.Viewport(x, y, w, h);
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -231,25 +246,24 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         GlSpace.EndCulling();
     }
 
-    private static void Capture(string path)
+    private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot written to {full}");
-            else Log.Error($"Could not write the screenshot to {full}");
+            else { CaptureFailed = true; Log.Error($"Could not write the screenshot to {full}"); }
         }
-        catch (Exception e) { Log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
+        catch (Exception e) { CaptureFailed = true; Log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
     }
 
     public void Dispose()
     {
+        RenderTargets.Clear();
         _meshes.Dispose();
         _flat.Dispose();
         _lit.Dispose();

@@ -108,6 +108,7 @@ internal static class UiPainter
             {
                 if (g is UiImage img) DrawImage(img, alpha);
                 else if (g is UiText txt) DrawText(txt, rect, alpha);
+                else if (g is RawImage raw) DrawRawImage(raw, rect, alpha);
             }
             catch (Exception e) { Log.Exception(e, g); g.Enabled = false; }
         }
@@ -134,6 +135,15 @@ internal static class UiPainter
             DrawShape(img, new UiRect(r.X + o.X, r.Y + o.Y, r.Width, r.Height), fill, ToRaylib(img.ShadowColor, alpha * img.Tint.A), outline: false, alpha);
         }
         DrawShape(img, r, fill, color, outline: true, alpha);
+    }
+
+    /// <summary>A render texture: GL keeps its rows bottom-up, so the window is read upside down.</summary>
+    private static void DrawRawImage(RawImage raw, UiRect r, float alpha)
+    {
+        if (raw.Texture is not { } texture || RenderTargets.Drawn(texture) is not { } tex) return;
+        var color = ToRaylib(raw.DrawColor, alpha);
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        TexturedQuad(tex, r, new Vector4(0, 1, 1, 0), color);
     }
 
     private static void DrawShape(UiImage img, UiRect r, float fill, RColor color, bool outline, float alpha)
@@ -371,17 +381,15 @@ internal sealed class UiFonts : ITextMetrics
     {
         var path = FontRegistry.ResolvePath(name);
         var e = new Entry();
-        if (path is not null && File.Exists(path))
+        // The native loader trusts the file's offsets, so it only ever sees bytes that passed the check.
+        if (ReadChecked(name, path) is { } bytes)
         {
             var cps = Codepoints();
-            e.Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            e.Font = Raylib.LoadFontFromMemory(".ttf", bytes, BaseSize, cps, cps.Length);
             e.Owned = Raylib.IsFontValid(e.Font) && e.Font.GlyphCount > 0;
+            if (!e.Owned) Log.Error($"Font '{name}' could not be loaded from '{path}'; using the built-in font");
         }
-        if (!e.Owned)
-        {
-            Log.Error($"Font '{name}' could not be loaded from '{path ?? "(unregistered)"}'; using the built-in font");
-            e.Font = Raylib.GetFontDefault();
-        }
+        if (!e.Owned) e.Font = Raylib.GetFontDefault();
         else
         {
             var tex = e.Font.Texture;
@@ -391,6 +399,27 @@ internal sealed class UiFonts : ITextMetrics
         }
         FillAdvances(e);
         return e;
+    }
+
+    /// <summary>
+    /// The font file's bytes when they pass <see cref="FontFileCheck"/>; otherwise null, with one error
+    /// naming the font and the file (the caller falls back to the built-in font).
+    /// </summary>
+    internal static byte[]? ReadChecked(string name, string? path)
+    {
+        string? problem;
+        byte[]? bytes = null;
+        try
+        {
+            if (path is null) problem = "no file is registered for it";
+            else if (!File.Exists(path)) problem = "the file does not exist";
+            else if (new FileInfo(path).Length > FontFileCheck.MaxBytes) problem = $"the file is larger than {FontFileCheck.MaxBytes >> 20} MiB";
+            else problem = FontFileCheck.Problem(bytes = File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = ex.Message; }
+        if (problem is null) return bytes;
+        Log.Error($"Font '{name}' could not be loaded from '{path ?? "(unregistered)"}' ({problem}); using the built-in font");
+        return null;
     }
 
     private static unsafe void FillAdvances(Entry e)

@@ -28,7 +28,9 @@ public sealed class SceneContentCheck : IContentCheck
         foreach (var (name, boot) in scenes)
         {
             using var cap = Log.Capture();
-            using (var host = new HeadlessHost(new EngineOptions { Seed = 1 }))
+            // A scratch data folder: the check neither reads nor writes the player's save file.
+            var dataDir = Directory.CreateTempSubdirectory("trilane-check-").FullName;
+            using (var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDir = dataDir }))
             {
                 try { boot(host.Engine); host.Step(30); }
                 catch (Exception e) { problems.Add(new ContentProblem("scene " + name, $"{e.GetType().Name}: {e.Message}")); }
@@ -45,12 +47,11 @@ public sealed class SceneContentCheck : IContentCheck
         var problems = new List<ContentProblem>();
         var store = new SettingsStore();
         store.SetInt("Level", levelCount);
-        var before = PlayerSettings.Store;
-        PlayerSettings.Bind(store);
-        try
         {
             using var cap = Log.Capture();
-            using (var host = new HeadlessHost(new EngineOptions { Seed = 1 }))
+            // A scratch data folder: the check neither reads nor writes the player's save file.
+            var dataDir = Directory.CreateTempSubdirectory("trilane-check-").FullName;
+            using (var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDir = dataDir, Settings = store }))
             {
                 try
                 {
@@ -64,9 +65,9 @@ public sealed class SceneContentCheck : IContentCheck
                 }
                 catch (Exception e) { problems.Add(new(where, $"{e.GetType().Name}: {e.Message}")); }
             }
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
             foreach (var err in cap.At(LogLevel.Error)) problems.Add(new(where, "logged error: " + FirstLine(err)));
         }
-        finally { PlayerSettings.Bind(before); }
         return problems;
     }
 

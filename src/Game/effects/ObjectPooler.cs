@@ -24,20 +24,21 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     public List<Pool> Pools = new();
 
     /// <summary>The copies of each kind, oldest first.</summary>
-    public static Dictionary<ObjectType, Queue<SceneObject>> PoolDictionary { get; private set; } = new();
+    public static Dictionary<ObjectType, Queue<SceneObject>> PoolDictionary { get => s_pools.Value; private set => s_pools.Value = value; }
+    private static readonly EngineLocal<Dictionary<ObjectType, Queue<SceneObject>>> s_pools = new(static () => new());
 
     /// <summary>Each copy's local scale when it was made, so a reset undoes what a parent's scale did to it.</summary>
-    public static readonly Dictionary<SceneObject, Vector3> objToScale = new();
+    public static Dictionary<SceneObject, Vector3> objToScale => s_scales.Value;
+    private static readonly EngineLocal<Dictionary<SceneObject, Vector3>> s_scales = new(static () => new());
 
-    private static ObjectPooler? s_owner;
-    private static Engine? s_engine;
+    private static readonly EngineLocal<ObjectPooler?> s_owner = new();
 
     protected override void Start() => BuildPools();
 
     protected override void OnDestroy()
     {
         // The queues hold this scene's objects; a later scene must not be handed them.
-        if (ReferenceEquals(s_owner, this)) Forget();
+        if (ReferenceEquals(s_owner.Value, this)) Forget();
     }
 
     private static void Forget()
@@ -45,8 +46,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         foreach (var queue in PoolDictionary.Values)
             foreach (var copy in queue) objToScale.Remove(copy);
         PoolDictionary = new();
-        s_owner = null;
-        s_engine = null;
+        s_owner.Value = null;
     }
 
     private void BuildPools()
@@ -76,12 +76,12 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
             dictionary[pool.Type] = queue;
         }
         PoolDictionary = dictionary;
-        s_owner = this;
-        s_engine = Engine.Current;
+        s_owner.Value = this;
     }
 
     /// <summary>Every spawn asked for (kind, position, parent), for tools and tests that listen.</summary>
-    public static event Action<ObjectType, Vector3, Transform?>? Spawning;
+    public static event Action<ObjectType, Vector3, Transform?>? Spawning { add => s_spawning.Value += value; remove => s_spawning.Value -= value; }
+    private static readonly EngineLocal<Action<ObjectType, Vector3, Transform?>?> s_spawning = new();
 
     /// <summary>
     /// Restarts the oldest copy of <paramref name="type"/> at the given world pose and returns it. With a
@@ -90,9 +90,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     /// </summary>
     public static SceneObject? SpawnFromPool(ObjectType type, Vector3 pos, Quaternion rotation, Transform? parent = null)
     {
-        Spawning?.Invoke(type, pos, parent);
-        // Queues built under an engine that has since been replaced belong to nobody.
-        if (s_engine is not null && (!Engine.HasCurrent || !ReferenceEquals(s_engine, Engine.Current))) Forget();
+        s_spawning.Value?.Invoke(type, pos, parent);
         if (!PoolDictionary.TryGetValue(type, out var queue) || !DropDestroyed(type, queue))
         {
             Log.Warning(WrongTypeMessage);

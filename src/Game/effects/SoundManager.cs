@@ -35,8 +35,9 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// </summary>
     public static class ButtonImages
     {
-        public static Action<bool>? SetMusicImage;
-        public static Action<bool>? SetSfxImage;
+        public static Action<bool>? SetMusicImage { get => s_music.Value; set => s_music.Value = value; }
+        public static Action<bool>? SetSfxImage { get => s_sfx.Value; set => s_sfx.Value = value; }
+        private static readonly EngineLocal<Action<bool>?> s_music = new(), s_sfx = new();
     }
 
     /// <summary>Kept for the scene's layout; the exposed volumes are reached through the engine's mixer.</summary>
@@ -86,12 +87,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     /// <summary>Every name asked for by <see cref="Play(string)"/>, <see cref="Play(string, float)"/> and <see cref="PlayOne"/>, for tools and tests that listen.</summary>
-    public static event Action<string>? Played;
+    public static event Action<string>? Played { add => s_played.Value += value; remove => s_played.Value -= value; }
+    private static readonly EngineLocal<Action<string>?> s_played = new();
 
     /// <summary>Starts the sound from the beginning.</summary>
     public AudioSource? Play(string name)
     {
-        Played?.Invoke(name);
+        s_played.Value?.Invoke(name);
         var src = Find(name)?.source;
         src?.Play();
         return src;
@@ -100,7 +102,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Starts the sound at <paramref name="volume"/>, which it keeps for later plays.</summary>
     public AudioSource? Play(string name, float volume)
     {
-        Played?.Invoke(name);
+        s_played.Value?.Invoke(name);
         var src = Find(name)?.source;
         if (src is null) return null;
         src.Volume = volume;
@@ -111,7 +113,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Plays the clip once over whatever the sound's source is playing.</summary>
     public void PlayOne(string name)
     {
-        Played?.Invoke(name);
+        s_played.Value?.Invoke(name);
         if (Find(name)?.source is { } src) src.PlayOneShot(src.Clip);
     }
 
@@ -150,6 +152,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     private static void Guarded(Action<bool>? show, bool on)
     {
         try { show?.Invoke(on); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Engine.CallbackFailed(e); }
     }
 }

@@ -34,7 +34,7 @@ public sealed class CollectCollectible : Behaviour
         if (!runner.isBot)
         {
             TimingGameControl.I?.PlayCollectibleHapticIfAvailable();
-            var gain = runner.didFinish ? 0 : TimingGameControl.I?.coinGainCount ?? 0;
+            var gain = runner.didFinish ? 0 : TimingGameControl.Current.coinGainCount;
             LevelManager.currentLevel?.playerThirdPerson?.IncreaseCoin(gain);
             if (!isEnd) SoundManager.I?.Play("collectGem");
         }

@@ -197,7 +197,7 @@ public sealed class LevelEndPoleDancer : TimingVehicle
         if (player)
         {
             RideFeedback.PlugShake();
-            LevelManager.currentLevel?.playerThirdPerson?.IncreaseCoin(TimingGameControl.I?.bumpCupCoinGainCount ?? 150);
+            LevelManager.currentLevel?.playerThirdPerson?.IncreaseCoin(TimingGameControl.Current.bumpCupCoinGainCount);
         }
         levelEndPlatform?.SceneObject.SetActive(true);
         if (collectorCollider is not null) collectorCollider.Enabled = false;
@@ -208,7 +208,11 @@ public sealed class LevelEndPoleDancer : TimingVehicle
             if (cupScaleCurve is not null) _cupTween.SetEase(cupScaleCurve);
         }
         if (player && currentLevel?._currentPlayerTriggerLevelEnd is { } finish && finish.secondLerpTargetT is { } second)
-            CameraManager.I?.ChangeLerpTargetTransformTargetY(second, second, finish.secondCameraOffset, second, vehicleRb?.Transform ?? Transform, finish.secondCamTransSpeed, 1f);
+        {
+            // The top shot looks at where this rider ended up: its pole, at the top of the segments it climbed.
+            if (vehicleRb is not null) second.Position = new Vector3(vehicleRb.Transform.Position.X, climbEndY, vehicleRb.Transform.Position.Z);
+            CameraManager.I?.ChangeLerpTargetTransformTargetY(second, second, TopShotOffset(finish.secondCameraOffset), second, vehicleRb?.Transform ?? Transform, finish.secondCamTransSpeed, 1f);
+        }
         UtilityRoutines.Instance.DelayedCall(poleMoveEndDelay, () =>
         {
             if (IsDestroyed || rider is null) return;
@@ -220,6 +224,29 @@ public sealed class LevelEndPoleDancer : TimingVehicle
             ChangeControl(false, currentSnap, rider);
             rider.canCollectCollectible = false;
         });
+    }
+
+    /// <summary>Widest the top shot turns round the pole to face the rider (degrees from straight ahead).</summary>
+    private const float TopShotMaxTurn = 70f;
+
+    /// <summary>
+    /// The top shot's offset turned round the pole to the side where the rider will stand once the
+    /// spin has ended, so the pole and the cup are not between the camera and the winner.
+    /// </summary>
+    private Vector3 TopShotOffset(Vector3 offset)
+    {
+        if (vehicleRb is null || currentSnap?.jointTransform is not { } joint) return offset;
+        var spinLeft = (1f - poleRotateTween.ElapsedPercentage()) * lastEuler.Y;
+        if (!poleRotateTween.IsActive) spinLeft = 0f;
+        var fromAxis = joint.Position - vehicleRb.Transform.Position;
+        fromAxis = Vector3.Transform(fromAxis, Mathx.AngleAxis(spinLeft, Vector3.UnitY));
+        var local = Transform.InverseTransformDirection(fromAxis);
+        if (local.X * local.X + local.Z * local.Z < 1e-6f) return offset;
+        // 0 straight toward the camera's usual side (−Z), positive to the right.
+        float side = MathF.Atan2(local.X, -local.Z) * 180f / MathF.PI;
+        float turn = Math.Clamp(side, -TopShotMaxTurn, TopShotMaxTurn) * MathF.PI / 180f;
+        float reach = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
+        return new Vector3(MathF.Sin(turn) * reach, offset.Y, -MathF.Cos(turn) * reach);
     }
 
     public void Rotate()

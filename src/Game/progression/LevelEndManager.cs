@@ -15,6 +15,11 @@ public sealed class LevelEndManager : Singleton<LevelEndManager>
         Singleton<GameManager>.I?.WinGame();
     }
 
+    /// <summary>Shown over the shop preview when a skin is revealed at the level end.</summary>
+    public SceneObject? _shopSceneSkipEndObject;
+
+    public void CloseEndObject() => _shopSceneSkipEndObject?.SetActive(false);
+
     public void EndLevelEnd()
     {
         foreach (var b in skinButtons) b.Interactable = false;

@@ -14,8 +14,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     public Material? _groundMat;
     public int targetFrameRate = 60;
-    public static bool CanPlay;
-    public static bool isInCountdown;
+    public static bool CanPlay { get => s_canPlay.Value; set => s_canPlay.Value = value; }
+    public static bool isInCountdown { get => s_inCountdown.Value; set => s_inCountdown.Value = value; }
+    private static readonly EngineLocal<bool> s_canPlay = new(), s_inCountdown = new();
     public int GidipGelenElObjesiLevelSınırı = 3;
     public bool isHapticEnabled = true;
     public int lastLevelCoin;
@@ -32,6 +33,10 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The frame rate asked of the host; the desktop window paces itself at this rate.</summary>
     public static int RequestedFrameRate => Application.TargetFrameRate;
 
+    /// <summary>Seconds left of the running countdown; 0 when there is none.</summary>
+    public float CountdownLeft => isInCountdown ? MathF.Max(0f, _countdownEnd - Time.GameTime) : 0f;
+
+    private float _countdownEnd;
     private long _raceStartFrame;
     private bool _outcomeRaised;
     private int _passedLevelShown;
@@ -127,6 +132,7 @@ public sealed class GameManager : Singleton<GameManager>
     private IEnumerator GameStartAfterPressRoutine()
     {
         LevelManager.currentLevel?.playerCharScript?.SwitchToActiveMode();
+        _countdownEnd = Time.GameTime + Tuning.gameStartAfterPress;
         yield return new WaitForSeconds(Tuning.gameStartAfterPress);
         isInCountdown = false;
         ChangeCanPlay(true, true);

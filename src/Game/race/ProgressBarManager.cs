@@ -5,8 +5,7 @@ namespace Trilane;
 /// <summary>The race and theme progress displays. Placeholder: for now it lights the level-end marks of the theme.</summary>
 public sealed class ProgressBarManager : Behaviour
 {
-    private static ProgressBarManager? _instance;
-    public static ProgressBarManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static ProgressBarManager? Instance => SceneLookup.Find<ProgressBarManager>();
 
     public bool gameEnd;
     public SceneObject[] winChecks = [];

@@ -7,7 +7,8 @@ public sealed record LevelOutcome(int Level, string Result, int Place, int Coins
 public static class RunEvents
 {
     /// <summary>Raised once per finished level: "win", "botwin", "fail", or "restart" (the in-race restart: the same level is played again).</summary>
-    public static event Action<LevelOutcome>? LevelFinished;
+    public static event Action<LevelOutcome>? LevelFinished { add => s_levelFinished.Value += value; remove => s_levelFinished.Value -= value; }
+    private static readonly Trilane.Platform.EngineLocal<Action<LevelOutcome>?> s_levelFinished = new();
 
-    internal static void RaiseLevelFinished(LevelOutcome outcome) => LevelFinished?.Invoke(outcome);
+    internal static void RaiseLevelFinished(LevelOutcome outcome) => s_levelFinished.Value?.Invoke(outcome);
 }

@@ -4,11 +4,15 @@ using Trilane.Platform;
 namespace Trilane;
 
 /// <summary>
-/// The race tuning record: timings, rewards, forces and lists every race Part reads. Code defaults
-/// live here; the game scene fills the lists it cannot know (flags, pose names) from content.
+/// The race tuning record: timings, rewards, forces and lists that the race flow, the runners, the
+/// rides and the level end read. Code defaults live here; the game scene fills the lists it cannot
+/// know (flags, pose names) from content.
 /// </summary>
 public sealed class TimingGameControl : Singleton<TimingGameControl>
 {
+    /// <summary>The scene's tuning record, or else <see cref="Defaults"/>.</summary>
+    public static TimingGameControl Current => I ?? Defaults;
+
     public float collectibleHapticCooldown = 0.4f;
     public float maxBotSpawnTimeAfterStart = 3f;
     public float gameStartAfterPress = 3f;
@@ -66,9 +70,9 @@ public sealed class TimingGameControl : Singleton<TimingGameControl>
         "Riro", "Zor", "Vedoz", "Vuzuvu", "Vozovo",
     ];
 
-    public string GetRandomBotName() => botFakeNames[Rand.Range(0, botFakeNames.Count)];
+    public string GetRandomBotName() => botFakeNames[Rand.Cosmetic.Range(0, botFakeNames.Count)];
 
-    public Sprite GetRandomBotFlag() => botFlags[Rand.Range(0, botFlags.Count)];
+    public Sprite GetRandomBotFlag() => botFlags[Rand.Cosmetic.Range(0, botFlags.Count)];
 
     public void PlayCollectibleHapticIfAvailable()
     {
@@ -77,4 +81,7 @@ public sealed class TimingGameControl : Singleton<TimingGameControl>
         Haptics.Light();
         UtilityRoutines.Instance.DelayedCall(collectibleHapticCooldown, () => canPlayCollectibleHaptic = true);
     }
+
+    /// <summary>The record's defaults, for code that runs where a scene has no tuning record. Last: it reads the static lists above.</summary>
+    public static readonly TimingGameControl Defaults = new();
 }

@@ -18,9 +18,10 @@ public sealed class UIManager : Behaviour
     public const string TotalCoinKey = "totalCollectedCoinCount";
     public const string NameKey = "playerInputName";
     public const string DefaultName = "Player";
+    /// <summary>The longest name the name field takes.</summary>
+    public const int NameCharacterLimit = 14;
 
-    private static UIManager? _instance;
-    public static UIManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static UIManager? Instance => SceneLookup.Find<UIManager>();
 
     // Screens
     public SceneObject? _beforeGame, _inGameUI, _winUI, _trailLevelWinUI, _botWinUI, _failUI, _bonusUI;
@@ -342,23 +343,11 @@ public sealed class UIManager : Behaviour
         {
             // Draw among the others, so the draw always ends: uniform over every line but the last one.
             int last = lastRandomStringIndex >= 0 && lastRandomStringIndex < count ? lastRandomStringIndex : -1;
-            if (last < 0) i = Rand.Range(0, count);
-            else { i = Rand.Range(0, count - 1); if (i >= last) i++; }
+            if (last < 0) i = Rand.Cosmetic.Range(0, count);
+            else { i = Rand.Cosmetic.Range(0, count - 1); if (i >= last) i++; }
         }
         lastRandomStringIndex = i;
         plugInFeedbackUI.Value = plugInFeedbackUIStrings[i];
         FeedbackParent?.SetActive(true);
     }
-}
-
-/// <summary>Coin arithmetic that saturates at the int range instead of wrapping.</summary>
-public static class Wallet
-{
-    public static int SaturatingAdd(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
-
-    public static int SaturatingMultiply(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
-
-    /// <summary>Truncates toward zero, saturating when the product leaves the int range.</summary>
-    public static int TruncateToInt(double v) =>
-        double.IsNaN(v) ? 0 : v >= int.MaxValue ? int.MaxValue : v <= int.MinValue ? int.MinValue : (int)v;
 }

@@ -159,9 +159,9 @@ public class TimingVehicle : Behaviour
         if (shouldChangeConstraint && control is not null) control.isConstraintActive = true;
         if (control?.currentSnap is { shouldKillPuppet: false } && vehicleRb is not null)
             DropWornRide(rider);
-        // Back to the player camera's own follow point, looking at the player, with its own offset.
+        // Back to the player camera's own follow point, looking at the player, once the ride is behind it.
         if (shouldChangeTheCamera && LevelManager.currentLevel?.playerThirdPerson is { } player)
-            CameraManager.I?.ChangeLerpTargetTransform(player.lerpTargetTransform, player.playerTransform ?? player.Transform, player.startOffset, -1f, false);
+            CameraManager.I?.ReturnToPlayerAfterRide(this, player);
         var at = currentTargetJoint?.Transform ?? Transform;
         ObjectPooler.SpawnFromPool(ObjectType.PlugOut, at.Position, at.Rotation, null);
         if (rider is not null && !rider.isBot) SoundManager.I?.Play("plugOut");
@@ -334,7 +334,7 @@ public class TimingVehicle : Behaviour
         while (!rider.charControlDidResetVel) yield return WaitForFixedUpdate.Instance;
         rider.SetRagdollVelocityZero();
         if (rider.ragdollController is { } r) r.CanGetUpByItself = false;
-        float mass = TimingGameControl.I?.charRagDollMass ?? 20f;
+        float mass = TimingGameControl.Current.charRagDollMass;
         while (timer < forceDuration)
         {
             rider.hipRb?.AddForce(dir * (mass * forceAmount), ForceMode.Force);

@@ -14,7 +14,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     public Transform? _target;
     public float _followSpeed = 6f;
     /// <summary>Heading of the follow offset; one camera per scene, so it is shared with the parts that write it.</summary>
-    public static float offsetY = 0.5f;
+    public static float offsetY { get => s_offsetY.Value; set => s_offsetY.Value = value; }
+    private static readonly EngineLocal<float> s_offsetY = new(0.5f);
     public Transform? lerpTargetTransform;
     public Transform? _camParemt;
     public Transform? _camAnchor;
@@ -23,7 +24,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     public Vector3 FinalOffset;
     public Coroutine? camSpeedCo;
     public bool isRotFixed;
-    public static bool isOverridingRot;
+    public static bool isOverridingRot { get => s_overridingRot.Value; set => s_overridingRot.Value = value; }
+    private static readonly EngineLocal<bool> s_overridingRot = new();
     public float start;
 
     private Coroutine? _heightCo;
@@ -56,6 +58,7 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     public void ChangeLerpTargetTransform(Transform? newLerpTarget, Transform? newLookTarget, Vector3 offset, float newSpeedMultiplier, bool isFixed)
     {
+        StopRideExit();
         lerpTargetTransform = newLerpTarget;
         FinalOffset = offset;
         _target = newLookTarget;
@@ -109,6 +112,75 @@ public sealed class CameraManager : Singleton<CameraManager>
     }
 
     public void StartStopOverridingRot(bool shouldStartOverriding) => isOverridingRot = shouldStartOverriding;
+
+    // ---- After a ride ----
+
+    private Coroutine? _rideExitCo;
+    private Transform? _rideExitView;
+
+    /// <summary>Longest the camera keeps a released ride's view (s), for a runner that never gets clear of it.</summary>
+    public const float RideExitMaxSeconds = 4f;
+
+    /// <summary>The camera is still watching from a released ride's view.</summary>
+    public bool IsWatchingRideExit => _rideExitCo is not null;
+
+    /// <summary>
+    /// Back to the player's own follow point once a ride has let go. The follow point sits behind the
+    /// runner, which lands just past the ride: returning at once would drop the camera among the other
+    /// lanes' rides. So the camera stays where it watched the ride from, turning to follow the runner,
+    /// until the follow point has passed the ride's reach (or <see cref="RideExitMaxSeconds"/>), then it
+    /// goes back behind the runner at the speed it has.
+    /// </summary>
+    public void ReturnToPlayerAfterRide(TimingVehicle ride, PlayerThirdPerson player)
+    {
+        var look = player.playerTransform ?? player.Transform;
+        if (_camParemt is null || ride.vehicleRb is not { IsDestroyed: false } body || player.lerpTargetTransform is null)
+        {
+            ChangeLerpTargetTransform(player.lerpTargetTransform, look, player.startOffset, -1f, false);
+            return;
+        }
+        StopRideExit();
+        float reach = 0f;
+        foreach (var snap in ride.timingSnaps)
+            if (snap.IsAlive()) reach = MathF.Max(reach, Vector3.Distance(snap.Transform.Position, body.Position));
+        _rideExitView ??= new SceneObject("Ride Exit View", Transform).Transform;
+        _rideExitView.SetPositionAndRotation(_camParemt.Position, _camParemt.Rotation);
+        lerpTargetTransform = _rideExitView;
+        _target = look;
+        isRotFixed = true;
+        _rideExitCo = StartCoroutine(WatchRideExit(body.Position, reach, player, look));
+    }
+
+    private IEnumerator WatchRideExit(Vector3 ride, float reach, PlayerThirdPerson player, Transform look)
+    {
+        float t0 = Time.GameTime;
+        while (Time.GameTime - t0 < RideExitMaxSeconds && player.IsAlive() && look.IsAlive() && player.lerpTargetTransform.IsAlive())
+        {
+            var view = _rideExitView!;
+            var ahead = player.charScript?.charControlTiming?.forwardVec is { } f ? Mathx.Normalized(f with { Y = 0f }) : Vector3.UnitZ;
+            if (ahead == Vector3.Zero) ahead = Vector3.UnitZ;
+            var follow = player.lerpTargetTransform!.Position;
+            // Keep beside the runner at no more than its own camera's distance: the view moves on with
+            // a runner that runs on, on its side of the track, so the way back is a short sideways move.
+            float keep = MathF.Max(1f, Vector3.Dot(look.Position - follow, ahead));
+            float behind = Vector3.Dot(look.Position - view.Position, ahead);
+            if (behind > keep) view.Position += ahead * (behind - keep);
+            var to = look.Position - view.Position;
+            if (to.LengthSquared() > 1e-6f) view.Rotation = Mathx.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            // Clear once the runner's follow point is past the ride's far reach.
+            if (Vector3.Dot(follow - ride, ahead) > reach) break;
+            yield return null;
+        }
+        _rideExitCo = null;
+        if (player.IsAlive()) ChangeLerpTargetTransform(player.lerpTargetTransform, look, player.startOffset, -1f, false);
+    }
+
+    private void StopRideExit()
+    {
+        if (_rideExitCo is null) return;
+        StopCoroutine(_rideExitCo);
+        _rideExitCo = null;
+    }
 
     protected override void FixedUpdate()
     {

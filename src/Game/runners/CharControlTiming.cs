@@ -80,7 +80,7 @@ public class CharControlTiming : CharControlTest
     /// <summary>The character controller reads this runner's state at the start of each of its steps.</summary>
     protected void HookController()
     {
-        if (charScript?.characterThirdPerson is { } c) c.Provider = (ref ControlState s) => state.CopyTo(ref s);
+        if (charScript?.characterThirdPerson is { } c) c.Provider = (ref ControlState s) => s = state;
     }
 
     // ---- Finger handlers ----
@@ -89,7 +89,7 @@ public class CharControlTiming : CharControlTest
     {
         touchStartPos = fingers[0].ScreenPosition;
         MoveIndicator(touchStartPos);
-        if (canPlay) pressingCanvasPart?.SetActive(true);
+        if (IndicatorShown) pressingCanvasPart?.SetActive(true);
         if (isTapAndHold) inputBetweenMinusOneAndOne = 1f;
         isPressing = true;
     }
@@ -112,10 +112,15 @@ public class CharControlTiming : CharControlTest
         }
         if (canPlay)
         {
+            // A finger held since the countdown shows the indicator once the race runs.
+            if (IndicatorShown && pressingCanvasPart is { ActiveSelf: false } part) part.SetActive(true);
             MoveIndicator(touchStartPos);
             if (pressingSlider is not null) pressingSlider.Value = targetRot;
         }
     }
+
+    /// <summary>The press indicator belongs to the race: not before it, and not in the level end.</summary>
+    private bool IndicatorShown => canPlay && charScript is not { didFinish: true };
 
     public void FingerUp()
     {
@@ -204,6 +209,7 @@ public class CharControlTiming : CharControlTest
             bool finished = charScript is { didFinish: true };
             if (finished)
             {
+                pressingCanvasPart?.SetActive(false);
                 isPressing = true;
                 inputBetweenMinusOneAndOne = 1f;
                 targetRot = isTapAndHold ? tapAndHoldAngleLimits.Y : notTapAndHoldAngleLimit;
@@ -298,7 +304,7 @@ public class CharControlTiming : CharControlTest
 
     private IEnumerator PushBackCooldown()
     {
-        yield return new WaitForSeconds(TimingGameControl.I?.pushBackCooldown ?? 0.4f);
+        yield return new WaitForSeconds(TimingGameControl.Current.pushBackCooldown);
         state.pushedBack = false;
         pushBackRoutine = null;
     }
@@ -435,7 +441,7 @@ public class CharControlTiming : CharControlTest
         var ctrl = body.charControllerRb;
         if (canPlay && body.charPath is { IsDestroyed: false } holder && holder.Path.VertexCount >= 2)
         {
-            var mask = TimingGameControl.I?.waterLayer ?? LayerMask.Nothing;
+            var mask = TimingGameControl.Current.waterLayer;
             if (ctrl is { IsDestroyed: false }) Snap(ctrl, holder.Path, mask);
             if (hip is { IsDestroyed: false }) Snap(hip, holder.Path, mask);
         }
@@ -479,11 +485,4 @@ public class CharControlTiming : CharControlTest
         if (t.LengthSquared() < 1e-8f || v.X * t.X + v.Z * t.Z >= 0f) return null;
         return -Vector3.Normalize(t);
     }
-}
-
-/// <summary>Where the run controllers read fingers; the autopilot may stand in for the touch screen.</summary>
-public static class FingerSource
-{
-    public static Func<IReadOnlyList<Finger>>? Override;
-    public static IReadOnlyList<Finger> Fingers => Override?.Invoke() ?? Input.Fingers;
 }

@@ -4,11 +4,12 @@ namespace Trilane;
 public static class RunnerSounds
 {
     /// <summary>Every name played, for tools and tests that listen.</summary>
-    public static event Action<string>? Played;
+    public static event Action<string>? Played { add => s_played.Value += value; remove => s_played.Value -= value; }
+    private static readonly Trilane.Platform.EngineLocal<Action<string>?> s_played = new();
 
     public static void Play(string name)
     {
-        Played?.Invoke(name);
+        s_played.Value?.Invoke(name);
         SoundManager.I?.Play(name);
     }
 }

@@ -63,7 +63,7 @@ public static class RunnerTemplates
         var headTarget = aim.AddComponent<RotatingHeadTarget>();
         headTarget.targetTransform = controller;
         rig.HeadTarget.SetParent(aim.Transform, worldPositionStays: false);
-        rig.HeadTarget.LocalPosition = new Vector3(0f, 1.35f, 6f);
+        rig.HeadTarget.LocalPosition = RunnerFigureBuilder.HeadTargetOffset;
 
         var lean = new SceneObject("Lean Pivot", controller);
 
@@ -77,7 +77,7 @@ public static class RunnerTemplates
         body.characterThirdPerson = rig.Controller;
         body.rotatingHeadTarget = headTarget;
         body.headEffector = rig.HeadEffector;
-        body.currentCustomizable = rig.Figure.SceneObject.AddComponent<Customizable>();
+        body.currentCustomizable = Customizable.Attach(rig);
 
         CharControlTiming control;
         if (isBot)

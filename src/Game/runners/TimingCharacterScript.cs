@@ -107,14 +107,14 @@ public sealed class TimingCharacterScript : Behaviour
         {
             stepTimer = 0f;
             canBody = true;
-            RunnerSounds.Play("stepSound" + Rand.Range(1, 5));
+            RunnerSounds.Play("stepSound" + Rand.Cosmetic.Range(1, 5));
         }
         else
         {
             if (canBody && stepTimer > bodyDelay)
             {
                 canBody = false;
-                RunnerSounds.Play("stepBodySound" + Rand.Range(1, 4));
+                RunnerSounds.Play("stepBodySound" + Rand.Cosmetic.Range(1, 4));
             }
             stepTimer += dt;
         }
@@ -133,7 +133,7 @@ public sealed class TimingCharacterScript : Behaviour
         if (!isBot)
         {
             RunnerSounds.Play("pushForce");
-            AnalyticsManager._hitCount++;
+            AnalyticsManager.IncHitCount();
         }
         if (pushRoutine is not null) StopCoroutine(pushRoutine);
         pushRoutine = StartCoroutine(PushCooldown());
@@ -142,7 +142,7 @@ public sealed class TimingCharacterScript : Behaviour
     private IEnumerator PushCooldown()
     {
         yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds((TimingGameControl.I?.pushBackCooldown ?? 0.4f) + 0.1f);
+        yield return new WaitForSeconds(TimingGameControl.Current.pushBackCooldown + 0.1f);
         yield return WaitForEndOfFrame.Instance;
         canPush = true;
         pushRoutine = null;

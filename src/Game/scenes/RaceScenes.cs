@@ -9,6 +9,7 @@ internal static class RaceScenes
 {
     public static IEnumerable<float> BuildPreloader(Scene scene)
     {
+        StoredKeys.Check();
         EnsurePersistentServices();
         var canvas = new SceneObject("Preloader Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
@@ -65,6 +66,7 @@ internal static class RaceScenes
     /// <summary>The objects that live for the whole run: the publisher front, analytics and reward routing.</summary>
     public static void EnsurePersistentServices()
     {
+        VelmoraSettings.Register(PublisherContent.Settings);
         VelmoraSDKBehaviour.Ensure();
         if (RewardedManager.Instance is null)
         {
@@ -77,6 +79,8 @@ internal static class RaceScenes
 
     public static IEnumerable<float> BuildGame(Scene scene)
     {
+        // Before any manager reads a stored value.
+        StoredKeys.Check();
         EnsurePersistentServices();
         var store = Engine.Current.ResourceStore;
         if (!store.Contains(LevelManager.LevelsFolder + "/" + LevelShells.LevelNames[0])) LevelShells.Register(store);
@@ -117,7 +121,7 @@ internal static class RaceScenes
         var levelEnd = managers.AddComponent<LevelEndManager>();
         var trails = managers.AddComponent<TrailManager>();
         managers.AddComponent<UpgradeManager>();
-        managers.AddComponent<ShopManager>();
+        StoreContent.AddManagers(managers);
         EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
         TrackScene.CreateManagers();
         TrackScene.SetRunners(levels);
@@ -136,9 +140,7 @@ internal static class RaceScenes
         sound.isTiming = true;
         yield return 0.9f;
 
-        var shop = new SceneObject("Shop Scene");
-        shop.SetActive(false);
-        managers.GetComponent<ShopManager>()!.ShopScene = shop;
+        StoreContent.BuildPreview();
         yield return 1f;
     }
 }

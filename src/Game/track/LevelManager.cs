@@ -13,10 +13,11 @@ public sealed class LevelManager : Behaviour
     public const string LevelsFolder = "Levels";
     public const string BonusFolder = "Bonus";
 
-    private static LevelManager? _instance;
-    public static int LevelCount;
-    public static LevelScript? _currentLevel;
-    public static int tempLoopIndex;
+    public static int LevelCount { get => s_levelCount.Value; set => s_levelCount.Value = value; }
+    public static LevelScript? _currentLevel { get => s_currentLevel.Value; set => s_currentLevel.Value = value; }
+    public static int tempLoopIndex { get => s_tempLoopIndex.Value; set => s_tempLoopIndex.Value = value; }
+    private static readonly EngineLocal<int> s_levelCount = new(), s_tempLoopIndex = new();
+    private static readonly EngineLocal<LevelScript?> s_currentLevel = new();
 
     public string[] _levelNames = [];
     public bool _setStartLevel;
@@ -33,10 +34,10 @@ public sealed class LevelManager : Behaviour
     public int bonusLevelIndex;
     public ThemeList? currentTheme;
 
-    public static LevelManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static LevelManager? Instance => SceneLookup.Find<LevelManager>();
 
     /// <summary>The level object now in the scene, when it is still alive.</summary>
-    public static LevelScript? currentLevel => _currentLevel.IsAlive() && _currentLevel.BelongsToCurrentEngine ? _currentLevel : null;
+    public static LevelScript? currentLevel => _currentLevel is { } level && level.IsAlive() ? level : null;
 
     protected override void Awake()
     {
@@ -55,7 +56,6 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
         if (_currentLevel is not null && _currentLevel.IsDestroyed) _currentLevel = null;
     }
 
@@ -128,7 +128,7 @@ public sealed class LevelManager : Behaviour
             currentTheme.levelIndex++;
             currentTheme.SaveThemeList();
         }
-        LevelCount = LevelCount == int.MaxValue ? LevelCount : LevelCount + 1;
+        LevelCount = Math.Min(LevelCount + 1, StoredKeys.MaxLevel);
         PlayerSettings.SetInt(LevelKey, LevelCount);
     }
 

@@ -8,8 +8,7 @@ namespace Trilane;
 /// </summary>
 public sealed class LevelMatrixHolder : Behaviour
 {
-    private static LevelMatrixHolder? _instance;
-    public static LevelMatrixHolder? Instance => SceneLookup.Lazy(ref _instance);
+    public static LevelMatrixHolder? Instance => SceneLookup.Find<LevelMatrixHolder>();
 
     public bool canChangeColor;
     public List<LevelInFinalList> levels = new();

@@ -5,8 +5,7 @@ namespace Trilane;
 /// <summary>The designers' matrix: one holder per level to generate.</summary>
 public sealed class LevelMatrixManager : Behaviour
 {
-    private static LevelMatrixManager? _instance;
-    public static LevelMatrixManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static LevelMatrixManager? Instance => SceneLookup.Find<LevelMatrixManager>();
 
     public List<LevelElementHolder> holders = new();
 

@@ -305,7 +305,7 @@ public sealed class LevelScript : Behaviour
 
     /// <summary>Where a runner starts on its lane: the lane path's start plus the tuning record's offset.</summary>
     private static Vector3 SpawnPoint(PathHolder lane) =>
-        lane.Path.GetPointAtDistance(0f, EndOfPath.Loop) + (TimingGameControl.I?.instantiateOffsetFromStart ?? new Vector3(0f, 0.2f, 2f));
+        lane.Path.GetPointAtDistance(0f, EndOfPath.Loop) + TimingGameControl.Current.instantiateOffsetFromStart;
 
     /// <summary>The two bots on the middle and left lanes, hidden until the race flow activates them.</summary>
     private void SpawnBots()

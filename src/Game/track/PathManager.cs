@@ -11,8 +11,7 @@ namespace Trilane;
 /// </summary>
 public sealed class PathManager : Behaviour
 {
-    private static PathManager? _instance;
-    public static PathManager? Instance => SceneLookup.Lazy(ref _instance);
+    public static PathManager? Instance => SceneLookup.Find<PathManager>();
 
     public PathHolder? _midPath, _rightPath, _leftPath;
     public PathHolder? _midPath2, _rightPath2, _leftPath2;

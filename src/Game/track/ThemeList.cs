@@ -18,7 +18,8 @@ public sealed class ThemeList
     public float levelOpenPercentage;
     public bool isDone;
     public int levelIndex;
-    public static int tempLoopIndex;
+    public static int tempLoopIndex { get => s_tempLoopIndex.Value; set => s_tempLoopIndex.Value = value; }
+    private static readonly EngineLocal<int> s_tempLoopIndex = new();
 
     public void GetThemeList()
     {

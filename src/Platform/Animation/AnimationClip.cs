@@ -28,12 +28,8 @@ public sealed class AnimationClip : KeyframedClip, IMotion
         : base(name, length, loop, interpolation, "Clip", 1f, "track") { }
 
     public IReadOnlyList<AnimationEvent> Events => _events;
-    public bool HasHipsOffset => _hips is not null;
 
     public bool HasTrack(HumanBone bone) => _rotations[(int)bone] is not null;
-
-    /// <summary>Key times of a bone's track (empty without one).</summary>
-    public ReadOnlySpan<float> KeyTimes(HumanBone bone) => _rotations[(int)bone]?.Times ?? [];
 
     /// <summary>Key rotations of a bone's track (empty without one).</summary>
     public ReadOnlySpan<Quaternion> KeyRotations(HumanBone bone) => _rotations[(int)bone]?.Values ?? [];

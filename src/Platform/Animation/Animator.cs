@@ -36,7 +36,6 @@ public sealed class Animator : Behaviour
     }
 
     private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
-    private readonly List<AnimatorTransition> _anyState = new();
     private readonly List<IPoseModifier> _modifiers = new();
     private readonly AnimationPose _from = new(), _to = new(), _blended = new(), _frozen = new();
     private readonly Transform?[] _bones = new Transform?[HumanBones.Count];
@@ -106,21 +105,12 @@ public sealed class Animator : Behaviour
         return s;
     }
 
-    /// <summary>A transition checked from every state (before the current state's own).</summary>
-    public AnimatorTransition AddAnyStateTransition(AnimatorState destination, float duration = 0.15f)
-    {
-        var t = new AnimatorTransition(null, destination, duration);
-        _anyState.Add(t);
-        return t;
-    }
-
     public bool HasState(string name) => _states.ContainsKey(name);
     public AnimatorState? GetState(string name) => _states.GetValueOrDefault(name);
 
     // ---- Playback control ----
 
     public string CurrentStateName => _current.State?.Name ?? "";
-    public AnimatorState? CurrentState => _current.State;
     public bool IsInState(string name) => _current.State is { } s && s.Name == name;
     /// <summary>Normalized time of the current state: whole cycles completed plus the fraction (held at 1 when a one-shot ends).</summary>
     public float NormalizedTime => _current.Normalized;
@@ -203,7 +193,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < _modifiers.Count; i++)
         {
             try { _modifiers[i].Modify(this, Pose, dt); }
-            catch (Exception e) { Log.Exception(e, this); }
+            catch (Exception e) { Engine.CallbackFailed(e, this); }
         }
 
         if (ApplyToBones) WriteBones();
@@ -244,12 +234,6 @@ public sealed class Animator : Behaviour
     {
         var state = _current.State!;
         float t = _current.Normalized;
-        for (int i = 0; i < _anyState.Count; i++)
-        {
-            var tr = _anyState[i];
-            if (tr.Destination == state && !tr.CanTransitionToSelf) continue;
-            if (tr.CanFire(Parameters, t)) { Fire(tr); return; }
-        }
         var own = state.Transitions;
         for (int i = 0; i < own.Count; i++)
         {
@@ -309,7 +293,7 @@ public sealed class Animator : Behaviour
                 bool inside = e.Time > lo && e.Time <= hi || (lap > 0 && lo == 0f && e.Time == 0f);
                 if (!inside) continue;
                 try { EventFired?.Invoke(e); }
-                catch (Exception ex) { Log.Exception(ex, this); }
+                catch (Exception ex) { Engine.CallbackFailed(ex, this); }
             }
         }
     }

@@ -46,8 +46,6 @@ public sealed class AnimatorParameters
 
     public bool Has(string name) => _index.ContainsKey(name);
 
-    public AnimatorParameterType? TypeOf(string name) => _index.TryGetValue(name, out int i) ? _entries[i].Type : null;
-
     public float GetFloat(string name) => Find(name, AnimatorParameterType.Float, out int i) ? _entries[i].Value : 0f;
     public int GetInteger(string name) => Find(name, AnimatorParameterType.Int, out int i) ? _entries[i].Int : 0;
     public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool, out int i) && _entries[i].Value != 0f;

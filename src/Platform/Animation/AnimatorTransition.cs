@@ -57,9 +57,6 @@ public sealed class AnimatorTransition
     public bool HasExitTime { get; private set; }
     /// <summary>Normalized time of the source state from which the transition may fire.</summary>
     public float ExitTime { get; private set; } = 1f;
-    /// <summary>For any-state transitions: whether it may restart the state that is already playing.</summary>
-    public bool CanTransitionToSelf { get; set; }
-    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {

@@ -14,8 +14,6 @@ public sealed class BlendTree1D : IMotion
 
     public string Parameter { get; }
     public int Count => _clips.Length;
-    public AnimationClip ClipAt(int index) => _clips[index];
-    public float ThresholdAt(int index) => _thresholds[index];
 
     /// <summary>Loops if every child loops.</summary>
     public bool IsLooping

@@ -37,20 +37,6 @@ public static class HumanBones
     /// <summary>The parent bone, or null for the hips (whose parent is the character object).</summary>
     public static HumanBone? ParentOf(HumanBone bone) => s_parents[(int)bone] < 0 ? null : (HumanBone)s_parents[(int)bone];
 
-    /// <summary>The bone mirrored across the body's middle (left ↔ right); centre bones map to themselves.</summary>
-    public static HumanBone Mirror(HumanBone bone) => bone switch
-    {
-        HumanBone.UpperArmL => HumanBone.UpperArmR,
-        HumanBone.LowerArmL => HumanBone.LowerArmR,
-        HumanBone.UpperArmR => HumanBone.UpperArmL,
-        HumanBone.LowerArmR => HumanBone.LowerArmL,
-        HumanBone.UpperLegL => HumanBone.UpperLegR,
-        HumanBone.LowerLegL => HumanBone.LowerLegR,
-        HumanBone.UpperLegR => HumanBone.UpperLegL,
-        HumanBone.LowerLegR => HumanBone.LowerLegL,
-        _ => bone,
-    };
-
     public static bool TryParse(string name, out HumanBone bone)
     {
         for (int i = 0; i < Count; i++)

@@ -16,9 +16,6 @@ public sealed class HumanoidSkeleton : Behaviour
 
     protected internal override void Awake() => EnsureBuilt();
 
-    /// <summary>True once the bones exist.</summary>
-    public bool IsBuilt => _built;
-
     /// <summary>The transform of a bone (building the skeleton if needed).</summary>
     public Transform Bone(HumanBone bone)
     {

@@ -14,7 +14,6 @@ public sealed class PoseSketch
 
     public Vector3 HipsOffset { get; set; }
 
-    public Vector3 EulerOf(HumanBone bone) => _euler[(int)bone];
     public Quaternion RotationOf(HumanBone bone) => Mathx.Euler(_euler[(int)bone]);
 
     /// <summary>Raw engine Euler angles for a bone, when the body terms do not fit.</summary>

@@ -5,7 +5,7 @@ namespace Trilane.Platform;
 /// <summary>
 /// Plays <see cref="UiAnimClip"/>s on its own object: scale, position (anchored for UI elements),
 /// Z rotation and the tint of an <see cref="IAnimColor"/> on the object. States are played by name,
-/// by triggers (<c>SetTrigger("Checks")</c>) or by bools that hold a looping state while true.
+/// by triggers (<c>SetTrigger(name)</c>) or by bools that hold a looping state while true.
 /// Rest values are captured when an animation starts from rest, and restored (eased over
 /// <see cref="ReturnSeconds"/>) when it stops. A one-shot that ends resumes a true bool's state.
 /// Runs on unscaled time by default, so menus animate while the game is paused.

@@ -36,31 +36,40 @@ public sealed class AssetCatalog
         var handle = new AssetHandle<SceneObject>(key);
         _pending.Add(() =>
         {
-            if (!_factories.TryGetValue(key, out var factory))
-            {
-                Log.Error($"Asset '{key}' is not in the catalogue");
-                handle.Complete(null, "unknown key");
-                return;
-            }
-            try
-            {
-                if (!_loaded.TryGetValue(key, out var entry))
-                {
-                    SceneObject template;
-                    using (Engine.Current.Scenes.BuildInto(Engine.Current.Scenes.TemplateScene)) template = factory();
-                    BuildCount++;
-                    entry = (template, 0);
-                }
-                _loaded[key] = (entry.template, entry.loads + 1);
-                handle.Complete(entry.template, null);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
-                handle.Complete(null, e.Message);
-            }
+            if (TemplateOf(key, handle) is not { } template) return;
+            _loaded[key] = (template, LoadCount(key) + 1);
+            handle.Complete(template, null);
         });
         return handle;
+    }
+
+    /// <summary>
+    /// The template of <paramref name="key"/>, built on first use (held by no load yet). Null, with
+    /// <paramref name="handle"/> failed and an error logged, when the key is unknown or the build throws.
+    /// </summary>
+    private SceneObject? TemplateOf(string key, AssetHandle<SceneObject> handle)
+    {
+        if (_loaded.TryGetValue(key, out var entry)) return entry.template;
+        if (!_factories.TryGetValue(key, out var factory))
+        {
+            Log.Error($"Asset '{key}' is not in the catalogue");
+            handle.Complete(null, "unknown key");
+            return null;
+        }
+        try
+        {
+            SceneObject template;
+            using (Engine.Current.Scenes.BuildInto(Engine.Current.Scenes.TemplateScene)) template = factory();
+            BuildCount++;
+            _loaded[key] = (template, 0);
+            return template;
+        }
+        catch (Exception e)
+        {
+            Engine.CallbackFailed(e, $"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
+            handle.Complete(null, e.Message);
+            return null;
+        }
     }
 
     /// <summary>Gives back one load of a key; the template is freed when no load remains.</summary>
@@ -81,28 +90,7 @@ public sealed class AssetCatalog
         var handle = new AssetHandle<SceneObject>(key);
         _pending.Add(() =>
         {
-            SceneObject? template = _loaded.TryGetValue(key, out var entry) ? entry.template : null;
-            if (template is null)
-            {
-                if (!_factories.TryGetValue(key, out var factory))
-                {
-                    Log.Error($"Asset '{key}' is not in the catalogue");
-                    handle.Complete(null, "unknown key");
-                    return;
-                }
-                try
-                {
-                    using (Engine.Current.Scenes.BuildInto(Engine.Current.Scenes.TemplateScene)) template = factory();
-                    BuildCount++;
-                    _loaded[key] = (template, 0);
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"Asset '{key}' failed to load: {e.GetType().Name}: {e.Message}");
-                    handle.Complete(null, e.Message);
-                    return;
-                }
-            }
+            if (TemplateOf(key, handle) is not { } template) return;
             try
             {
                 var instance = Templates.Instantiate(template, position, rotation, parent);
@@ -111,7 +99,7 @@ public sealed class AssetCatalog
             }
             catch (Exception e)
             {
-                Log.Error($"Asset '{key}' failed to instantiate: {e.GetType().Name}: {e.Message}");
+                Engine.CallbackFailed(e, $"Asset '{key}' failed to instantiate: {e.GetType().Name}: {e.Message}");
                 handle.Complete(null, e.Message);
             }
         });

@@ -36,7 +36,6 @@ public sealed class AssetHandle<T> : IYieldAwaitable where T : class
     public bool IsDone { get; private set; }
     public T? Result { get; private set; }
     public string? Error { get; private set; }
-    public float PercentComplete => IsDone ? 1f : 0f;
 
     /// <summary>True until the handle has been released (and false for the empty handle).</summary>
     public bool IsValid() => Valid && !_released;
@@ -85,7 +84,7 @@ public sealed class AssetHandle<T> : IYieldAwaitable where T : class
 
     private void SafeInvoke(Action<AssetHandle<T>> d)
     {
-        try { d(this); } catch (Exception e) { Log.Exception(e); }
+        try { d(this); } catch (Exception e) { Engine.CallbackFailed(e); }
     }
 
     public override string ToString() => $"AssetHandle<{typeof(T).Name}>('{Key}', {Status})";

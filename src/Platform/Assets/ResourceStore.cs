@@ -31,7 +31,7 @@ public sealed class ResourceStore
         }
         catch (Exception e)
         {
-            Log.Error($"Resource '{path}' failed to build: {e.GetType().Name}: {e.Message}");
+            Engine.CallbackFailed(e, $"Resource '{path}' failed to build: {e.GetType().Name}: {e.Message}");
             return null;
         }
     }

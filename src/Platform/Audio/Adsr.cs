@@ -6,8 +6,6 @@ namespace Trilane.Platform;
 /// </summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
 {
-    /// <summary>A percussive shape: fast attack, decay to nothing, no hold.</summary>
-    public static Adsr Pluck(float decay, float attack = 0.002f) => new(attack, decay, 0f, 0.02f);
 
     /// <summary>Level in [0, 1] at <paramref name="t"/> seconds into a note held for <paramref name="gate"/> seconds.</summary>
     public float At(float t, float gate)

@@ -18,6 +18,9 @@ namespace Trilane.Platform;
 /// </list>
 /// <see cref="OnApplicationPause"/> is called on every live behaviour when the app loses or regains focus.
 /// Only overridden callbacks cost anything: the engine looks at each type once.
+/// A callback that throws goes to <see cref="Engine.CallbackFailed(Exception, EngineObject?)"/>: logged and the
+/// others still run in release builds; rethrown out of the frame in debug builds and tests, unless a
+/// <see cref="Log.Capture"/> expects it.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -65,12 +68,13 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (IsDestroyed || !IsAttached || !SceneObject.ActiveInHierarchy)
+        if (IsDestroyed) throw new InvalidOperationException($"StartCoroutine on {GetType().Name} '{Name}', which is destroyed.");
+        if (!IsAttached || !SceneObject.ActiveInHierarchy)
         {
             Log.Error($"Coroutine couldn't be started because the game object '{Name}' is inactive!");
             return Coroutine.Finished;
         }
-        return Engine.Current.Sequences.Start(this, routine);
+        return EngineFor("StartCoroutine").Sequences.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? handle)

@@ -77,7 +77,7 @@ internal sealed class BehaviourList
                     var b = items[i];
                     if (b is null || !b.isLive) continue;
                     try { call(b); }
-                    catch (Exception e) { Log.Exception(e, b); }
+                    catch (Exception e) { Engine.CallbackFailed(e, b); }
                 }
             }
         }

@@ -20,11 +20,16 @@ public abstract class EngineObject
     /// <summary>True from the moment <see cref="Destroy(EngineObject?, float)"/> was called.</summary>
     public bool IsDestroyScheduled { get; internal set; }
 
-    private readonly Engine? _engine = Engine.HasCurrent ? Engine.Current : null;
+    /// <summary>The engine this object was made in (null for objects made without one).</summary>
+    internal readonly Engine? engine = Engine.HasCurrent ? Engine.Current : null;
 
-    /// <summary>True while the engine this object was made in is the running one; caches of an
-    /// earlier engine (one test after another) must not hand out its objects.</summary>
-    public bool BelongsToCurrentEngine => Engine.HasCurrent && ReferenceEquals(_engine, Engine.Current);
+    /// <summary>This object's engine, checked to be used on its own thread.</summary>
+    internal Engine EngineFor(string what)
+    {
+        var e = engine ?? Engine.Current;
+        e.CheckThread($"{what} on '{Name}'");
+        return e;
+    }
 
     public abstract string Name { get; set; }
 
@@ -32,14 +37,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
-        Engine.Current.Scenes.ScheduleDestroy(obj, delay);
+        obj.EngineFor("Destroy").Scenes.ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Destroys at once, running disable and destroy callbacks now.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        Engine.Current.Scenes.DestroyNow(obj);
+        obj.EngineFor("DestroyImmediate").Scenes.DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene changes.</summary>

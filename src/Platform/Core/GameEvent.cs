@@ -1,7 +1,8 @@
 namespace Trilane.Platform;
 
 /// <summary>
-/// An event without arguments. A listener that throws is logged and the others still run; listeners
+/// An event without arguments. A listener that throws is reported by the engine's callback policy (logged
+/// and the others still run, or rethrown when strict); listeners
 /// added or removed while it runs take effect from the next invocation.
 /// </summary>
 public sealed class GameEvent : GameEventBase

@@ -35,5 +35,5 @@ internal sealed class ListenerSet<TDelegate> where TDelegate : Delegate
     public void Clear() => _items = [];
 
     /// <summary>Logs a listener's exception, naming the object it belongs to when it is an engine object.</summary>
-    public static void Report(Exception e, Delegate listener) => Log.Exception(e, listener.Target as EngineObject);
+    public static void Report(Exception e, Delegate listener) => Engine.CallbackFailed(e, listener.Target as EngineObject);
 }

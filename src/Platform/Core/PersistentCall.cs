@@ -60,7 +60,7 @@ public sealed class PersistentCall
         },
     };
 
-    /// <summary>Calls the method if the target is alive. Exceptions are logged, never thrown.</summary>
+    /// <summary>Calls the method if the target is alive. Exceptions go to the engine's callback policy.</summary>
     public void Invoke()
     {
         var target = Target;
@@ -72,7 +72,7 @@ public sealed class PersistentCall
             if (Argument == CallArgument.None) invoker.Invoke(target);
             else invoker.Invoke(target, ArgumentValue);
         }
-        catch (TargetInvocationException e) when (e.InnerException is not null) { Log.Exception(e.InnerException, target); }
-        catch (Exception e) { Log.Exception(e, target); }
+        catch (TargetInvocationException e) when (e.InnerException is not null) { Engine.CallbackFailed(e.InnerException, target); }
+        catch (Exception e) { Engine.CallbackFailed(e, target); }
     }
 }

@@ -42,7 +42,19 @@ public sealed class SceneObject : EngineObject
     public static SceneObject CreateTemplate(string name, bool uiTransform = false) => new(name, uiTransform, Engine.Current.Scenes.TemplateScene);
 
     public override string Name { get => _name; set => _name = value ?? ""; }
-    public string Tag { get; set; } = Untagged;
+    private string _tag = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Untagged;
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            if (awakened) Engine.Current.Scenes.Retag(this, old, value);
+        }
+    }
     public int Layer { get; set; }
     public Transform Transform { get; private set; }
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -58,8 +70,9 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
+        var engine = EngineFor("SetActive");
         activeSelf = value;
-        Engine.Current.Scenes.RefreshActive(this);
+        engine.Scenes.RefreshActive(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -73,11 +86,11 @@ public sealed class SceneObject : EngineObject
 
     internal Component AddComponent(Component c)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
+        if (IsDestroyed) throw new InvalidOperationException($"AddComponent({c.GetType().Name}) on '{Name}', which is destroyed.");
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform");
         c.Attach(this);
         components.Add(c);
-        if (activeInHierarchy && scene is { IsActivated: true }) Engine.Current.Scenes.ActivateComponent(c);
+        if (activeInHierarchy && scene is { IsActivated: true }) EngineFor("AddComponent").Scenes.ActivateComponent(c);
         return c;
     }
 
@@ -169,7 +182,6 @@ public sealed class SceneObject : EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current.Scenes.FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Current.Scenes.FindObjectsOfType<T>(includeInactive);
     public static SceneObject? FindWithTag(string tag) => Engine.Current.Scenes.FindWithTag(tag);
-    public static SceneObject[] FindGameObjectsWithTag(string tag) => Engine.Current.Scenes.FindAllWithTag(tag);
     /// <summary>First active object with this exact name.</summary>
     public static SceneObject? Find(string name) => Engine.Current.Scenes.FindByName(name);
 }

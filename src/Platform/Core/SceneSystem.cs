@@ -15,6 +15,9 @@ public sealed class SceneSystem
     private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
     private readonly List<Behaviour> _pauseTargets = new();
     private Scene? _buildTarget;
+    // Woken behaviours by exact type and woken objects by tag: lookups never scan the scene.
+    private readonly Dictionary<Type, List<Behaviour>> _byType = new();
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
 
     internal readonly BehaviourList updates = new(BehaviourList.Kind.Update);
     internal readonly BehaviourList fixedUpdates = new(BehaviourList.Kind.Fixed);
@@ -89,6 +92,7 @@ public sealed class SceneSystem
 
     private void WakeObject(SceneObject o)
     {
+        if (!o.awakened && o.Tag != SceneObject.Untagged) Index(_byTag, o.Tag, o);
         o.awakened = true;
         // Components may be added during Awake; iterate by index so they are seen once.
         for (int i = 0; i < o.components.Count; i++)
@@ -105,6 +109,7 @@ public sealed class SceneSystem
         if (!b.awoken)
         {
             b.awoken = true;
+            Index(_byType, b.GetType(), b);
             Invoke(b, static x => x.Awake());
         }
         if (b.Enabled && b.SceneObject.activeInHierarchy && !b.IsDestroyed) SetLive(b, true);
@@ -190,7 +195,7 @@ public sealed class SceneSystem
     internal static void Invoke(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { Log.Exception(e, b); }
+        catch (Exception e) { Engine.CallbackFailed(e, b); }
     }
 
     // ---- Reparenting and scene membership ----
@@ -260,7 +265,7 @@ public sealed class SceneSystem
         switch (obj)
         {
             case SceneObject so: DestroyObject(so); break;
-            case Transform t: Log.Error($"Destroying the transform of '{t.Name}' is not allowed; destroy the object instead."); break;
+            case Transform t: throw new InvalidOperationException($"Destroying the transform of '{t.Name}' is not allowed; destroy the object instead.");
             case Component c: DestroyComponent(c); break;
         }
     }
@@ -284,11 +289,12 @@ public sealed class SceneSystem
         for (int i = o.components.Count - 1; i >= 0; i--)
         {
             var c = o.components[i];
-            if (c is Behaviour b && b.awoken) Invoke(b, static x => x.OnDestroy());
-            try { c.OnTeardown(); } catch (Exception e) { Log.Exception(e, c); }
+            if (c is Behaviour b && b.awoken) { Invoke(b, static x => x.OnDestroy()); Unindex(_byType, b.GetType(), b); }
+            try { c.OnTeardown(); } catch (Exception e) { Engine.CallbackFailed(e, c); }
             c.IsDestroyed = true;
         }
         _engine.Sequences.StopAllOnObject(o);
+        if (o.awakened && o.Tag != SceneObject.Untagged) Unindex(_byTag, o.Tag, o);
         o.IsDestroyed = true;
         o.scene?.Unregister(o);
     }
@@ -300,9 +306,9 @@ public sealed class SceneSystem
         {
             SetLive(b, false);
             _engine.Sequences.StopAll(b);
-            if (b.awoken) Invoke(b, static x => x.OnDestroy());
+            if (b.awoken) { Invoke(b, static x => x.OnDestroy()); Unindex(_byType, b.GetType(), b); }
         }
-        try { c.OnTeardown(); } catch (Exception e) { Log.Exception(e, c); }
+        try { c.OnTeardown(); } catch (Exception e) { Engine.CallbackFailed(e, c); }
         c.IsDestroyed = true;
         o.components.Remove(c);
     }
@@ -347,19 +353,58 @@ public sealed class SceneSystem
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var s in _loaded)
-            foreach (var o in s.objects)
-                if (o.activeInHierarchy && o.CompareTag(tag)) return o;
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (o.activeInHierarchy && !o.IsDestroyed) return o;
         return null;
     }
 
     public SceneObject[] FindAllWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        foreach (var s in _loaded)
-            foreach (var o in s.objects)
-                if (o.activeInHierarchy && o.CompareTag(tag)) list.Add(o);
-        return list.ToArray();
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return [];
+        var found = new List<SceneObject>(list.Count);
+        foreach (var o in list)
+            if (o.activeInHierarchy && !o.IsDestroyed) found.Add(o);
+        return found.ToArray();
+    }
+
+    /// <summary>
+    /// The first woken, not destroyed behaviour of type <typeparamref name="T"/> (or of a type derived from
+    /// it), active or not, from the registry filled when behaviours wake: no scene scan. An object that
+    /// never became active has not woken and is not found.
+    /// </summary>
+    public T? FindRegistered<T>() where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var exact) && First(exact) is T hit) return hit;
+        if (typeof(T).IsSealed) return null;
+        foreach (var (type, list) in _byType)
+            if (type != typeof(T) && typeof(T).IsAssignableFrom(type) && First(list) is T derived) return derived;
+        return null;
+
+        static Behaviour? First(List<Behaviour> list)
+        {
+            foreach (var b in list) if (!b.IsDestroyed) return b;
+            return null;
+        }
+    }
+
+    /// <summary>Moves a woken object to its new tag's index entry.</summary>
+    internal void Retag(SceneObject o, string oldTag, string newTag)
+    {
+        if (!o.awakened || o.IsDestroyed || oldTag == newTag) return;
+        if (oldTag != SceneObject.Untagged) Unindex(_byTag, oldTag, o);
+        if (newTag != SceneObject.Untagged) Index(_byTag, newTag, o);
+    }
+
+    private static void Index<TKey, TValue>(Dictionary<TKey, List<TValue>> index, TKey key, TValue item) where TKey : notnull
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<TValue>(1);
+        list.Add(item);
+    }
+
+    private static void Unindex<TKey, TValue>(Dictionary<TKey, List<TValue>> index, TKey key, TValue item) where TKey : notnull
+    {
+        if (index.TryGetValue(key, out var list)) list.Remove(item);
     }
 
     public SceneObject? FindByName(string name)
@@ -370,13 +415,4 @@ public sealed class SceneSystem
         return null;
     }
 
-    /// <summary>Every live object, for renderers and tools. Do not modify while iterating.</summary>
-    public IEnumerable<SceneObject> AllLiveObjects()
-    {
-        foreach (var s in _loaded)
-            foreach (var o in s.objects)
-                if (o.activeInHierarchy) yield return o;
-    }
-
-    internal int StartQueueCount => _startQueue.Count;
 }

@@ -36,20 +36,11 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public int GetSiblingIndex() => _parent?.children.IndexOf(this) ?? 0;
-
     public void SetAsLastSibling()
     {
         if (_parent is null) return;
         _parent.children.Remove(this);
         _parent.children.Add(this);
-    }
-
-    public void SetAsFirstSibling()
-    {
-        if (_parent is null) return;
-        _parent.children.Remove(this);
-        _parent.children.Insert(0, this);
     }
 
     public void SetSiblingIndex(int index)
@@ -151,22 +142,12 @@ public class Transform : Component
 
     // ---- Operations ----
 
-    public void Translate(Vector3 delta, bool relativeToSelf = true) =>
-        Position += relativeToSelf ? TransformDirection(delta) : delta;
-
     /// <summary>Rotates by Euler angles about the local axes (or the world axes).</summary>
     public void Rotate(Vector3 eulers, bool relativeToSelf = true)
     {
         var q = Mathx.Euler(eulers);
         if (relativeToSelf) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var q = Mathx.AngleAxis(degrees, axis);
-        var pos = Position;
-        SetPositionAndRotation(point + Vector3.Transform(pos - point, q), q * Rotation);
     }
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
@@ -190,14 +171,6 @@ public class Transform : Component
     /// <summary>Rotates a direction to world space (scale ignored).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-    /// <summary>Rotates and scales a vector to world space.</summary>
-    public Vector3 TransformVector(Vector3 local) { Refresh(); return Vector3.Transform(local * _lossyScale, _worldRotation); }
-    public Vector3 InverseTransformVector(Vector3 world)
-    {
-        Refresh();
-        var v = Vector3.Transform(world, Quaternion.Inverse(_worldRotation));
-        return new Vector3(SafeDiv(v.X, _lossyScale.X), SafeDiv(v.Y, _lossyScale.Y), SafeDiv(v.Z, _lossyScale.Z));
-    }
 
     /// <summary>World matrix in row-vector form (System.Numerics convention: v * M).</summary>
     public Matrix4x4 LocalToWorldMatrix

@@ -40,7 +40,6 @@ public sealed class CameraShakeInstance
 
     /// <summary>0 (silent) to 1 (full strength).</summary>
     public float CurrentFade => _fade;
-    public bool IsFadingOut => _fadingOut;
     /// <summary>Faded out completely; the shaker forgets it.</summary>
     public bool IsDone => _fadingOut && _fade <= 0f;
 

@@ -133,9 +133,6 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
-    public void Emit(int count) => EmitNow(count);
-
     /// <summary>The particle's position in world space.</summary>
     public Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == SimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
@@ -245,7 +242,8 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     private void EnsureSeeded()
     {
         if (_seeded) return;
-        _rng = new FastRandom(_seed != 0 ? _seed : Rand.Range(1, int.MaxValue));
+        // An unseeded system draws from the stream of looks: adding an effect never moves a race.
+        _rng = new FastRandom(_seed != 0 ? _seed : Rand.Cosmetic.Range(1, int.MaxValue));
         _seeded = true;
     }
 

@@ -1,25 +1,42 @@
 namespace Trilane.Platform;
 
-/// <summary>App-wide pacing requests that the host honours: the desktop window paces its frames by them.</summary>
-public static class Application
+/// <summary>Pacing requests that the host honours: the desktop window paces its frames by them. One per engine.</summary>
+public sealed class ApplicationState
 {
-    private static int s_targetFrameRate = 60;
-    private static int s_vSyncCount;
+    private int _targetFrameRate = 60;
+    private int _vSyncCount;
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate
+    public int TargetFrameRate
     {
-        get => s_targetFrameRate;
-        set { if (s_targetFrameRate != value) { s_targetFrameRate = value; Version++; } }
+        get => _targetFrameRate;
+        set { if (_targetFrameRate != value) { _targetFrameRate = value; Version++; } }
     }
 
-    /// <summary>0 turns vertical sync off; 1 waits for every vertical blank.</summary>
-    public static int VSyncCount
+    /// <summary>0 turns vertical sync off; 1 waits for every vertical blank. Other values throw.</summary>
+    public int VSyncCount
     {
-        get => s_vSyncCount;
-        set { value = Math.Clamp(value, 0, 1); if (s_vSyncCount != value) { s_vSyncCount = value; Version++; } }
+        get => _vSyncCount;
+        set
+        {
+            if (value is < 0 or > 1) throw new ArgumentOutOfRangeException(nameof(value), value, "VSyncCount is 0 (off) or 1 (every vertical blank).");
+            if (_vSyncCount != value) { _vSyncCount = value; Version++; }
+        }
     }
 
     /// <summary>Bumped on every change, so a host re-applies only when something changed.</summary>
-    public static int Version { get; private set; }
+    public int Version { get; private set; }
+}
+
+/// <summary>Static access to the current engine's <see cref="ApplicationState"/>.</summary>
+public static class Application
+{
+    private static ApplicationState S => Engine.Current.Application;
+
+    /// <summary>Frames per second the host aims for; 0 or less means as fast as possible.</summary>
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    /// <summary>0 turns vertical sync off; 1 waits for every vertical blank.</summary>
+    public static int VSyncCount { get => S.VSyncCount; set => S.VSyncCount = value; }
+    /// <summary>Bumped on every change, so a host re-applies only when something changed.</summary>
+    public static int Version => S.Version;
 }

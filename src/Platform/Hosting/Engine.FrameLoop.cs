@@ -34,6 +34,17 @@ public sealed partial class Engine
     /// </summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        if (_disposed) throw new ObjectDisposedException(nameof(Engine), "RunFrame on a disposed engine.");
+        CheckThread("RunFrame");
+        SetCurrent(this);
+        var outer = _frameThread;
+        _frameThread = Environment.CurrentManagedThreadId;
+        try { RunFrameSteps(realDeltaSeconds); }
+        finally { _frameThread = outer; }
+    }
+
+    private void RunFrameSteps(float realDeltaSeconds)
+    {
         // Everything awaited during the frame continues on this thread.
         using var sync = Sync.Enter();
 
@@ -106,7 +117,7 @@ public sealed partial class Engine
         // 14. end of frame
         Sequences.RunEndOfFrame();
         Scenes.FlushDestroys();
-        PlayerSettings.Flush();
+        Settings.Flush();
 
         if (Backend.Window.CloseRequested) QuitRequested = true;
     }

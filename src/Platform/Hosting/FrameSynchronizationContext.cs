@@ -42,7 +42,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var item); n--)
         {
             try { item.call(item.state); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Engine.CallbackFailed(e); }
         }
     }
 

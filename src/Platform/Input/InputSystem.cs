@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Trilane.Platform;
 
-/// <summary>Stands in for the pointer: null leaves the device's pointer, otherwise held or not at a window point.</summary>
-public interface IFingerOverride
-{
-    bool? Pointer(out Vector2 position);
-}
-
 /// <summary>Turns raw device state into keys and fingers, once per frame at the start of the frame.</summary>
 public sealed class InputSystem
 {
@@ -36,8 +30,6 @@ public sealed class InputSystem
     public IReadOnlyList<Finger> AllFingers => _all;
     public Vector2 MousePosition => _raw.MousePosition;
     public bool MouseHeld => _raw.MouseLeftHeld;
-    public bool MouseDown => _raw.MouseLeftHeld && !_prevMouse;
-    public bool MouseUp => !_raw.MouseLeftHeld && _prevMouse;
     public float MouseWheel => _raw.MouseWheel;
     public IReadOnlyList<char> TypedChars => _typed;
     public bool FocusLost => _raw.FocusLost;
@@ -96,6 +88,6 @@ public sealed class InputSystem
 
     private bool SafeClaim(Vector2 pos)
     {
-        try { return PressClaimer!(pos); } catch (Exception e) { Log.Exception(e); return false; }
+        try { return PressClaimer!(pos); } catch (Exception e) { Engine.CallbackFailed(e); return false; }
     }
 }

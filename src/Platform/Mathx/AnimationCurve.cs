@@ -63,16 +63,6 @@ public sealed class AnimationCurve
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
-    public void RemoveKey(int index) => _keys.RemoveAt(index);
-
-    /// <summary>Replaces a key, keeping time order; returns its new index.</summary>
-    public int MoveKey(int index, Keyframe key)
-    {
-        _keys.RemoveAt(index);
-        var at = AddKey(key);
-        return at >= 0 ? at : _keys.FindIndex(k => k.Time == key.Time);
-    }
-
     /// <summary>Sets both tangents of a key to the slope through its neighbours, for a smooth pass; ends become flat.</summary>
     public void SmoothTangents(int index)
     {

@@ -30,7 +30,6 @@ public struct Color : IEquatable<Color>
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
-    public readonly string ToHex() => $"#{B8(R):X2}{B8(G):X2}{B8(B):X2}{B8(A):X2}";
     private static byte B8(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
     public readonly (byte r, byte g, byte b, byte a) ToBytes() => (B8(R), B8(G), B8(B), B8(A));
 
@@ -46,7 +45,6 @@ public struct Color : IEquatable<Color>
 
     public readonly Color WithAlpha(float a) => new(R, G, B, a);
     public readonly Vector4 ToVector4() => new(R, G, B, A);
-    public readonly float Grayscale => 0.299f * R + 0.587f * G + 0.114f * B;
 
     /// <summary>Hue, saturation and value in [0, 1].</summary>
     public static Color FromHSV(float h, float s, float v, float a = 1f)
@@ -64,19 +62,6 @@ public struct Color : IEquatable<Color>
             4 => new Color(t, p, v, a),
             _ => new Color(v, p, q, a),
         };
-    }
-
-    public static void ToHSV(Color c, out float h, out float s, out float v)
-    {
-        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
-        v = max;
-        float d = max - min;
-        s = max <= 0 ? 0 : d / max;
-        if (d <= 0) { h = 0; return; }
-        if (max == c.R) h = (c.G - c.B) / d + (c.G < c.B ? 6 : 0);
-        else if (max == c.G) h = (c.B - c.R) / d + 2;
-        else h = (c.R - c.G) / d + 4;
-        h /= 6f;
     }
 
     public readonly bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;

@@ -26,8 +26,6 @@ public sealed class Gradient
     private GradientAlphaKey[] _alphaKeys = [new(1f, 0f), new(1f, 1f)];
 
     public GradientMode Mode { get; set; } = GradientMode.Blend;
-    public IReadOnlyList<GradientColorKey> ColorKeys => _colorKeys;
-    public IReadOnlyList<GradientAlphaKey> AlphaKeys => _alphaKeys;
 
     /// <summary>Replaces the keys; they are sorted by time and may be given in any order.</summary>
     public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)

@@ -17,11 +17,9 @@ public static class Mathx
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
     public static float SmoothStep(float from, float to, float t) { t = Clamp01(t); t = t * t * (3f - 2f * t); return from + (to - from) * t; }
-    public static bool Approximately(float a, float b) => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
     public static float PingPong(float t, float length) { t = Repeat(t, length * 2f); return length - MathF.Abs(t - length); }
 
@@ -41,7 +39,6 @@ public static class Mathx
     }
 
     public static float DeltaAngle(float current, float target) => WrapAngle180(target - current);
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
@@ -51,8 +48,8 @@ public static class Mathx
         return len <= maxDelta || len < Epsilon ? target : current + d / len * maxDelta;
     }
     public static Vector3 Normalized(Vector3 v) { var l = v.Length(); return l > 1e-5f ? v / l : Vector3.Zero; }
-    public static Vector3 ClampMagnitude(Vector3 v, float max) { var l = v.Length(); return l > max && l > 0 ? v * (max / l) : v; }
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal) { var n = Normalized(normal); return v - n * Vector3.Dot(v, n); }
+    public static Vector3 ClampMagnitude(Vector3 v, float max) { var l = v.Length(); return l > max && l > 0 ? v * (max / l) : v; }
     /// <summary>Unsigned angle between two vectors in degrees.</summary>
     public static float Angle(Vector3 a, Vector3 b)
     {
@@ -180,6 +177,24 @@ public static class Mathx
         var angle = Angle(from, to);
         return angle < 1e-4f ? to : Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
+
+    /// <summary>
+    /// The turn from <paramref name="from"/> to <paramref name="to"/> the short way, as a world-space
+    /// axis times its angle in radians (zero for no turn).
+    /// </summary>
+    public static Vector3 RotationVector(Quaternion from, Quaternion to)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var v = new Vector3(d.X, d.Y, d.Z);
+        var s = v.Length();
+        // Near no turn the angle is twice the vector part; atan2 stays exact for both small and large turns.
+        if (s < 1e-6f) return v * 2f;
+        return v / s * (2f * MathF.Atan2(s, d.W));
+    }
+
+    /// <summary>The angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
+    public static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt) => RotationVector(from, to) / dt;
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 }

@@ -1,27 +1,59 @@
 namespace Trilane.Platform;
 
 /// <summary>
-/// The engine's seedable random source. Float ranges include both ends; integer ranges [a, b)
-/// exclude the upper end. One seed makes a headless run repeatable.
+/// A seedable random stream. Float ranges include both ends; integer ranges [a, b) exclude the upper
+/// end. One seed makes a headless run repeatable.
+/// </summary>
+public sealed class RandomStream
+{
+    private Random _rng;
+
+    public RandomStream(int seed) { Seed = seed; _rng = new Random(seed); }
+
+    public int Seed { get; private set; }
+
+    public void InitState(int seed) { Seed = seed; _rng = new Random(seed); }
+
+    /// <summary>In [0, 1], both ends included.</summary>
+    public float Value => (float)(_rng.Next(0, 16777217) / 16777216.0);
+
+    /// <summary>In [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>In [min, max), upper end excluded; min when the range is empty.</summary>
+    public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);
+
+    public bool Chance(float probability) => Value < probability;
+}
+
+/// <summary>
+/// The current engine's gameplay stream (<see cref="Engine.Random"/>): what decides races. Looks
+/// (particles, confetti) draw from <see cref="Cosmetic"/> instead. Without a current engine the
+/// draws come from a per-thread stream seeded 1.
 /// </summary>
 public static class Rand
 {
-    private static Random s_rng = new(1);
+    [ThreadStatic] private static RandomStream? t_detached;
 
-    public static int Seed { get; private set; } = 1;
+    private static RandomStream S => Engine.HasCurrent ? Engine.Current.Random : t_detached ??= new RandomStream(1);
 
-    public static void InitState(int seed) { Seed = seed; s_rng = new Random(seed); }
+    /// <summary>The current engine's stream of looks, apart from the gameplay one.</summary>
+    public static RandomStream Cosmetic => Engine.HasCurrent ? Engine.Current.CosmeticRandom : t_detached ??= new RandomStream(1);
+
+    public static int Seed => S.Seed;
+
+    public static void InitState(int seed) => S.InitState(seed);
 
     /// <summary>In [0, 1], both ends included.</summary>
-    public static float Value => (float)(s_rng.Next(0, 16777217) / 16777216.0);
+    public static float Value => S.Value;
 
     /// <summary>In [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => S.Range(min, max);
 
     /// <summary>In [min, max), upper end excluded; min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_rng.Next(min, max);
+    public static int Range(int min, int max) => S.Range(min, max);
 
-    public static bool Chance(float probability) => Value < probability;
+    public static bool Chance(float probability) => S.Chance(probability);
 
     /// <summary>A random colour from hue, saturation and value ranges (each in [0, 1]).</summary>
     public static Color ColorHSV(float hueMin = 0f, float hueMax = 1f, float satMin = 0f, float satMax = 1f,
@@ -51,12 +83,4 @@ public static class Rand
         }
     }
 
-    public static System.Numerics.Vector2 InsideUnitCircle()
-    {
-        while (true)
-        {
-            var v = new System.Numerics.Vector2(Range(-1f, 1f), Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
 }

@@ -51,8 +51,6 @@ public sealed class VertexPath
     public float NormalsAngle { get; }
     public int VertexCount => _points.Length;
     public Vector3 GetVertex(int i) => _points[i];
-    public Vector3 GetTangent(int i) => _tangents[i];
-    public Vector3 GetNormalAt(int i) => _normals[i];
     public float GetDistance(int i) => _distances[i];
 
     // ---- By distance ----
@@ -97,8 +95,6 @@ public sealed class VertexPath
     // ---- By time (fraction of the length) ----
 
     public Vector3 GetPointAtTime(float t, EndOfPath end = EndOfPath.Stop) => GetPointAtDistance(t * Length, end);
-    public Vector3 GetDirectionAtTime(float t, EndOfPath end = EndOfPath.Stop) => GetDirectionAtDistance(t * Length, end);
-    public Quaternion GetRotationAtTime(float t, EndOfPath end = EndOfPath.Stop) => GetRotationAtDistance(t * Length, end);
 
     // ---- Closest ----
 
@@ -116,9 +112,6 @@ public sealed class VertexPath
         var (i, t) = _index.Closest(point);
         return Vector3.Lerp(_points[i], _points[i + 1], t);
     }
-
-    /// <summary>Fraction of the length (0–1) of the nearest point.</summary>
-    public float GetClosestTimeOnPath(Vector3 point) => Length > 0f ? GetClosestDistanceAlongPath(point) / Length : 0f;
 
     /// <summary>The vertex gap holding distance <paramref name="d"/> (already in range) and the fraction across it.</summary>
     private (int index, float t) Locate(float d)

@@ -29,7 +29,4 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; }
     /// <summary>The first contact point of the pair.</summary>
     public ContactPoint Contact { get; }
-    public int ContactCount => 1;
-    public ContactPoint GetContact(int index) =>
-        index == 0 ? Contact : throw new ArgumentOutOfRangeException(nameof(index), "Only the first contact is kept.");
 }

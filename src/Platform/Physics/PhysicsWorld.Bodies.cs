@@ -102,10 +102,7 @@ public sealed partial class PhysicsWorld
         var pos = b.Position.ToV();
         var rot = b.Orientation.ToQ();
         var v = (target - pos) / dt;
-        var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
-        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
-        var s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
-        var w = s < 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) * (2f / dt) : new Vector3(dq.X, dq.Y, dq.Z) / s * (2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f)) / dt);
+        var w = Mathx.AngularVelocity(rot, targetRot, dt);
         b.Velocity = v.ToJ();
         b.AngularVelocity = w.ToJ();
     }

@@ -9,7 +9,7 @@ namespace Trilane.Platform;
 // Trigger and contact pairs: gathered during and after the step, dispatched in DispatchEvents.
 public sealed partial class PhysicsWorld
 {
-    private struct ContactNote
+    internal struct ContactNote
     {
         public Vector3 Point, Normal, RelativeVelocity;
         public float Separation;
@@ -33,13 +33,18 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
+    /// <summary>
+    /// Keeps one contact per touching pair for collision-enter: the deepest, ties going to the lower point.
+    /// The physics package reports a pair's contacts in an order that can vary with memory layout, so the
+    /// pick must not depend on which comes first.
+    /// </summary>
     private void NoteContact(RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n, float penetration)
     {
         if (penetration < -TouchTolerance) return;
         if (!_shapeOwners.TryGetValue(sa, out var ca) || !_shapeOwners.TryGetValue(sb, out var cb)) return;
         var pair = new ColliderPair(ca, cb);
-        if (_contactsNow.ContainsKey(pair)) return;
         var point = (pa.ToV() + pb.ToV()) * 0.5f;
+        if (_contactsNow.TryGetValue(pair, out var kept) && !Deeper(-penetration, point, kept)) return;
         var normal = n.ToV();
         var velA = PointVelocity(sa, point);
         var velB = PointVelocity(sb, point);
@@ -52,6 +57,15 @@ public sealed partial class PhysicsWorld
             RelativeVelocity = flip ? velA - velB : velB - velA,
             Separation = -penetration,
         };
+    }
+
+    /// <summary>Whether a contact at <paramref name="separation"/> and <paramref name="point"/> wins over <paramref name="kept"/>.</summary>
+    internal static bool Deeper(float separation, Vector3 point, in ContactNote kept)
+    {
+        if (separation != kept.Separation) return separation < kept.Separation;
+        if (point.Y != kept.Point.Y) return point.Y < kept.Point.Y;
+        if (point.X != kept.Point.X) return point.X < kept.Point.X;
+        return point.Z < kept.Point.Z;
     }
 
     private static Vector3 PointVelocity(RigidBodyShape s, Vector3 point)
@@ -188,7 +202,7 @@ public sealed partial class PhysicsWorld
         {
             if (r.IsDestroyed || !CanReceive(r.SceneObject)) continue;
             try { if (enter) r.OnTriggerEnter(other); else r.OnTriggerExit(other); }
-            catch (Exception ex) { Log.Exception(ex, r); }
+            catch (Exception ex) { Engine.CallbackFailed(ex, r); }
         }
         _receivers.Clear();
     }
@@ -204,7 +218,7 @@ public sealed partial class PhysicsWorld
             {
                 if (r.IsDestroyed || !CanReceive(r.SceneObject)) continue;
                 try { r.OnCollisionEnter(collision); }
-                catch (Exception ex) { Log.Exception(ex, r); }
+                catch (Exception ex) { Engine.CallbackFailed(ex, r); }
             }
         }
         _receivers.Clear();

@@ -73,14 +73,11 @@ public sealed partial class PhysicsWorld
         set => _world.SolverIterations = (_world.SolverIterations.solver, Math.Max(0, value));
     }
 
-    /// <summary>Bodies at rest fall asleep after a second (on by default).</summary>
-    public bool AllowSleeping { get => _world.AllowDeactivation; set => _world.AllowDeactivation = value; }
-
     // ---- Layer matrix ----
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
-        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) { Log.Error($"IgnoreLayerCollision: layers {a}, {b} must be 0..31."); return; }
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), $"IgnoreLayerCollision: layers {a}, {b} must be 0..31.");
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
     }

@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component
         get => _mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) { Log.Error($"Rigidbody on '{Name}': mass {value} must be positive; kept {_mass}."); return; }
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Rigidbody on '{Name}': mass must be positive and finite.");
             _mass = value; massDirty = true;
         }
     }
@@ -181,9 +181,6 @@ public sealed class Rigidbody : Component
         AddTorque(torque, mode == ForceMode.Acceleration ? ForceMode.Force : mode == ForceMode.VelocityChange ? ForceMode.Impulse : mode);
     }
 
-    /// <summary>Velocity of the body's material at a world point.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
-
     public bool IsSleeping => body is not null && !body.IsActive;
     /// <summary>Puts the body (and what rests on it) to sleep at once; velocities are cleared.</summary>
     public void Sleep()
@@ -244,8 +241,7 @@ public sealed class Rigidbody : Component
     private bool IsValidVector(Vector3 v, string what)
     {
         if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
-        Log.Error($"Rigidbody.{what} on '{Name}' got a non-finite vector; ignored.");
-        return false;
+        throw new ArgumentException($"Rigidbody.{what} on '{Name}' got a non-finite vector {v}.", what);
     }
 
     internal override void Attach(SceneObject owner)

@@ -36,29 +36,72 @@ public sealed class ActiveRagdoll : Behaviour
     /// <summary>The target animator's state played on getting up; nothing plays when null or absent.</summary>
     public string? GetUpState;
 
-    /// <summary>Master pin weight (0..1) and its multiplier; the standing state pins by their product.</summary>
+    /// <summary>
+    /// Master pin weight, 0..1: how hard the standing state pulls the bodies onto the animation, multiplied
+    /// by <see cref="PinWeightMultiplier"/> and each muscle's own weights. Default value: 1.
+    /// </summary>
     public float PinWeight = 1f;
+    /// <summary>Multiplier of <see cref="PinWeight"/>, 0..1. Default value: 1.</summary>
     public float PinWeightMultiplier = 1f;
-    /// <summary>Pin spring (1/s²) and damper (1/s), linear and angular.</summary>
-    public float PinSpring = 600f, PinDamper = 40f, PinAngularSpring = 500f, PinAngularDamper = 40f;
-    /// <summary>Joint drive spring and damper at full strength.</summary>
-    public float MuscleSpring = 4000f, MuscleDamper = 150f;
-    /// <summary>Muscle strength left when unpinned (fraction of full).</summary>
+    /// <summary>Pin spring toward the target position (1/s², an acceleration per metre off). Default value: 600.</summary>
+    public float PinSpring = 600f;
+    /// <summary>Pin damper toward the target velocity (1/s, an acceleration per m/s off). Default value: 40.</summary>
+    public float PinDamper = 40f;
+    /// <summary>Pin spring toward the target rotation (1/s², an angular acceleration per radian off). Default value: 500.</summary>
+    public float PinAngularSpring = 500f;
+    /// <summary>Pin damper toward the target angular velocity (1/s). Default value: 40.</summary>
+    public float PinAngularDamper = 40f;
+    /// <summary>Joint drive spring of the ball sockets at full strength (N·m per radian). Default value: <see cref="DefaultMuscleSpring"/>.</summary>
+    public float MuscleSpring = DefaultMuscleSpring;
+    /// <summary>Joint drive damper of the ball sockets at full strength (N·m per rad/s). Default value: <see cref="DefaultMuscleDamper"/>.</summary>
+    public float MuscleDamper = DefaultMuscleDamper;
+    /// <summary>Share of each muscle's strength left while unpinned, 0..1. Default value: 0.12.</summary>
     public float UnpinnedMuscleWeight = 0.12f;
-    /// <summary>Hinge motor speed per degree still to turn (1/s).</summary>
+    /// <summary>Hinge motor speed per degree still to turn (1/s), up to <see cref="MaxHingeSpeed"/>. Default value: 14.</summary>
     public float HingeGain = 14f;
 
-    /// <summary>A hit whose strength (m/s, see <see cref="ReceiveHit"/>) is above this knocks the runner down; 40,000,000 means never.</summary>
+    /// <summary>
+    /// A hit whose strength (m/s, see <see cref="ReceiveHit"/>) is above this knocks the runner down;
+    /// 40,000,000 means never. Default value: 7 m/s.
+    /// </summary>
     public float CollisionThreshold = 7f;
-    /// <summary>Hips this far (m) from their target while standing also lose balance.</summary>
+    /// <summary>Hips this far (m) from their target while standing also lose balance; 0 turns the check off. Default value: 0.6 m.</summary>
     public float LoseBalanceDistance = 0.6f;
+    /// <summary>An unpinned runner gets up by itself after <see cref="GetUpDelay"/>. Default value: true.</summary>
     public bool CanGetUpByItself = true;
+    /// <summary>Seconds down before getting up by itself. Default value: 1.4 s.</summary>
     public float GetUpDelay = 1.4f;
-    /// <summary>The hips must be slower than this (m/s) to get up.</summary>
+    /// <summary>The hips must be slower than this (m/s) to get up. Default value: 1.5 m/s.</summary>
     public float GetUpMaxSpeed = 1.5f;
-    /// <summary>Seconds for the pins to blend back in after getting up.</summary>
+    /// <summary>Seconds for the pins to blend back in after getting up. Default value: 0.5 s.</summary>
     public float PinBlendTime = 0.5f;
-    public float PinnedFriction = 0.2f, UnpinnedFriction = 0.8f;
+    /// <summary>Friction of a pinned muscle's collider, so running limbs skim past what they brush. Default value: 0.2.</summary>
+    public float PinnedFriction = 0.2f;
+    /// <summary>Friction of an unpinned muscle's collider, so a fallen body stops instead of skating. Default value: 0.8.</summary>
+    public float UnpinnedFriction = 0.8f;
+
+    /// <summary>Default of <see cref="MuscleSpring"/> and the drive the builder gives new joints (N·m per radian).</summary>
+    public const float DefaultMuscleSpring = 4000f;
+    /// <summary>Default of <see cref="MuscleDamper"/> and the drive the builder gives new joints (N·m per rad/s).</summary>
+    public const float DefaultMuscleDamper = 150f;
+    /// <summary>Fastest a hinge motor turns toward its target (degrees/s).</summary>
+    public const float MaxHingeSpeed = 900f;
+    /// <summary>Weakest joint drive (N·m): a drive of zero would rebuild the joint.</summary>
+    public const float MinDriveStrength = 1e-3f;
+    /// <summary>Contacts whose normal points up more than this (the cosine of about 45°) are ground under the body, not hits.</summary>
+    public const float GroundNormalY = 0.7f;
+    /// <summary>Largest hit strength (m/s) a blow through the controller passes on to the bodies as a kick.</summary>
+    public const float MaxKickStrength = 25f;
+    /// <summary>Share of a knock-down's strength every body is kicked with.</summary>
+    public const float KnockDownKickShare = 0.5f;
+    /// <summary>Share of a lighter blow's strength the chest and head flinch with.</summary>
+    public const float FlinchKickShare = 0.35f;
+    /// <summary>Upward speed change (m/s) a knock-down adds to every body, so it is thrown rather than shoved.</summary>
+    public const float KnockDownLift = 1.5f;
+    /// <summary>Fastest target speed (m/s) the pins and mode switches follow: a teleported target is not chased at once.</summary>
+    public const float MaxTargetSpeed = 30f;
+    /// <summary>Fastest target angular speed (rad/s) the pins follow.</summary>
+    public const float MaxTargetAngularSpeed = 40f;
 
     private PuppetState _state = PuppetState.Puppet;
     private float _stateTime, _pinBlend = 1f, _boostLeft, _muscleWeight = 1f;
@@ -78,7 +121,6 @@ public sealed class ActiveRagdoll : Behaviour
     public float Immunity { get; set; }
     public bool IsBoosted => Immunity > 0f;
     public bool IsWearingRide => _ride is not null;
-    public bool InVehicle => _inVehicle;
     /// <summary>Strength of the last hit received, for tuning.</summary>
     public float LastHitStrength { get; private set; }
     /// <summary>Current pin blend after getting up (0..1).</summary>
@@ -143,7 +185,7 @@ public sealed class ActiveRagdoll : Behaviour
         SetState(PuppetState.Puppet);
     }
 
-    /// <summary>Ignores a share of every hit for a while.</summary>
+    /// <summary>Ignores the <paramref name="immunity"/> share (0..1) of every hit for <paramref name="seconds"/> (default 3 s).</summary>
     public void Boost(float immunity, float seconds = 3f)
     {
         Immunity = Mathx.Clamp01(float.IsFinite(immunity) ? immunity : 0f);
@@ -263,7 +305,7 @@ public sealed class ActiveRagdoll : Behaviour
     {
         if (_kinematic || _state != PuppetState.Puppet || _ride is not null || (uint)index >= (uint)Muscles.Length) return;
         var n = collision.Contact.Normal;
-        if (n.Y > 0.7f) return;
+        if (n.Y > GroundNormalY) return;
         var other = collision.Rigidbody;
         if (other is not null && (ReferenceEquals(other, _ride) || other.SceneObject.Layer == RagdollLayers.PuppetMaster)) return;
         var speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, n));
@@ -273,7 +315,7 @@ public sealed class ActiveRagdoll : Behaviour
         if (!float.IsFinite(strength)) return;
         LastHitStrength = strength;
         var down = strength > CollisionThreshold;
-        if (throughController) Kick(n, Math.Min(strength, 25f), down);
+        if (throughController) Kick(n, Math.Min(strength, MaxKickStrength), down);
         if (down) SetState(PuppetState.Unpinned);
     }
 
@@ -283,8 +325,8 @@ public sealed class ActiveRagdoll : Behaviour
         for (int i = 0; i < Muscles.Length; i++)
         {
             var bone = Muscles[i].Bone;
-            var share = wholeBody ? 0.5f : bone is HumanBone.Spine or HumanBone.Head ? 0.35f : 0f;
-            if (share > 0f && !Muscles[i].Body.IsKinematic) Muscles[i].Body.AddForce(direction * (strength * share) + (wholeBody ? Vector3.UnitY * 1.5f : Vector3.Zero), ForceMode.VelocityChange);
+            var share = wholeBody ? KnockDownKickShare : bone is HumanBone.Spine or HumanBone.Head ? FlinchKickShare : 0f;
+            if (share > 0f && !Muscles[i].Body.IsKinematic) Muscles[i].Body.AddForce(direction * (strength * share) + (wholeBody ? Vector3.UnitY * KnockDownLift : Vector3.Zero), ForceMode.VelocityChange);
         }
     }
 
@@ -354,14 +396,14 @@ public sealed class ActiveRagdoll : Behaviour
         var acc = w * (PinSpring * (tp + tv * Time.DeltaTime - body.Position) + PinDamper * (tv - body.Velocity));
         if (body.UseGravity) acc -= w * Physics.Gravity;
         body.AddForce(acc, ForceMode.Acceleration);
-        var err = RotationError(body.Rotation, tr);
+        var err = Mathx.RotationVector(body.Rotation, tr);
         var alpha = w * (PinAngularSpring * err + PinAngularDamper * (tw - body.AngularVelocity));
         body.AddTorque(alpha, ForceMode.Acceleration);
     }
 
     private void DriveJoint(Muscle m)
     {
-        var strength = MathF.Max(1e-3f, m.Strength * _muscleWeight);   // never zero: a zero drive rebuilds the joint
+        var strength = MathF.Max(MinDriveStrength, m.Strength * _muscleWeight);
         var local = Quaternion.Normalize(Quaternion.Conjugate(m.RestLocal) * m.Target.LocalRotation);
         switch (m.Joint)
         {
@@ -371,7 +413,7 @@ public sealed class ActiveRagdoll : Behaviour
                 break;
             case HingeJoint h:
                 var target = TwistDegrees(local, Vector3.UnitX);
-                var speed = Math.Clamp(HingeGain * Mathx.DeltaAngle(h.Angle, target), -900f, 900f);
+                var speed = Math.Clamp(HingeGain * Mathx.DeltaAngle(h.Angle, target), -MaxHingeSpeed, MaxHingeSpeed);
                 h.Motor = new JointMotor(speed, strength);
                 h.UseMotor = true;
                 break;
@@ -404,28 +446,17 @@ public sealed class ActiveRagdoll : Behaviour
     private void RaiseSafely(Action? handler)
     {
         try { handler?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, this); }
+        catch (Exception e) { Engine.CallbackFailed(e, this); }
     }
 
     // ---- Maths ----
 
-    private static Vector3 ClampSpeed(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z) ? Mathx.ClampMagnitude(v, 30f) : Vector3.Zero;
-
-    /// <summary>Rotation vector (axis × radians) turning <paramref name="from"/> onto <paramref name="to"/>, in world space.</summary>
-    internal static Vector3 RotationError(Quaternion from, Quaternion to)
-    {
-        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
-        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
-        var v = new Vector3(d.X, d.Y, d.Z);
-        var s = v.Length();
-        if (s < 1e-6f) return v * 2f;
-        return v / s * (2f * MathF.Atan2(s, d.W));
-    }
+    private static Vector3 ClampSpeed(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z) ? Mathx.ClampMagnitude(v, MaxTargetSpeed) : Vector3.Zero;
 
     private static Vector3 AngularVelocityBetween(Quaternion a, Quaternion b, float dt)
     {
-        var w = RotationError(a, b) / dt;
-        return float.IsFinite(w.X + w.Y + w.Z) ? Mathx.ClampMagnitude(w, 40f) : Vector3.Zero;
+        var w = Mathx.AngularVelocity(a, b, dt);
+        return float.IsFinite(w.X + w.Y + w.Z) ? Mathx.ClampMagnitude(w, MaxTargetAngularSpeed) : Vector3.Zero;
     }
 
     /// <summary>Signed twist of <paramref name="q"/> about a unit axis, in degrees.</summary>

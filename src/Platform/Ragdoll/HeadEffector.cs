@@ -11,11 +11,17 @@ public sealed class HeadEffector : Behaviour
 {
     public Transform? Target;
     public Animator? Animator;
+    /// <summary>How much of the look is applied, 0..1. Default value: 1.</summary>
     public float Weight = 1f;
+    /// <summary>Shares of the look turned by the spine and by the head (the neck joint). Default values: 0.3 and 0.7.</summary>
     public float SpineWeight = 0.3f, HeadWeight = 0.7f;
+    /// <summary>Largest look to either side and up or down (degrees). Default values: 70 and 35.</summary>
     public float MaxYaw = 70f, MaxPitch = 35f;
-    /// <summary>Easing rate (1/s) of the look angles.</summary>
+    /// <summary>Easing rate (1/s) of the look angles; 0 follows at once. Default value: 8.</summary>
     public float Smoothing = 8f;
+
+    /// <summary>Seconds after start before the solver joins the animator (after the animator's own set-up).</summary>
+    public const float RegisterDelay = 0.01f;
 
     private HeadLookSolver? _solver;
 
@@ -23,7 +29,7 @@ public sealed class HeadEffector : Behaviour
     /// <summary>Current eased yaw and pitch of the look, in degrees.</summary>
     public Vector2 Look => _solver?.Angles ?? Vector2.Zero;
 
-    protected internal override void Start() => UtilityRoutines.Instance.DelayedCall(0.01f, Register);
+    protected internal override void Start() => UtilityRoutines.Instance.DelayedCall(RegisterDelay, Register);
 
     private void Register()
     {

@@ -21,10 +21,11 @@ public sealed class Muscle
     /// <summary>The bone's rest local rotation: joint targets are read relative to it.</summary>
     public Quaternion RestLocal = Quaternion.Identity;
 
-    /// <summary>This muscle's own pin weight (0..1) and its multiplier (the vehicle hooks zero it).</summary>
+    /// <summary>This muscle's own pin weight, 0..1. Default value: 1.</summary>
     public float PinWeight = 1f;
+    /// <summary>Multiplier of <see cref="PinWeight"/>, 0..1; the vehicle hooks zero it and getting up restores it. Default value: 1.</summary>
     public float PinWeightMultiplier = 1f;
-    /// <summary>Strongest drive torque of the joint at full strength (N·m).</summary>
+    /// <summary>Strongest drive torque of the joint at full strength (N·m); the builder sets each bone's. Default value: 300.</summary>
     public float Strength = 300f;
 
     internal Vector3 lastTargetPosition;

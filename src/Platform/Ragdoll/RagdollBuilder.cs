@@ -8,10 +8,24 @@ namespace Trilane.Platform;
 /// </summary>
 public static class RagdollBuilder
 {
-    /// <summary>How one bone's body is joined to its parent's.</summary>
+    /// <summary>
+    /// How one bone's body is joined to its parent's: the body's mass (kg); a ball socket's twist limit either
+    /// way and swing cone (degrees), or a hinge's lowest and highest angle (degrees); the muscle's strongest
+    /// drive torque (N·m, see <see cref="Muscle.Strength"/>); the twist or hinge axis in the body's space.
+    /// </summary>
     private readonly record struct JointSpec(float Mass, bool Hinge, float TwistOrMin, float SwingOrMax, float Strength, Vector3 Axis);
 
+    /// <summary>Angular drag of every body (1/s); a body's own default is 0.05.</summary>
+    public const float BodyAngularDrag = 0.5f;
+    /// <summary>Linear drag of every body (1/s).</summary>
+    public const float BodyDrag = 0.05f;
+    /// <summary>Fastest any body spins (rad/s), so a hard hit cannot whirl a limb.</summary>
+    public const float BodyMaxAngularVelocity = 20f;
+    /// <summary>A bone segment shorter than this (m) gets a sphere rather than a capsule.</summary>
+    public const float SphereBelowLength = 1e-4f;
+
     // Twist axes point along the bone; hinges turn about the bone's X (a knee bends its shin back, an elbow its forearm forward).
+    //   mass (kg), hinge, twist / min (°), swing / max (°), strength (N·m), axis
     private static readonly JointSpec[] s_joints =
     [
         new(8f, false, 0f, 0f, 0f, Vector3.UnitY),             // hips: no joint
@@ -42,7 +56,7 @@ public static class RagdollBuilder
             var o = new SceneObject("Body " + HumanBones.NameOf(bone), root.Transform) { Layer = RagdollLayers.PuppetMaster };
             o.Transform.SetPositionAndRotation(boneT.TransformPoint(seg.Centre), boneT.Rotation);
             Collider collider;
-            if (seg.Length < 1e-4f) collider = o.AddComponent<SphereCollider>().With(s => s.Radius = seg.Radius);
+            if (seg.Length < SphereBelowLength) collider = o.AddComponent<SphereCollider>().With(s => s.Radius = seg.Radius);
             else
             {
                 var c = o.AddComponent<CapsuleCollider>();
@@ -53,9 +67,9 @@ public static class RagdollBuilder
             }
             var rb = o.AddComponent<Rigidbody>();
             rb.Mass = joint.Mass;
-            rb.AngularDrag = 0.5f;
-            rb.Drag = 0.05f;
-            rb.MaxAngularVelocity = 20f;
+            rb.AngularDrag = BodyAngularDrag;
+            rb.Drag = BodyDrag;
+            rb.MaxAngularVelocity = BodyMaxAngularVelocity;
             o.AddComponent<RagdollPart>().Index = i;
             muscles[i] = new Muscle
             {
@@ -84,7 +98,7 @@ public static class RagdollBuilder
                 cj.AngularXMotion = ConfigurableJointMotion.Limited;
                 cj.LowAngularXLimit = -joint.TwistOrMin; cj.HighAngularXLimit = joint.TwistOrMin;
                 cj.SwingLimit = joint.SwingOrMax;
-                cj.AngularDrive = new JointDrive(4000f, 150f, joint.Strength);
+                cj.AngularDrive = new JointDrive(ActiveRagdoll.DefaultMuscleSpring, ActiveRagdoll.DefaultMuscleDamper, joint.Strength);
                 m.Joint = cj;
             }
         }

@@ -16,9 +16,9 @@ public static class RagdollLayers
     /// <summary>Names the layers if nobody has, and sets the running engine's collision matrix.</summary>
     public static void Ensure()
     {
+        if (!Engine.HasCurrent) return;
         if (Layers.NameToLayer(PuppetMasterName) < 0 && Layers.LayerToName(PuppetMaster) == "") Layers.Define(PuppetMaster, PuppetMasterName);
         if (Layers.NameToLayer(CharacterName) < 0 && Layers.LayerToName(Character) == "") Layers.Define(Character, CharacterName);
-        if (!Engine.HasCurrent) return;
         Physics.IgnoreLayerCollision(Character, PuppetMaster);
         Physics.IgnoreLayerCollision(PuppetMaster, PuppetMaster);
     }

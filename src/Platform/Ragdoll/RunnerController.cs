@@ -15,14 +15,37 @@ namespace Trilane.Platform;
 [ExecutionOrder(-200)]
 public sealed class RunnerController : Behaviour
 {
+    /// <summary>Ground speed at a full move (m/s), before the animation speed multiplier. Default value: 5.5 m/s.</summary>
     public float RunSpeed = 5.5f;
-    /// <summary>Degrees per second toward the look point.</summary>
+    /// <summary>Turn rate toward the look point (degrees/s). Default value: 720.</summary>
     public float TurnSpeed = 720f;
-    /// <summary>How fast the ground speed reaches the wanted speed (m/s²); slower for a moment after a launch.</summary>
-    public float GroundAcceleration = 40f, RecoveringAcceleration = 6f, RecoverySeconds = 0.45f;
-    public float JumpPower = 6.5f, AirControl = 2f, AirSpeed = 5.5f;
+    /// <summary>How fast the ground speed reaches the wanted speed (m/s²). Default value: 40.</summary>
+    public float GroundAcceleration = 40f;
+    /// <summary>The ground acceleration (m/s²) for <see cref="RecoverySeconds"/> after a launch. Default value: 6.</summary>
+    public float RecoveringAcceleration = 6f;
+    /// <summary>Seconds of <see cref="RecoveringAcceleration"/> after a launch. Default value: 0.45 s.</summary>
+    public float RecoverySeconds = 0.45f;
+    /// <summary>Upward speed of a jump (m/s). Default value: 6.5.</summary>
+    public float JumpPower = 6.5f;
+    /// <summary>Air steering rate (1/s) toward <see cref="AirSpeed"/>. Default value: 2.</summary>
+    public float AirControl = 2f;
+    /// <summary>Speed along the move vector in the air and at a jump (m/s). Default value: 5.5.</summary>
+    public float AirSpeed = 5.5f;
+    /// <summary>Capsule radius and height (m), for the ground check. Default values: 0.35 and 1.6.</summary>
     public float Radius = 0.35f, Height = 1.6f;
+    /// <summary>How far below the feet (m) the ground still counts as under them. Default value: 0.12.</summary>
     public float GroundCheckDistance = 0.12f;
+
+    /// <summary>The ground check's sphere is this share of the capsule radius.</summary>
+    public const float GroundProbeRadiusShare = 0.9f;
+    /// <summary>Extra height (m) above the capsule bottom the ground check starts from, and extra reach below it.</summary>
+    public const float GroundProbeMargin = 0.05f;
+    /// <summary>Rising faster than this (m/s) is never grounded, so a launch or jump leaves the ground at once.</summary>
+    public const float MaxGroundedRiseSpeed = 3f;
+    /// <summary>Seconds before the next jump can start.</summary>
+    public const float JumpCooldown = 0.25f;
+    /// <summary>Physics steps a push-back launch spreads its velocity change over.</summary>
+    public const int PushBackSteps = 3;
 
     public Rigidbody? Body;
     public ActiveRagdoll? Ragdoll;
@@ -104,11 +127,11 @@ public sealed class RunnerController : Behaviour
     private void CheckGround()
     {
         var p = Body!.Position;
-        var r = Radius * 0.9f;
-        var origin = p + new Vector3(0f, Radius + 0.05f, 0f);
-        var reach = Radius - r + 0.05f + GroundCheckDistance;
+        var r = Radius * GroundProbeRadiusShare;
+        var origin = p + new Vector3(0f, Radius + GroundProbeMargin, 0f);
+        var reach = Radius - r + GroundProbeMargin + GroundCheckDistance;
         IsGrounded = Physics.SphereCast(origin, r, -Vector3.UnitY, out var hit, reach, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
-            && Body.Velocity.Y < 3f;
+            && Body.Velocity.Y < MaxGroundedRiseSpeed;
         GroundNormal = IsGrounded ? hit.Normal : Vector3.UnitY;
     }
 
@@ -154,7 +177,9 @@ public sealed class RunnerController : Behaviour
         return Vector3.Zero;
     }
 
+    /// <summary>How far below the hips (m) a fallen runner looks for the ground.</summary>
     private const float DownProbe = 3f;
+    /// <summary>Hip height (m) of a standing runner: a body held over a gap has its capsule this far below the hips.</summary>
     private const float HangingHipHeight = 0.9f;
 
     private void CheckJump()
@@ -172,7 +197,7 @@ public sealed class RunnerController : Behaviour
             Body!.Velocity = Flat(_control.move) * AirSpeed + Vector3.UnitY * JumpPower;
             JumpedThisStep = true;
             IsGrounded = false;
-            _jumpCooldown = 0.25f;
+            _jumpCooldown = JumpCooldown;
             Animation?.OnJumped();
         }
         if (IsGrounded && !JumpedThisStep && !_launching) IsPushing = false;
@@ -191,8 +216,8 @@ public sealed class RunnerController : Behaviour
     private IEnumerator PushBack(Vector3 target)
     {
         _launching = true;
-        var part = (target - Body!.Velocity) / 3f;
-        for (int i = 0; i < 3; i++)
+        var part = (target - Body!.Velocity) / PushBackSteps;
+        for (int i = 0; i < PushBackSteps; i++)
         {
             Body.AddForce(part, ForceMode.VelocityChange);
             yield return WaitForFixedUpdate.Instance;

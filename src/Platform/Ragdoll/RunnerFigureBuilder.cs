@@ -10,7 +10,14 @@ namespace Trilane.Platform;
 /// </summary>
 public static class RunnerFigureBuilder
 {
+    /// <summary>Mass of the controller capsule (kg).</summary>
     public const float ControllerMass = 60f;
+    /// <summary>Radius and height of the controller capsule (m); it stands on its bottom.</summary>
+    public const float ControllerRadius = 0.35f, ControllerHeight = 1.6f;
+    /// <summary>Where the head looks by default, in the controller's space (m): head height, a few metres ahead.</summary>
+    public static readonly Vector3 HeadTargetOffset = new(0f, 1.35f, 6f);
+    /// <summary>Radius of the blob shadow under the hips (m).</summary>
+    public const float ShadowRadius = 0.42f;
 
     public static RunnerRig Build(Transform? parent, bool isBot, RunnerPalette palette, RunnerFigureSetup setup)
     {
@@ -19,7 +26,7 @@ public static class RunnerFigureBuilder
 
         var controllerObj = new SceneObject("Controller", root.Transform) { Layer = RagdollLayers.Character };
         var capsule = controllerObj.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f; capsule.Height = 1.6f; capsule.Center = new Vector3(0f, 0.8f, 0f);
+        capsule.Radius = ControllerRadius; capsule.Height = ControllerHeight; capsule.Center = new Vector3(0f, ControllerHeight / 2f, 0f);
         capsule.Friction = 0f;
         var body = controllerObj.AddComponent<Rigidbody>();
         body.Mass = ControllerMass;
@@ -34,7 +41,7 @@ public static class RunnerFigureBuilder
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
 
         var headTarget = new SceneObject("HeadTarget", controllerObj.Transform);
-        headTarget.Transform.LocalPosition = new Vector3(0f, 1.35f, 6f);
+        headTarget.Transform.LocalPosition = HeadTargetOffset;
 
         var puppetObj = new SceneObject("Puppet", root.Transform);
         var ragdoll = RagdollBuilder.Build(skeleton, animator, puppetObj);
@@ -42,7 +49,7 @@ public static class RunnerFigureBuilder
         ragdoll.GetUpState = setup.GetUpState;
         var figure = RunnerFigure.Dress(ragdoll, skeleton, palette);
         var shadow = ragdoll.HipBody.SceneObject.AddComponent<BlobShadow>();
-        shadow.Radius = 0.42f;
+        shadow.Radius = ShadowRadius;
 
         var anim = targetObj.AddComponent<CharacterAnimation>();
         anim.isBot = isBot;

@@ -49,7 +49,7 @@ public sealed class BlobShadow : Behaviour
     {
         if (GroundProbe is null) return DefaultGroundHeight;
         try { return GroundProbe(pos) ?? DefaultGroundHeight; }
-        catch (Exception e) { Log.Exception(e); GroundProbe = null; return DefaultGroundHeight; }
+        catch (Exception e) { Engine.CallbackFailed(e); GroundProbe = null; return DefaultGroundHeight; }
     }
 }
 

@@ -38,13 +38,6 @@ public struct Bounds : IEquatable<Bounds>
         return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
     }
 
-    public readonly bool Intersects(Bounds o)
-    {
-        var d = Vector3.Abs(o.Center - Center);
-        var e = Extents + o.Extents;
-        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
-    }
-
     /// <summary>The world box that holds this local box after <paramref name="m"/> (row-vector matrix).</summary>
     public readonly Bounds Transformed(in Matrix4x4 m)
     {

@@ -15,7 +15,8 @@ public enum CameraClearMode
 
 /// <summary>
 /// A perspective view from its object along +Z, drawn into the whole letterboxed game view
-/// (<see cref="Screen.GameView"/>). Cameras draw in <see cref="Depth"/> order, lowest first.
+/// (<see cref="Screen.GameView"/>), or into its <see cref="TargetTexture"/> when it has one.
+/// Cameras draw in <see cref="Depth"/> order, lowest first.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -30,27 +31,25 @@ public sealed class Camera : Behaviour
     public CameraClearMode ClearMode { get; set; } = CameraClearMode.Sky;
     public Color BackgroundColor { get; set; } = Color.FromHex("#CFE8FF");
     public float Depth { get; set; }
+    /// <summary>Layers this camera draws, one bit per <see cref="SceneObject.Layer"/>; all by default.</summary>
+    public int CullingMask { get; set; } = ~0;
+    /// <summary>When set, the camera draws into this texture instead of the game view.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>True when objects on <paramref name="layer"/> are drawn by this camera.</summary>
+    public bool SeesLayer(int layer) => (uint)layer < 32 && (CullingMask & (1 << layer)) != 0;
 
     /// <summary>Width over height of the game view.</summary>
     public static float Aspect { get { var v = Screen.GameView; return v.Width / MathF.Max(1f, v.Height); } }
 
     // ---- The live cameras of the running engine ----
 
-    private static readonly List<Camera> s_live = new(4);
-    private static Engine? s_owner;
+    private static readonly List<Camera> s_none = new(0);
 
-    private static List<Camera> Live
-    {
-        get
-        {
-            var e = Engine.HasCurrent ? Engine.Current : null;
-            if (!ReferenceEquals(e, s_owner)) { s_live.Clear(); s_owner = e; }
-            return s_live;
-        }
-    }
+    private static List<Camera> Live => Engine.HasCurrent ? Engine.Current.cameras : s_none;
 
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnEnable() { var live = Engine.Current.cameras; if (!live.Contains(this)) live.Add(this); }
+    protected internal override void OnDisable() => Engine.Current.cameras.Remove(this);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? Main
@@ -62,8 +61,6 @@ public sealed class Camera : Behaviour
             return live.Count > 0 ? live[0] : null;
         }
     }
-
-    public static int AllCamerasCount => Live.Count;
 
     /// <summary>Fills <paramref name="into"/> with the enabled cameras in depth order.</summary>
     public static void GetAllCameras(List<Camera> into)
@@ -82,7 +79,7 @@ public sealed class Camera : Behaviour
     // ---- Projection ----
 
     /// <summary>The view parameters this frame, for projecting and culling.</summary>
-    public CameraFrame Frame => new(Transform.Position, Transform.Rotation, _fov, _near, _far, Screen.GameView);
+    public CameraFrame Frame => new(Transform.Position, Transform.Rotation, _fov, _near, _far, TargetTexture?.Rect ?? Screen.GameView);
 
     /// <summary>Window pixels (origin top-left) of a world point; z is its distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => Frame.WorldToScreen(world);

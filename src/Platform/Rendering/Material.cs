@@ -22,30 +22,28 @@ public sealed class Material : ISharedAsset
     public const int TransparentQueue = 3000;
     public const int OpaqueQueue = 2000;
 
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly PropertyStore _store = new();
 
     public Material(string name = "Material", Color? color = null)
     {
         Name = name;
-        _colors[ColorProperty] = color ?? Color.White;
+        _store.SetColor(ColorProperty, color ?? Color.White);
     }
 
     /// <summary>A copy with the same properties and queue; later edits to either stay apart.</summary>
     public Material(Material source)
     {
         Name = source.Name;
-        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
-        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        _store.CopyFrom(source._store);
         RenderQueue = source.RenderQueue;
     }
 
     public string Name { get; set; }
     /// <summary>Bumped on every property change, so cached values can be refreshed.</summary>
-    public int Version { get; private set; }
+    public int Version => _store.Version;
 
     /// <summary>Draw order: below <see cref="TransparentQueue"/> opaque, at or above blended and sorted back to front.</summary>
-    public int RenderQueue { get; set { field = value; Version++; } } = OpaqueQueue;
+    public int RenderQueue { get; set { field = value; _store.Touch(); } } = OpaqueQueue;
 
     public bool IsTransparent
     {
@@ -56,90 +54,35 @@ public sealed class Material : ISharedAsset
     /// <summary>The main colour ("_Color").</summary>
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
 
-    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
+    public bool HasProperty(string name) => _store.HasProperty(name);
 
     /// <summary>The colour, or black when the material has none of that name (white for "_Color").</summary>
     public Color GetColor(string name)
     {
-        if (_colors.TryGetValue(name, out var c)) return c;
+        if (_store.TryGetColor(name, out var c)) return c;
         return name == ColorProperty ? Color.White : Color.Black;
     }
 
-    public bool TryGetColor(string name, out Color color) => _colors.TryGetValue(name, out color);
+    public bool TryGetColor(string name, out Color color) => _store.TryGetColor(name, out color);
 
     public void SetColor(string name, Color value)
     {
         if (string.IsNullOrEmpty(name)) { Log.Error($"Material '{Name}': colour property needs a name"); return; }
-        _colors[name] = value;
-        Version++;
+        _store.SetColor(name, value);
     }
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
-    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+    public float GetFloat(string name) => _store.TryGetFloat(name, out var f) ? f : 0f;
+    public bool TryGetFloat(string name, out float value) => _store.TryGetFloat(name, out value);
 
     public void SetFloat(string name, float value)
     {
         if (string.IsNullOrEmpty(name)) { Log.Error($"Material '{Name}': float property needs a name"); return; }
         if (!float.IsFinite(value)) { Log.Error($"Material '{Name}': {name} = {value} is not a finite number; ignored"); return; }
-        _floats[name] = value;
-        Version++;
+        _store.SetFloat(name, value);
     }
-
-    private KnownProperties _known;
-    private int _knownVersion = -1;
 
     /// <summary>The shader's properties, re-read only after a change.</summary>
-    internal ref readonly KnownProperties Known
-    {
-        get
-        {
-            if (_knownVersion != Version) { _known = KnownProperties.Read(_colors, _floats); _knownVersion = Version; }
-            return ref _known;
-        }
-    }
+    internal ref readonly KnownProperties Known => ref _store.Known;
 
     public override string ToString() => $"Material '{Name}'";
-}
-
-/// <summary>
-/// Per-renderer overrides of colours and floats. Set it on a renderer with
-/// <see cref="MeshRenderer.SetPropertyBlock"/>; the shared material stays untouched.
-/// </summary>
-public sealed class MaterialPropertyBlock
-{
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-
-    public bool IsEmpty => _colors.Count == 0 && _floats.Count == 0;
-    public int Version { get; private set; }
-
-    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
-    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
-    public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
-    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
-    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
-    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
-    public void Clear() { _colors.Clear(); _floats.Clear(); Version++; }
-
-    private KnownProperties _known;
-    private int _knownVersion = -1;
-
-    internal ref readonly KnownProperties Known
-    {
-        get
-        {
-            if (_knownVersion != Version) { _known = KnownProperties.Read(_colors, _floats); _knownVersion = Version; }
-            return ref _known;
-        }
-    }
-
-    /// <summary>Copies this block's values into <paramref name="into"/> (used by renderers to keep their own copy).</summary>
-    public void CopyTo(MaterialPropertyBlock into)
-    {
-        into._colors.Clear(); into._floats.Clear();
-        foreach (var kv in _colors) into._colors[kv.Key] = kv.Value;
-        foreach (var kv in _floats) into._floats[kv.Key] = kv.Value;
-        into.Version++;
-    }
 }

@@ -80,7 +80,7 @@ public sealed class RenderList
             for (int o = 0; o < objects.Count; o++)
             {
                 var obj = objects[o];
-                if (!obj.activeInHierarchy) continue;
+                if (!obj.activeInHierarchy || !camera.SeesLayer(obj.Layer)) continue;
                 var components = obj.components;
                 for (int c = 0; c < components.Count; c++)
                     Visit(components[c], in frame);
@@ -107,7 +107,7 @@ public sealed class RenderList
                 if (component is Behaviour { IsActiveAndEnabled: false } || component.IsDestroyed) break;
                 bool transparent;
                 try { transparent = d.IsTransparent; }
-                catch (Exception e) { Log.Exception(e, component); break; }
+                catch (Exception e) { Engine.CallbackFailed(e, component); break; }
                 ref var item = ref (transparent ? TransparentCustom : OpaqueCustom).Add();
                 item.Drawable = d;
                 item.Depth = frame.ToLocal(component.Transform.Position).Z;

@@ -20,7 +20,6 @@ public sealed class Scene
     public bool IsActivated { get; internal set; }
     public bool IsTemplateStore { get; }
     public bool IsPersistent { get; }
-    public int ObjectCount => objects.Count;
 
     internal void Register(SceneObject o)
     {

@@ -13,5 +13,5 @@ public sealed class SceneLoadOperation : IYieldAwaitable
     public bool AllowSceneActivation { get; set; } = true;
     public int BuildIndex { get; internal init; }
     public event Action<SceneLoadOperation>? Completed;
-    internal void RaiseCompleted() { try { Completed?.Invoke(this); } catch (Exception e) { Log.Exception(e); } }
+    internal void RaiseCompleted() { try { Completed?.Invoke(this); } catch (Exception e) { Engine.CallbackFailed(e); } }
 }

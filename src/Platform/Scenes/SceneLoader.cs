@@ -16,8 +16,6 @@ public sealed class SceneLoader
     internal SceneLoader(Engine engine) => _engine = engine;
 
     public void Register(int buildIndex, string name, SceneBuilder builder) => _build[buildIndex] = (name, builder);
-    public bool HasScene(int buildIndex) => _build.ContainsKey(buildIndex);
-    public int SceneCount => _build.Count;
     public bool IsLoading => _pending is not null;
 
     /// <summary>Builds the scene now and switches to it at the start of the next frame.</summary>
@@ -66,7 +64,7 @@ public sealed class SceneLoader
             using (_engine.Scenes.BuildInto(scene))
             {
                 try { more = it.MoveNext(); p = more ? it.Current : 1f; }
-                catch (Exception e) { Log.Exception(e); more = false; p = 1f; }
+                catch (Exception e) { Engine.CallbackFailed(e); more = false; p = 1f; }
             }
             if (!more) yield break;
             yield return p;

@@ -28,7 +28,6 @@ public sealed class Coroutine : IYieldAwaitable
     }
 
     public bool IsDone { get; internal set; }
-    public bool IsRunning => !IsDone;
     /// <summary>The behaviour that runs this sequence.</summary>
     public Behaviour? Owner => owner;
 }

@@ -18,8 +18,6 @@ public sealed class SequenceScheduler
 
     internal SequenceScheduler(Engine engine) => _engine = engine;
 
-    public int RunningCount { get { int n = 0; foreach (var l in _byOwner.Values) n += l.Count; return n; } }
-
     internal Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? parent = null)
     {
         var co = new Coroutine(owner, routine) { parent = parent };
@@ -82,7 +80,7 @@ public sealed class SequenceScheduler
         try { more = co.routine.MoveNext(); }
         catch (Exception e)
         {
-            Log.Exception(e, co.owner);
+            Engine.CallbackFailed(e, co.owner);
             Finish(co);
             return;
         }
@@ -189,6 +187,6 @@ public sealed class SequenceScheduler
     private static bool SafePredicate(Coroutine co, bool wanted)
     {
         try { return co.predicate is null || co.predicate() == wanted; }
-        catch (Exception e) { Log.Exception(e, co.owner); return true; }
+        catch (Exception e) { Engine.CallbackFailed(e, co.owner); return true; }
     }
 }

@@ -11,21 +11,14 @@ public delegate void CustomDelegate();
 /// </summary>
 public sealed class UtilityRoutines : Behaviour
 {
-    private static UtilityRoutines? s_instance;
-
-    /// <summary>The scene's instance, created on first use if the scene has none.</summary>
+    /// <summary>The scene's active instance, created on first use if the scene has none.</summary>
     public static UtilityRoutines Instance
     {
         get
         {
-            if (s_instance is { IsDestroyed: false, BelongsToCurrentEngine: true } && s_instance.SceneObject.ActiveInHierarchy) return s_instance;
-            s_instance = SceneObject.FindObjectOfType<UtilityRoutines>();
-            if (s_instance is null)
-            {
-                var go = new SceneObject("UtilityRoutines");
-                s_instance = go.AddComponent<UtilityRoutines>();
-            }
-            return s_instance;
+            var found = Engine.Current.Scenes.FindRegistered<UtilityRoutines>();
+            if (found is not null && found.SceneObject.ActiveInHierarchy && found.Enabled) return found;
+            return new SceneObject("UtilityRoutines").AddComponent<UtilityRoutines>();
         }
     }
 

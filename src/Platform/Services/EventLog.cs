@@ -16,51 +16,53 @@ public sealed record EventLogEntry(DateTime Utc, long Frame, string Service, str
 
 /// <summary>
 /// The local record of what the desktop stand-ins of outside services (ads, analytics, attribution,
-/// review, haptics) were asked to do. Keeps a bounded ring of recent entries in memory and, once a
+/// review, haptics) were asked to do, per engine. Keeps a bounded ring of recent entries in memory and, once a
 /// file is opened, appends each entry as one JSON object per line. Never throws.
 /// </summary>
-public static class EventLog
+public sealed class EventLogState
 {
-    /// <summary>How many recent entries stay in memory.</summary>
-    public const int Capacity = 512;
+    private readonly Func<long> _frame;
 
-    private static readonly object s_lock = new();
-    private static readonly EventLogEntry?[] s_ring = new EventLogEntry?[Capacity];
-    private static int s_head, s_count;
-    private static StreamWriter? s_file;
-    private static string? s_filePath;
+    /// <summary>Entries are stamped with <paramref name="frame"/> (the engine's frame count); none gives 0.</summary>
+    public EventLogState(Func<long>? frame = null) => _frame = frame ?? (static () => 0);
+
+    private readonly object _lock = new();
+    private readonly EventLogEntry?[] _ring = new EventLogEntry?[EventLog.Capacity];
+    private int _head, _count;
+    private StreamWriter? _file;
+    private string? _filePath;
 
     /// <summary>Recent entries, oldest first (a copy).</summary>
-    public static IReadOnlyList<EventLogEntry> Entries
+    public IReadOnlyList<EventLogEntry> Entries
     {
         get
         {
-            lock (s_lock)
+            lock (_lock)
             {
-                var list = new EventLogEntry[s_count];
-                int start = (s_head - s_count + Capacity) % Capacity;
-                for (int i = 0; i < s_count; i++) list[i] = s_ring[(start + i) % Capacity]!;
+                var list = new EventLogEntry[_count];
+                int start = (_head - _count + EventLog.Capacity) % EventLog.Capacity;
+                for (int i = 0; i < _count; i++) list[i] = _ring[(start + i) % EventLog.Capacity]!;
                 return list;
             }
         }
     }
 
     /// <summary>The file entries are appended to, or null.</summary>
-    public static string? FilePath { get { lock (s_lock) return s_filePath; } }
+    public string? FilePath { get { lock (_lock) return _filePath; } }
 
     /// <summary>Records one request. Field values should be plain data (strings, numbers, booleans).</summary>
-    public static void Record(string service, string name, params (string key, object? value)[] fields)
+    public void Record(string service, string name, params (string key, object? value)[] fields)
     {
         try
         {
-            var entry = new EventLogEntry(DateTime.UtcNow, Engine.HasCurrent ? Engine.Current.Time.FrameCount : 0,
+            var entry = new EventLogEntry(DateTime.UtcNow, _frame(),
                 service ?? "", name ?? "", fields is null ? [] : ((string, object?)[])fields.Clone());
-            lock (s_lock)
+            lock (_lock)
             {
-                s_ring[s_head] = entry;
-                s_head = (s_head + 1) % Capacity;
-                if (s_count < Capacity) s_count++;
-                if (s_file is not null) WriteLine(entry);
+                _ring[_head] = entry;
+                _head = (_head + 1) % EventLog.Capacity;
+                if (_count < EventLog.Capacity) _count++;
+                if (_file is not null) WriteLine(entry);
             }
         }
         catch (Exception e)
@@ -70,27 +72,27 @@ public static class EventLog
     }
 
     /// <summary>Forgets the in-memory entries (the file is kept).</summary>
-    public static void Clear()
+    public void Clear()
     {
-        lock (s_lock)
+        lock (_lock)
         {
-            Array.Clear(s_ring);
-            s_head = 0; s_count = 0;
+            Array.Clear(_ring);
+            _head = 0; _count = 0;
         }
     }
 
     /// <summary>Appends every later entry to <paramref name="path"/> as JSON lines. False (logged) when it cannot be opened.</summary>
-    public static bool OpenFile(string path)
+    public bool OpenFile(string path)
     {
-        lock (s_lock)
+        lock (_lock)
         {
             CloseFileLocked();
             try
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-                s_filePath = path;
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                _filePath = path;
                 return true;
             }
             catch (Exception e)
@@ -101,27 +103,49 @@ public static class EventLog
         }
     }
 
-    public static void CloseFile() { lock (s_lock) CloseFileLocked(); }
+    public void CloseFile() { lock (_lock) CloseFileLocked(); }
 
-    private static void CloseFileLocked()
+    private void CloseFileLocked()
     {
-        try { s_file?.Dispose(); } catch { /* closing must not fail the caller */ }
-        s_file = null;
-        s_filePath = null;
+        try { _file?.Dispose(); } catch { /* closing must not fail the caller */ }
+        _file = null;
+        _filePath = null;
     }
 
-    private static void WriteLine(EventLogEntry e)
+    private void WriteLine(EventLogEntry e)
     {
         try
         {
-            s_file!.WriteLine(ToJson(e));
+            _file!.WriteLine(EventLog.ToJson(e));
         }
         catch (Exception ex)
         {
-            Log.Warning($"Event log file '{s_filePath}' failed ({ex.Message}); no longer writing to it");
+            Log.Warning($"Event log file '{_filePath}' failed ({ex.Message}); no longer writing to it");
             CloseFileLocked();
         }
     }
+
+}
+
+/// <summary>
+/// Static access to the current engine's <see cref="EventLogState"/>. With no engine on the thread,
+/// entries go to a process-wide record (tools, start-up code).
+/// </summary>
+public static class EventLog
+{
+    /// <summary>How many recent entries stay in memory.</summary>
+    public const int Capacity = 512;
+
+    private static readonly EventLogState s_detached = new();
+    private static EventLogState S => Engine.HasCurrent ? Engine.Current.Events : s_detached;
+
+    /// <summary>Recent entries, oldest first (a copy).</summary>
+    public static IReadOnlyList<EventLogEntry> Entries => S.Entries;
+    public static string? FilePath => S.FilePath;
+    public static void Record(string service, string name, params (string key, object? value)[] fields) => S.Record(service, name, fields);
+    public static void Clear() => S.Clear();
+    public static bool OpenFile(string path) => S.OpenFile(path);
+    public static void CloseFile() => S.CloseFile();
 
     /// <summary>The entry as one JSON object: time, frame, service, name, fields.</summary>
     public static string ToJson(EventLogEntry e)

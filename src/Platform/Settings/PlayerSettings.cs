@@ -1,23 +1,24 @@
 namespace Trilane.Platform;
 
 /// <summary>
-/// The game's settings, reachable from anywhere: a facade over one <see cref="SettingsStore"/>. Until the host
-/// calls <see cref="Load"/> (at start-up, with <c>DataFolder.Combine("settings.json")</c>) it is a memory-only
-/// store; the frame loop calls <see cref="Flush"/> at the end of every frame, so a change reaches the file in the
-/// frame it was made; the host calls <see cref="Save"/> on quit.
+/// The game's settings, reachable from anywhere: a facade over the current engine's
+/// <see cref="Engine.Settings"/>. The host hands the engine the store kept in the data folder
+/// (<see cref="EngineOptions.Settings"/>); without one it is a memory-only store. The frame loop calls
+/// <see cref="Flush"/> at the end of every frame, so a change reaches the file in the frame it was made;
+/// the host calls <see cref="Save"/> on quit. Needs a current engine.
 /// </summary>
 public static class PlayerSettings
 {
     public const string FileName = "settings.json";
 
     /// <summary>The store the facade reads and writes.</summary>
-    public static SettingsStore Store { get; private set; } = new();
+    public static SettingsStore Store => Engine.Current.Settings;
 
-    /// <summary>Binds the facade to the store kept in <paramref name="filePath"/>.</summary>
-    public static void Load(string filePath) => Store = SettingsStore.Load(filePath);
+    /// <summary>Binds the current engine to the store kept in <paramref name="filePath"/>.</summary>
+    public static void Load(string filePath) => Engine.Current.Settings = SettingsStore.Load(filePath);
 
-    /// <summary>Binds the facade to an existing store (tests, tools).</summary>
-    public static void Bind(SettingsStore store) => Store = store ?? throw new ArgumentNullException(nameof(store));
+    /// <summary>Binds the current engine to an existing store (tests, tools).</summary>
+    public static void Bind(SettingsStore store) => Engine.Current.Settings = store ?? throw new ArgumentNullException(nameof(store));
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);

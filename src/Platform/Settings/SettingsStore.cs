@@ -6,12 +6,25 @@ namespace Trilane.Platform;
 /// Stored player settings: string keys (case-sensitive, any characters) holding an int, a float or a string.
 /// Kept in one JSON file (see <see cref="SettingsJson"/>), written atomically by <see cref="Save"/> when
 /// something changed. Needs no engine; use it from the main thread.
-/// <para>A missing file means defaults. A file that cannot be used at all is moved aside to
-/// "&lt;name&gt;.corrupt-&lt;timestamp&gt;" with one logged error, and the store starts empty; it is never
-/// overwritten before it was moved. A single bad entry is skipped with a warning.</para>
+/// <para>A missing file means defaults. A file that cannot be used at all (not JSON, larger than
+/// <see cref="MaxFileBytes"/>) is moved aside to "&lt;name&gt;.corrupt-&lt;timestamp&gt;" with one logged error,
+/// and the store starts empty; it is never overwritten before it was moved. A single bad entry (a value of
+/// the wrong shape, text that is not valid or longer than <see cref="MaxStringLength"/>, a key longer than
+/// <see cref="MaxKeyLength"/>, entries past <see cref="MaxEntries"/>) is dropped with a warning naming it and
+/// the rest is kept. A file of another version is copied aside and the entries it shares with this one are read.
+/// A UTF-8 byte-order mark (a text editor's) is accepted.</para>
+/// <para>The same caps hold for what the game stores, so whatever the store holds can always be written and read back:
+/// the largest file it can write (every character escaped) stays under <see cref="MaxFileBytes"/>.</para>
 /// </summary>
 public sealed class SettingsStore
 {
+    public const int MaxKeyLength = 256;
+    public const int MaxStringLength = 4096;
+    public const int MaxEntries = 1024;
+    public const int MaxFileBytes = 32 << 20;
+    // Beyond this many, skipped entries are counted rather than named one by one.
+    private const int NamedSkipsPerLoad = 20;
+
     private readonly Dictionary<string, SettingValue> _entries = new(StringComparer.Ordinal);
     private string? _unmovedBadFile;
 
@@ -77,9 +90,77 @@ public sealed class SettingsStore
     private void Put(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_entries.TryGetValue(key, out var old) && old.SameAs(value)) return;
+        if (key.Length > MaxKeyLength)
+        {
+            Log.Error($"Setting not stored: its key is {key.Length} characters long, more than {MaxKeyLength} ({Quote(key[..40])}…).");
+            return;
+        }
+        if (value.Kind == SettingKind.String && value.String!.Length > MaxStringLength)
+        {
+            Log.Error($"Setting {Quote(key)} not stored: its text is {value.String.Length} characters long, more than {MaxStringLength}.");
+            return;
+        }
+        if (_entries.TryGetValue(key, out var old))
+        {
+            if (old.SameAs(value)) return;
+        }
+        else if (_entries.Count >= MaxEntries)
+        {
+            Log.Error($"Setting {Quote(key)} not stored: the store already holds {MaxEntries} keys.");
+            return;
+        }
         _entries[key] = value;
         IsDirty = HasUnflushedChanges = true;
+    }
+
+    // ---- Rules ----
+
+    /// <summary>
+    /// Holds every stored entry to <paramref name="rules"/> (an exact key's rule before a prefix's): a value
+    /// of the wrong type or NaN becomes the default, one outside its range is clamped, each with one warning
+    /// naming the key. What changed reaches the file at the next flush. Returns the number of keys fixed.
+    /// </summary>
+    public int Check(IReadOnlyList<SettingRule> rules)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        List<(string key, SettingValue? value)>? fixes = null;
+        foreach (var (key, value) in _entries)
+        {
+            if (RuleFor(rules, key) is not { } rule) continue;
+            var fixedValue = rule.Fix(value, out var why);
+            if (why is null) continue;
+            (fixes ??= new()).Add((key, fixedValue));
+            Log.Warning($"Stored setting {Quote(key)} {why}; {(fixedValue is { } f ? "set to " + SettingRule.Describe(f) : "removed")}.");
+        }
+        if (fixes is null) return 0;
+        foreach (var (key, v) in fixes)
+        {
+            if (v is { } value) _entries[key] = value;
+            else _entries.Remove(key);
+        }
+        IsDirty = HasUnflushedChanges = true;
+        return fixes.Count;
+    }
+
+    private static SettingRule? RuleFor(IReadOnlyList<SettingRule> rules, string key)
+    {
+        SettingRule? byPrefix = null;
+        foreach (var r in rules)
+        {
+            if (!r.Covers(key)) continue;
+            if (!r.IsPrefix) return r;
+            byPrefix ??= r;
+        }
+        return byPrefix;
+    }
+
+    /// <summary>A key for a log line: quoted, with control characters shown as escapes.</summary>
+    internal static string Quote(string key)
+    {
+        if (!key.Any(char.IsControl)) return $"'{key}'";
+        var b = new System.Text.StringBuilder(key.Length + 8).Append('\'');
+        foreach (var c in key) b.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c);
+        return b.Append('\'').ToString();
     }
 
     // ---- File ----
@@ -138,16 +219,19 @@ public sealed class SettingsStore
         if (!File.Exists(path) && !Directory.Exists(path)) return;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = ReadCapped(path);
             var skipped = new List<string>();
             var read = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
-            SettingsJson.Read(bytes, read, (key, why) => skipped.Add($"'{key}' ({why})"));
+            var version = SettingsJson.Read(bytes, read, (key, why) =>
+                skipped.Add(key is null ? $"an entry with {why}" : $"{Quote(key)} ({why})"));
             foreach (var (k, v) in read) _entries[k] = v;
-            if (skipped.Count > 0)
-            {
-                Log.Warning($"Settings file '{path}': skipped {skipped.Count} bad entr{(skipped.Count == 1 ? "y" : "ies")}: {string.Join(", ", skipped)}.");
-                IsDirty = true;   // the next save writes the cleaned file
-            }
+            if (version is { } v2 && v2 != SettingsJson.Version) KeepOtherVersion(path, v2);
+            for (int i = 0; i < skipped.Count && i < NamedSkipsPerLoad; i++)
+                Log.Warning($"Settings file '{path}': dropped {skipped[i]}; the other entries are kept.");
+            if (skipped.Count > NamedSkipsPerLoad)
+                Log.Warning($"Settings file '{path}': dropped {skipped.Count - NamedSkipsPerLoad} more bad entries.");
+            // The next flush writes the cleaned file.
+            if (skipped.Count > 0) IsDirty = HasUnflushedChanges = true;
         }
         catch (Exception e)
         {
@@ -165,12 +249,39 @@ public sealed class SettingsStore
         }
     }
 
+    private static byte[] ReadCapped(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > MaxFileBytes) throw new FormatException($"{file.Length} bytes, more than the {MaxFileBytes >> 20} MiB a settings file may hold");
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// A file of another version (a newer game's, say) is read for the entries this version understands;
+    /// a copy is kept beside it, since the next save writes this version's format over it.
+    /// </summary>
+    private void KeepOtherVersion(string path, int version)
+    {
+        var copy = FreeName($"{path}.version-{version}");
+        try
+        {
+            File.Copy(path, copy);
+            Log.Warning($"Settings file '{path}' is version {version}, not {SettingsJson.Version}: read the entries this game understands and kept a copy as '{copy}'.");
+            // With the copy kept, the next flush rewrites the file in this version, so the warning comes once.
+            IsDirty = HasUnflushedChanges = true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Settings file '{path}' is version {version}, not {SettingsJson.Version}: read the entries this game understands; no copy could be kept ({e.Message}).");
+        }
+    }
+
     /// <summary>Renames a bad file (or a folder standing in its place) to "&lt;path&gt;.corrupt-&lt;UTC timestamp&gt;".</summary>
     private static bool MoveAside(string path, out string aside)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        aside = FreeName($"{path}.corrupt");
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);
@@ -178,6 +289,15 @@ public sealed class SettingsStore
             return true;
         }
         catch (Exception) { return false; }
+    }
+
+    /// <summary>"&lt;stem&gt;-&lt;UTC timestamp&gt;", numbered on when that name is taken.</summary>
+    private static string FreeName(string stem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = $"{stem}-{stamp}";
+        for (int n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{stem}-{stamp}-{n}";
+        return name;
     }
 
     private static void TryDelete(string path)

@@ -29,14 +29,16 @@ public sealed class TimeState
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "TimeScale must be a finite number of at least 0.");
     }
 
     /// <summary>Physics step length in scaled seconds. Changeable at run time.</summary>
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
-        set => _fixedDeltaTime = float.IsFinite(value) && value >= 0.0001f ? value : _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value >= 0.0001f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "FixedDeltaTime must be a finite step of at least 0.0001 s.");
     }
 
     internal void BeginFrame(float realDelta)
@@ -84,7 +86,6 @@ public static class Time
     public static float GameTime => S.Time;
     public static double GameTimeAsDouble => S.TimeAsDouble;
     public static float UnscaledTime => S.UnscaledTime;
-    public static float FixedTime => (float)S.FixedTimeAsDouble;
     public static float RealtimeSinceStartup => S.RealtimeSinceStartup;
     public static long FrameCount => S.FrameCount;
     public static bool InFixedStep => S.InFixedStep;

@@ -15,9 +15,6 @@ public readonly struct Sequence
 
     public static implicit operator Tween(Sequence s) => s._handle;
 
-    /// <summary>The sequence as a tween handle, for settings and control.</summary>
-    public Tween AsTween() => _handle;
-
     public bool IsActive => Live is not null;
 
     /// <summary>Length of one loop of the sequence.</summary>

@@ -21,15 +21,15 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>Tweens any float through a getter and setter.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        TweenFactory.Custom<FloatTweener, float, FloatMath>(static e => e.floats, getter, setter, to, duration);
+        TweenFactory.Custom(static e => e.floats, getter, setter, to, duration);
 
     /// <summary>Tweens any Vector3 through a getter and setter.</summary>
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        TweenFactory.Custom<Vector3Tweener, Vector3, Vector3Math>(static e => e.vectors, getter, setter, to, duration);
+        TweenFactory.Custom(static e => e.vectors, getter, setter, to, duration);
 
     /// <summary>Tweens any colour through a getter and setter.</summary>
     public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>
-        TweenFactory.Custom<ColorTweener, Color, ColorMath>(static e => e.colors, getter, setter, to, duration);
+        TweenFactory.Custom(static e => e.colors, getter, setter, to, duration);
 
     /// <summary>Moves a transform from where it is through <paramref name="waypoints"/> (world space) at constant speed.</summary>
     public static Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathKind kind = PathKind.CatmullRom) =>
@@ -42,7 +42,6 @@ public readonly struct Tween : IEquatable<Tween>
     // ---- Settings ----
 
     public Tween SetDelay(float seconds) { if (Live is { } c && !c.started) c.delay = TweenFactory.SafeSeconds(seconds, "delay"); return this; }
-    public Tween SetDuration(float seconds) { if (Live is { } c && !c.IsNested) c.duration = TweenFactory.SafeSeconds(seconds, "duration"); return this; }
 
     public Tween SetEase(Ease ease, float overshoot = Easing.DefaultOvershoot)
     {
@@ -172,7 +171,6 @@ public readonly struct Tween : IEquatable<Tween>
     public bool IsPlaying => Live is { playing: true };
     public bool IsBackwards => Live is { backwards: true };
     public bool IsComplete => Live is { complete: true };
-    public int CompletedLoops => Live is { } c ? (c.complete ? c.loops : c.loop) : 0;
     public float Duration(bool includeLoops = true) =>
         Live is { } c ? (includeLoops ? (c.IsInfinite ? float.PositiveInfinity : c.duration * c.loops) : c.duration) : 0f;
     public float ElapsedPercentage(bool includeLoops = true) => Live?.ElapsedPercentage(includeLoops) ?? 0f;

@@ -239,11 +239,7 @@ internal abstract class TweenCore
 
     internal void Restart(bool includeDelay)
     {
-        if (IsNested) return;
-        var v = version;
-        if (started) MoveTo(0, 0f);
-        if (version != v) return;
-        complete = false;
+        if (!BackToStart()) return;
         delayElapsed = includeDelay ? 0f : delay;
         backwards = false;
         playing = true;
@@ -252,14 +248,24 @@ internal abstract class TweenCore
 
     internal void Rewind(bool includeDelay)
     {
-        if (IsNested) return;
-        var v = version;
-        if (started) MoveTo(0, 0f);
-        if (version != v) return;
-        complete = false;
+        if (!BackToStart()) return;
         if (includeDelay) delayElapsed = 0f;
         playing = false;
         Fire(onRewind);
+    }
+
+    /// <summary>
+    /// Writes the start value of a started top-level tween and clears its completion. False when it
+    /// is nested, or when a callback on the way killed it.
+    /// </summary>
+    private bool BackToStart()
+    {
+        if (IsNested) return false;
+        var v = version;
+        if (started) MoveTo(0, 0f);
+        if (version != v) return false;
+        complete = false;
+        return true;
     }
 
     /// <summary>Jumps to the end and completes. Endless loops have no end and are left alone.</summary>
@@ -279,12 +285,12 @@ internal abstract class TweenCore
         return Mathx.Clamp01((loop * duration + position) / (loops * duration));
     }
 
-    /// <summary>Runs a user callback; a throwing one is logged and the tween carries on.</summary>
+    /// <summary>Runs a user callback; a throwing one goes to the engine's callback policy (logged, the tween carries on).</summary>
     internal void Fire(Action? callback)
     {
         if (callback is null) return;
         try { callback(); }
-        catch (Exception e) { Log.Exception(e, LifetimeObject); }
+        catch (Exception e) { Engine.CallbackFailed(e, LifetimeObject); }
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Trilane.Platform;
@@ -15,9 +16,9 @@ public sealed class TweenEngine
     private int _updating;
     private bool _dirty;
 
-    internal readonly TweenPool<Vector3Tweener> vectors = new();
-    internal readonly TweenPool<FloatTweener> floats = new();
-    internal readonly TweenPool<ColorTweener> colors = new();
+    internal readonly TweenPool<ValueTweener<Vector3, Vector3Math>> vectors = new();
+    internal readonly TweenPool<ValueTweener<float, FloatMath>> floats = new();
+    internal readonly TweenPool<ValueTweener<Color, ColorMath>> colors = new();
     internal readonly TweenPool<RotationTweener> rotations = new();
     internal readonly TweenPool<PathTweener> paths = new();
     internal readonly TweenPool<IntervalTweener> intervals = new();
@@ -124,7 +125,7 @@ public sealed class TweenEngine
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"Tween on '{Describe(t)}' failed and was killed: {e.GetType().Name}: {e.Message}");
+                    Engine.CallbackFailed(e, $"Tween on '{Describe(t)}' failed and was killed: {e.GetType().Name}: {e.Message}");
                     Kill(t, complete: false, quiet: true);
                 }
             }
@@ -146,7 +147,7 @@ public sealed class TweenEngine
             var keep = t.autoKill;
             t.autoKill = false;                 // we are killing it ourselves below
             try { t.Complete(); }
-            catch (Exception e) { Log.Error($"Tween on '{Describe(t)}' failed while completing: {e.Message}"); }
+            catch (Exception e) { Engine.CallbackFailed(e, $"Tween on '{Describe(t)}' failed while completing: {e.Message}"); }
             if (t.version != v) return;          // a callback killed it already
             t.autoKill = keep;
         }
@@ -159,41 +160,29 @@ public sealed class TweenEngine
         _dirty = true;      // recycled at the end of the next update, never under a running callback
     }
 
-    /// <summary>Kills every top-level tween whose target or id is <paramref name="targetOrId"/>. Returns how many.</summary>
-    internal int KillWhere(object targetOrId, bool complete)
-    {
-        int n = 0;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var t = _active[i];
-            if (!t.active || t.IsNested) continue;
-            if (Equals(t.target, targetOrId) || Equals(t.id, targetOrId)) { Kill(t, complete, quiet: false); n++; }
-        }
-        return n;
-    }
+    private static readonly Action<TweenCore> s_kill = static t => t.engine.Kill(t, complete: false, quiet: false);
+    private static readonly Action<TweenCore> s_killCompleting = static t => t.engine.Kill(t, complete: true, quiet: false);
 
-    internal int KillAll(bool complete)
-    {
-        int n = 0;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var t = _active[i];
-            if (!t.active || t.IsNested) continue;
-            Kill(t, complete, quiet: false);
-            n++;
-        }
-        return n;
-    }
+    /// <summary>Kills every top-level tween whose target or id is <paramref name="targetOrId"/>. Returns how many.</summary>
+    internal int KillWhere(object targetOrId, bool complete) => ForEachWhere(targetOrId, complete ? s_killCompleting : s_kill);
+
+    /// <summary>Kills every top-level tween. Returns how many.</summary>
+    internal int KillAll(bool complete) => ForEach(null, complete ? s_killCompleting : s_kill);
 
     /// <summary>Runs <paramref name="action"/> on every top-level tween with this target or id. Returns how many.</summary>
-    internal int ForEachWhere(object targetOrId, Action<TweenCore> action)
+    internal int ForEachWhere(object targetOrId, Action<TweenCore> action) => ForEach(targetOrId, action);
+
+    /// <summary>Runs <paramref name="action"/> on every live top-level tween, or only on those with this target or id.</summary>
+    private int ForEach(object? targetOrId, Action<TweenCore> action)
     {
         int n = 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
             if (!t.active || t.IsNested) continue;
-            if (Equals(t.target, targetOrId) || Equals(t.id, targetOrId)) { action(t); n++; }
+            if (targetOrId is not null && !Equals(t.target, targetOrId) && !Equals(t.id, targetOrId)) continue;
+            action(t);
+            n++;
         }
         return n;
     }

@@ -5,12 +5,7 @@ namespace Trilane.Platform;
 /// <summary>Shared checks and set-up for every way of making a tween.</summary>
 internal static class TweenFactory
 {
-    internal static TweenEngine? Engine()
-    {
-        if (Platform.Engine.HasCurrent) return Platform.Engine.Current.Tweens;
-        Log.Error("Tweens need a running engine; the tween was not made");
-        return null;
-    }
+    internal static TweenEngine? Engine() => Platform.Engine.Current.Tweens;
 
     internal static float SafeSeconds(float seconds, string what)
     {
@@ -22,8 +17,7 @@ internal static class TweenFactory
     internal static bool CheckDelegates(Delegate? getter, Delegate? setter)
     {
         if (getter is not null && setter is not null) return true;
-        Log.Error("Tween.To needs both a getter and a setter; the tween was not made");
-        return false;
+        throw new ArgumentNullException(getter is null ? "getter" : "setter", "Tween.To needs both a getter and a setter.");
     }
 
     internal static bool CheckTarget(object? target, string what)
@@ -43,16 +37,38 @@ internal static class TweenFactory
     }
 
     /// <summary>A tween of any value through a getter and setter; it has no target, so nothing else claims its value.</summary>
-    internal static Tween Custom<TTweener, T, TMath>(Func<TweenEngine, TweenPool<TTweener>> pool, Func<T>? getter, Action<T>? setter, T to, float duration)
-        where TTweener : ValueTweener<T, TMath>, new()
+    internal static Tween Custom<T, TMath>(Func<TweenEngine, TweenPool<ValueTweener<T, TMath>>> pool, Func<T>? getter, Action<T>? setter, T to, float duration)
         where T : struct
         where TMath : struct, ITweenMath<T>
     {
         if (!CheckDelegates(getter, setter)) return default;
-        var t = Begin(pool, duration);
+        var t = BeginValue(pool, duration);
         if (t is null) return default;
         t.getter = getter; t.setter = setter; t.endValue = to;
         return new Tween(t);
+    }
+
+    /// <summary>A tween of one value of <paramref name="subject"/>, which it claims on <paramref name="channel"/>.</summary>
+    internal static Tween Value<T, TMath>(Func<TweenEngine, TweenPool<ValueTweener<T, TMath>>> pool, object? subject, ValueAccess<T> access,
+        T to, float duration, TweenChannel channel, string what)
+        where T : struct
+        where TMath : struct, ITweenMath<T>
+    {
+        if (!CheckTarget(subject, what)) return default;
+        var t = BeginValue(pool, duration);
+        if (t is null) return default;
+        t.subject = subject; t.access = access; t.endValue = to;
+        // Engine objects also end their tweens when destroyed.
+        return Bind(t, subject as EngineObject, subject!, channel);
+    }
+
+    private static ValueTweener<T, TMath>? BeginValue<T, TMath>(Func<TweenEngine, TweenPool<ValueTweener<T, TMath>>> pool, float duration)
+        where T : struct
+        where TMath : struct, ITweenMath<T>
+    {
+        var t = Begin(pool, duration);
+        if (t is not null) t.home = pool(t.engine);
+        return t;
     }
 
     /// <summary>Ties a tween to the object it writes and lets it take over from older tweens of the same value.</summary>
@@ -64,16 +80,6 @@ internal static class TweenFactory
         t.channel = channel;
         t.engine.ResolveConflicts(t);
         return new Tween(t);
-    }
-
-    internal static Tween Vector(Transform? transform, Rigidbody? body, Vector3Slot slot, Vector3 to, float duration, TweenChannel channel, string what)
-    {
-        EngineObject? owner = (EngineObject?)transform ?? body;
-        if (!CheckTarget(owner, what)) return default;
-        var t = Begin(static e => e.vectors, duration);
-        if (t is null) return default;
-        t.transform = transform; t.body = body; t.slot = slot; t.endValue = to;
-        return Bind(t, owner!, owner!, channel);
     }
 
     internal static Tween Rotation(Transform? transform, Rigidbody? body, RotationSlot slot, Vector3 to, float duration, RotateMode mode, string what)

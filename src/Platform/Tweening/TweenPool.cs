@@ -5,8 +5,6 @@ internal sealed class TweenPool<T> where T : TweenCore, new()
 {
     private readonly Stack<T> _free = new();
 
-    public int FreeCount => _free.Count;
-
     public void Prewarm(int count)
     {
         while (_free.Count < count) _free.Push(new T());

@@ -46,9 +46,6 @@ public static class Tweens
     public static int Pause(object targetOrId) => ForEach(targetOrId, static t => t.Pause());
     public static int Play(object targetOrId) => ForEach(targetOrId, static t => t.Play());
 
-    /// <summary>True when a live tween has this target or id.</summary>
-    public static bool IsTweening(object targetOrId) => ForEach(targetOrId, static _ => { }) > 0;
-
     private static int ForEach(object targetOrId, Action<TweenCore> action) =>
         targetOrId is not null && Engine.HasCurrent ? Engine.Current.Tweens.ForEachWhere(targetOrId, action) : 0;
 }

@@ -3,25 +3,32 @@ using System.Numerics;
 namespace Trilane.Platform;
 
 /// <summary>
-/// Tweens one value of type <typeparamref name="T"/> from a start to an end: the arithmetic comes from
-/// <typeparamref name="TMath"/> (a struct, so the calls are resolved at compile time and nothing boxes);
-/// subclasses say where the value is read from and written to.
+/// Tweens one value of type <typeparamref name="T"/> from a start to an end: an opacity, a colour,
+/// a position or scale, or anything through a getter and setter. The arithmetic comes from
+/// <typeparamref name="TMath"/> (a struct, so the calls are resolved at compile time and nothing
+/// boxes). Targets are read and written through a shared <see cref="ValueAccess{T}"/>, so making a
+/// tween of an object allocates no closure.
 /// </summary>
-internal abstract class ValueTweener<T, TMath> : TweenCore
+internal sealed class ValueTweener<T, TMath> : TweenCore
     where T : struct
     where TMath : struct, ITweenMath<T>
 {
+    /// <summary>The object <see cref="access"/> reads and writes.</summary>
+    internal object? subject;
+    internal ValueAccess<T>? access;
+    /// <summary>A free-standing value: used when there is no <see cref="subject"/>.</summary>
     internal Func<T>? getter;
     internal Action<T>? setter;
     internal T endValue;
+    /// <summary>The pool this body came from and goes back to.</summary>
+    internal TweenPool<ValueTweener<T, TMath>>? home;
     private T _start, _change, _end;
 
     internal override void Reset()
     {
         base.Reset();
-        getter = null; setter = null;
+        subject = null; access = null; getter = null; setter = null;
         endValue = _start = _change = _end = default;
-        ClearTarget();
     }
 
     protected override bool Setup()
@@ -49,12 +56,15 @@ internal abstract class ValueTweener<T, TMath> : TweenCore
         else Write(TMath.Add(_start, TMath.Scale(_change, loopOffset + eased)));
     }
 
-    /// <summary>Forgets the subclass's own target fields.</summary>
-    protected abstract void ClearTarget();
+    private T Read() => subject is not null ? access!.Read(subject) : getter!();
 
-    protected abstract T Read();
+    private void Write(T value)
+    {
+        if (subject is not null) access!.Write(subject, value);
+        else setter!(value);
+    }
 
-    protected abstract void Write(T value);
+    internal override void ReturnToPool() => home!.Return(this);
 }
 
 /// <summary>The arithmetic a <see cref="ValueTweener{T, TMath}"/> needs on its values.</summary>

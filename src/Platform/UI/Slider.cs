@@ -27,8 +27,6 @@ public sealed class Slider : Selectable
         set => Value = Mathx.LerpUnclamped(_min, _max, Mathx.Clamp01(value));
     }
 
-    public void SetValueWithoutNotify(float value) => SetValue(value, notify: false);
-
     private void SetValue(float v, bool notify)
     {
         if (!float.IsFinite(v)) v = _min;

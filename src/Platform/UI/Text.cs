@@ -59,10 +59,6 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Width of the laid-out text (widest line) in canvas units.</summary>
-    public float PreferredWidth => Layout.Width;
-    public float PreferredHeight => Layout.Height;
-
     /// <summary>Top-left of a line in local space (y up), given the alignment.</summary>
     public Vector2 LineOrigin(int lineIndex)
     {

@@ -162,7 +162,7 @@ public sealed class UiSystem
             if (!field.IsActiveAndEnabled || field.IsDestroyed) _focused = null;
             else
             {
-                try { field.ProcessKeys(input); } catch (Exception ex) { Log.Exception(ex, field); }
+                try { field.ProcessKeys(input); } catch (Exception ex) { Engine.CallbackFailed(ex, field); }
             }
         }
     }
@@ -197,12 +197,12 @@ public sealed class UiSystem
 
     private static void Safe(Selectable c, in PointerEvent e, Action<Selectable, PointerEvent> call)
     {
-        try { call(c, e); } catch (Exception ex) { Log.Exception(ex, c); }
+        try { call(c, e); } catch (Exception ex) { Engine.CallbackFailed(ex, c); }
     }
 
     private static void Safe(Selectable c, in PointerEvent e, bool inside, Action<Selectable, PointerEvent, bool> call)
     {
-        try { call(c, e, inside); } catch (Exception ex) { Log.Exception(ex, c); }
+        try { call(c, e, inside); } catch (Exception ex) { Engine.CallbackFailed(ex, c); }
     }
 
     internal void SetFocus(InputField field)

@@ -7,15 +7,16 @@ namespace Trilane;
 /// <summary>The game's icons and badges, drawn in code once per run.</summary>
 internal static class GameArt
 {
-    private static readonly Dictionary<string, Sprite> s_cache = new();
+    // Engines on several threads (tests) share the drawn sprites.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    private static Sprite Make(string name, int size, Action<SpriteCanvas> draw)
-    {
-        if (s_cache.TryGetValue(name, out var s)) return s;
-        var c = new SpriteCanvas(size, size, name);
-        draw(c);
-        return s_cache[name] = c.Finish();
-    }
+    private static Sprite Make(string name, int size, Action<SpriteCanvas> draw) =>
+        s_cache.GetOrAdd(name, _ =>
+        {
+            var c = new SpriteCanvas(size, size, name);
+            draw(c);
+            return c.Finish();
+        });
 
     public static Sprite Coin => Make("coin", 128, c =>
     {

@@ -11,7 +11,7 @@ namespace Trilane;
 /// </summary>
 internal static class GameScreens
 {
-    /// <summary>The later-Part objects the screens hand their pieces to.</summary>
+    /// <summary>The managers beyond the screen manager that take pieces of the screens: the progress bar, the multiplier, the level end and the trails.</summary>
     public sealed record Hosts(ProgressBarManager Bar, WinMultiSetter Multi, LevelEndManager LevelEnd, TrailManager Trails);
 
     public static void Build(Transform root, UIManager ui, GameManager gm, Hosts hosts)
@@ -25,6 +25,7 @@ internal static class GameScreens
         ui._botWinUI = BotWin(root, ui, gm);
         ui._failUI = FailScreen(root, gm);
         ui._bonusUI = Bonus(root, gm);
+        StoreContent.BuildScreen(root, ui);
         WalletPill(root, ui);
         ui._blinkObject = Flash(root);
         ui.fadeCanvasGroup = UiKit.FadeCover(root, "Fade Cover");
@@ -32,7 +33,9 @@ internal static class GameScreens
             s!.SetActive(false);
     }
 
-    private static Hosts s_hosts = null!;
+    // The hosts of the screens being built; one build per engine at a time.
+    private static Hosts s_hosts { get => s_hostsLocal.Value!; set => s_hostsLocal.Value = value; }
+    private static readonly EngineLocal<Hosts?> s_hostsLocal = new();
 
     private static SceneObject Screen(Transform root, string name)
     {
@@ -111,7 +114,7 @@ internal static class GameScreens
         var input = field.SceneObject.AddComponent<InputField>();
         input.TextComponent = FieldText("Text", Ink);
         input.Placeholder = placeholder;
-        input.CharacterLimit = 14;
+        input.CharacterLimit = UIManager.NameCharacterLimit;
         input.OnEndEdit.AddListener(_ => ui.SaveNameInput());
         ui.nameInputField = input;
         ui._inputField = field.SceneObject;
@@ -241,11 +244,13 @@ internal static class GameScreens
         ui.resetButton = reset.SceneObject;
         ui.buttons.Add(reset);
 
-        // The feedback line when a head snaps onto a ride.
+        // The feedback line when a head snaps onto a ride: a short cheer each time it is shown.
         var fb = At("Feedback", t, Centre, new Vector2(0, 330), new Vector2(900, 170));
         ui.plugInFeedbackUI = Title(fb, "Text", "PERFECT!", Centre, Vector2.Zero, 120, Gold);
-        fb.SceneObject.AddComponent<PulseScale>().Amount = 0.05f;
         ui.plugInFeedbackUIStrings = RaceTuningContent.FeedbackLines.ToList();
+        OneShot(fb.SceneObject, RideFeedback.CheerClip());
+
+        CountdownDisplay.Build(t);
 
         // The press indicator: a meter that fills while the finger is held.
         var pressing = At("Press Indicator", t, Bottom, new Vector2(0, 220), new Vector2(720, 150));
@@ -267,6 +272,22 @@ internal static class GameScreens
         slider.Value = 0.6f;
         ui.pressingSlider = slider;
         return screen;
+    }
+
+    /// <summary>Gives a HUD element a one-shot that plays from its start each time it is shown, fading the whole element.</summary>
+    internal static UiAnimator OneShot(SceneObject element, UiAnimClip clip)
+    {
+        var group = element.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var animator = element.AddComponent<UiAnimator>();
+        var fade = element.AddComponent<GroupAlpha>();
+        fade.Group = group;
+        animator.ColorTarget = fade;
+        animator.AddState(clip);
+        var show = element.AddComponent<OneShotOnShow>();
+        show.Animator = animator;
+        show.State = clip.Name;
+        return animator;
     }
 
     private static Text LevelBadge(Transform parent, string name, Vector2 pos, Color color, Color deep)
@@ -309,11 +330,17 @@ internal static class GameScreens
         wl.OffsetMin = new Vector2(110, 0);
         ui._coinGainedThisLevelTextWin = Label(wl, "Label", "50", 80, Color.White, Ink, 6);
 
-        var claim = PillButton(e, "Claim Multiplied", "", Bottom, new Vector2(0, 380), new Vector2(700, 180), Green, GreenDeep, gm.WinToBeforeFunctionWithRewarded);
+        var multi = s_hosts.Multi;
+        var claim = PillButton(e, "Claim Multiplied", "", Bottom, new Vector2(0, 380), new Vector2(700, 180), Green, GreenDeep, () =>
+        {
+            // The multiplied claim is paid once the rewarded ad grants it; the buttons wait for its answer.
+            if (multi.rewardedButton is { } r) r.Interactable = false;
+            if (multi.normalButton is { } n) n.Interactable = false;
+            RewardedManager.Instance?.showRewardedVideo(PlumtideRewardedAdResult.TripleReward);
+        });
         claim.SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
         var claimLabel = At("Label", claim.Transform, Centre, new Vector2(-20, 0), new Vector2(300, 150));
         Label(claimLabel, "Text", "CLAIM", 76, Color.White, GreenDeep, 6);
-        var multi = s_hosts.Multi;
         var badges = new List<SceneObject>();
         foreach (var m in multi.degerler)
         {
@@ -328,12 +355,7 @@ internal static class GameScreens
         multi.winLoading = Icon(claim.Transform, "Loading", GameArt.Loading, Left, new Vector2(100, 0), new Vector2(90, 90)).SceneObject;
         multi.rewardedButton = claim;
 
-        var normal = At("Claim Normal", e, Bottom, new Vector2(0, 210), new Vector2(520, 110));
-        var nImg = Pill(normal, Color.White.WithAlpha(0.001f), null, 0, raycast: true);
-        Label(normal, "Label", "No, thanks", 54, Color.White, Ink, 5);
-        var nb = normal.SceneObject.AddComponent<Button>();
-        nb.TargetGraphic = nImg;
-        nb.OnClick.AddListener(gm.ClaimNormal);
+        var nb = NoThanks(e, "Claim Normal", new Vector2(0, 210), gm.ClaimNormal);
         multi.normalButton = nb;
 
         var replay = RoundButton(e, "Replay", GameArt.Restart, Bottom, new Vector2(-420, 210), 120, Sky, SkyDeep, gm.RestartAfterWin, out _);
@@ -392,21 +414,32 @@ internal static class GameScreens
         Panel(panel, Card, 72);
         var pic = At("Picture", panel, Centre, new Vector2(0, 60), new Vector2(620, 620));
         Pill(pic, Lilac);
-        Icon(pic, "Trail", GameArt.TrailSwoosh, Centre, Vector2.Zero, new Vector2(560, 560));
+        var trailPicture = Icon(pic, "Trail", GameArt.TrailSwoosh, Centre, Vector2.Zero, new Vector2(560, 560));
         var cap = At("Caption", panel, Bottom, new Vector2(0, 40), new Vector2(700, 70));
         Label(cap, "Label", "Leave a rainbow behind you", 44, Ink);
         var trails = s_hosts.Trails;
-        var get = PillButton(t, "Get Trail", "GET IT", Bottom, new Vector2(0, 380), new Vector2(640, 170), Green, GreenDeep, trails.Skip);
-        Icon(get.Transform, "Ad Icon", GameArt.AdIcon, Left, new Vector2(90, 0), new Vector2(90, 90));
-        var skip = At("Skip", t, Bottom, new Vector2(0, 220), new Vector2(520, 110));
-        var si = Pill(skip, Color.White.WithAlpha(0.001f), null, 0, raycast: true);
-        Label(skip, "Label", "No, thanks", 54, Color.White, Ink, 5);
-        var sb = skip.SceneObject.AddComponent<Button>();
-        sb.TargetGraphic = si;
-        sb.OnClick.AddListener(trails.Skip);
-        trails.offerPanel = group;
-        trails.skipButton = sb;
+        var get = PillButton(t, "Get Trail", "GET IT", Bottom, new Vector2(0, 380), new Vector2(640, 170), Green, GreenDeep, trails.ShowTrailRewarded);
+        var adIcon = Icon(get.Transform, "Ad Icon", GameArt.AdIcon, Left, new Vector2(90, 0), new Vector2(90, 90));
+        var loading = Icon(get.Transform, "Loading", GameArt.Loading, Left, new Vector2(90, 0), new Vector2(90, 90));
+        trails.trailRewardedCanvasGroup = group;
+        trails.trailImage = trailPicture;
+        trails.trailRewardedBtn = get;
+        trails.trailRewardedAdIcon = adIcon.SceneObject;
+        trails.trailRewardedBtnLoading = loading.SceneObject;
+        trails.skipTrailRewardedBtn = NoThanks(t, "Skip", new Vector2(0, 220), trails.Skip);
         return screen;
+    }
+
+    /// <summary>The quiet way out under an offer: a "No, thanks" label that takes the press over its whole box.</summary>
+    private static Button NoThanks(Transform parent, string name, Vector2 pos, Action onClick)
+    {
+        var rt = At(name, parent, Bottom, pos, new Vector2(520, 110));
+        var hit = Pill(rt, Color.White.WithAlpha(0.001f), null, 0, raycast: true);
+        Label(rt, "Label", "No, thanks", 54, Color.White, Ink, 5);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.OnClick.AddListener(onClick);
+        return button;
     }
 
     private static SceneObject BotWin(Transform root, UIManager ui, GameManager gm)
@@ -515,21 +548,5 @@ internal static class GameScreens
         img.RaycastTarget = false;
         rt.SceneObject.AddComponent<FlashOnEnable>().Image = img;
         return rt.SceneObject;
-    }
-}
-
-/// <summary>A white flash that fades out each time the object is switched on.</summary>
-internal sealed class FlashOnEnable : Behaviour
-{
-    public Image? Image;
-    private float _t = 1f;
-
-    protected override void OnEnable() => _t = 0f;
-
-    protected override void Update()
-    {
-        if (Image is null) return;
-        _t += Time.UnscaledDeltaTime;
-        Image.Color = Color.White.WithAlpha(0.55f * MathF.Max(0f, 1f - _t / 0.35f));
     }
 }

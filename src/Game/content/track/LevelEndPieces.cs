@@ -19,6 +19,19 @@ public static class LevelEndPieces
     public const float FinishZ = 2f;
     public const float PoleZ = 12f;
 
+    /// <summary>The climb shot's look point: between the player's pole and the middle one, above the rider's head.</summary>
+    public static readonly Vector3 FinishView = new(RideKit.LaneX(1) * 0.5f, RideKit.HeadHeight + 1.2f, PoleZ);
+    /// <summary>
+    /// Where the climb shot watches from, relative to its look point: left of the player's pole, a
+    /// little above the rider and far enough back for all three poles, so the rider turning round the
+    /// pole is seen beside it rather than behind it for most of the turn.
+    /// </summary>
+    public static readonly Vector3 FinishCameraOffset = new(-1.2f, 2.6f, -12.5f);
+    /// <summary>The top shot, relative to the pole top: the winner, the cup and the place sign above them.</summary>
+    public static readonly Vector3 TopCameraOffset = new(-1.6f, 2.2f, -9.5f);
+    /// <summary>How far from the pole's axis the rider's head is held: clear of the collar, so the head is not inside it.</summary>
+    public const float SnapReach = 0.95f;
+
     public static IReadOnlyList<(string key, Func<SceneObject> build)> All { get; } =
     [
         (LevelEnd, () => Build("LevelEnd", first: false)),
@@ -47,9 +60,13 @@ public static class LevelEndPieces
         box.Size = new Vector3(RideKit.RoadWidth, 2f, 0.5f);
         box.IsTrigger = true;
         var finish = finishObj.AddComponent<TimingTriggerLevelEnd>();
-        // Look points of the two shots: the three poles, then the player's pole top.
-        finish.lerpTargetT = RideKit.Point(root.Transform, "FinishView", new Vector3(0f, 4f, PoleZ));
-        finish.secondLerpTargetT = RideKit.Point(root.Transform, "TopView", new Vector3(RideKit.LaneX(1), 8f, PoleZ));
+        // Look points of the two shots: the climb, between the player's pole and the middle one, a
+        // little above the rider's head so it rises with the ride; then the player's pole top (the
+        // ride puts it at the height its rider ends up at).
+        finish.lerpTargetT = RideKit.Point(root.Transform, "FinishView", FinishView);
+        finish.secondLerpTargetT = RideKit.Point(root.Transform, "TopView", new Vector3(RideKit.LaneX(1), RideKit.HeadHeight + (SegmentCount - 1) * SegmentHeight, PoleZ));
+        finish.cameraOffset = FinishCameraOffset;
+        finish.secondCameraOffset = TopCameraOffset;
         finish.firstCamTransSpeed = 0.6f;
         finish.secondCamTransSpeed = 0.5f;
         for (int lane = 1; lane <= 3; lane++)
@@ -100,8 +117,8 @@ public static class LevelEndPieces
         body.UseGravity = false;
         RideKit.Mesh(carriageObj.Transform, "Collar", new MeshBuilder()
             .AddCylinder(0.42f, 0.35f, 20)
-            .AddRoundedBox(new Vector3(0.16f, 0.16f, 0.6f), 0.06f, 2, MeshBuilder.Pose(new Vector3(0f, 0f, -0.55f))), RideKit.Hub);
-        RideKit.Snap<TimingSnap>(carriageObj.Transform, new Vector3(0f, 0f, -0.65f), "Snap", RideKit.Socket);
+            .AddRoundedBox(new Vector3(0.16f, 0.16f, SnapReach - 0.3f), 0.06f, 2, MeshBuilder.Pose(new Vector3(0f, 0f, -(SnapReach + 0.3f) / 2f))), RideKit.Hub);
+        RideKit.Snap<TimingSnap>(carriageObj.Transform, new Vector3(0f, 0f, -SnapReach), "Snap", RideKit.Socket);
         ride.gostergeTransform = RideKit.Point(carriageObj.Transform, "Indicator", new Vector3(0f, 0.1f, 0f));
         var collector = new SceneObject("Collector", carriageObj.Transform);
         var sphere = collector.AddComponent<SphereCollider>();

@@ -7,7 +7,7 @@ public static class TrackContent
 {
     /// <summary>Every piece by key: the start, the track pieces, the ride pieces and the level ends with their pole rides.</summary>
     public static IEnumerable<(string key, Func<SceneObject> build)> AllPieces =>
-        TrackEnds.All.Where(p => p.key == TrackEnds.Start)
+        TrackEnds.All
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
             .Concat(LevelEndPieces.All);

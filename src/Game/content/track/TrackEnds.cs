@@ -3,19 +3,14 @@ using Trilane.Platform;
 
 namespace Trilane;
 
-/// <summary>The start piece and the level-end pieces that frame every level.</summary>
+/// <summary>The start piece that opens every level, and the views around it; the level ends are <see cref="LevelEndPieces"/>.</summary>
 public static class TrackEnds
 {
     public const string Start = "Track/Start";
-    public const string LevelEnd = "Track/LevelEnd";
-    public const string LevelEndFirstLevel = "Track/LevelEndFirstLevel";
+    public const string LevelEnd = LevelEndPieces.LevelEnd;
+    public const string LevelEndFirstLevel = LevelEndPieces.LevelEndFirstLevel;
 
-    public static IReadOnlyList<(string key, Func<SceneObject> build)> All { get; } =
-    [
-        (Start, BuildStart),
-        (LevelEnd, () => BuildLevelEnd("LevelEnd", first: false)),
-        (LevelEndFirstLevel, () => BuildLevelEnd("LevelEndFirstLevel", first: true)),
-    ];
+    public static IReadOnlyList<(string key, Func<SceneObject> build)> All { get; } = [(Start, BuildStart)];
 
     private const float W = TrackDimensions.RoadWidth;
     private const float D = TrackDimensions.LaneOffset;
@@ -68,65 +63,6 @@ public static class TrackEnds
             TrackGeometry.Island(root.Transform, at, 2.6f);
             TrackGeometry.Tree(root.Transform, at + new Vector3(0f, 0f, -0.6f), 1.15f, alt: side > 0);
             TrackGeometry.Rock(root.Transform, at + new Vector3(-side * 1.2f, 0f, 1.3f), 0.9f);
-        }
-        return root;
-    }
-
-    /// <summary>
-    /// A finish area with three lanes: finish line, lane dividers and a podium at each lane's end,
-    /// where the level-end rides stand. The first level's end is a more festive variant.
-    /// </summary>
-    private static SceneObject BuildLevelEnd(string name, bool first)
-    {
-        const float length = 14f;
-        var (root, _) = TrackPieces.NewPiece(name, new Vector3(0f, 0f, length));
-        var road = new SceneObject("Road", root.Transform).Transform;
-        CentreLine line = t => new Vector3(0f, 0f, t * (length + 2f));
-        TrackGeometry.Road(road, "Road", line, length + 2f, W, TrackMaterials.Road, TrackMaterials.Side);
-        TrackGeometry.CheckerLine(road, 1.5f, W - 1f, columns: 14, rows: 2);
-        TrackGeometry.Arch(root.Transform, new Vector3(0f, 0f, 2.2f), W,
-            first ? TrackMaterials.Accent : TrackMaterials.Dark, first ? TrackMaterials.Side : TrackMaterials.Accent, 4.8f);
-
-        var dividers = new MeshBuilder();
-        for (int side = -1; side <= 1; side += 2)
-            dividers.AddRoundedBox(new Vector3(0.35f, 0.45f, length - 5f), 0.15f, 2, MeshBuilder.Pose(new Vector3(side * D / 2f, 0.22f, 4.2f + (length - 5f) / 2f)));
-        Primitives.Create(dividers.Build("LaneDividers"), "LaneDividers", road, TrackMaterials.Line);
-
-        var podiumColours = new[] { TrackMaterials.Rail, TrackMaterials.Accent, TrackMaterials.Side };
-        for (int lane = -1; lane <= 1; lane++)
-        {
-            float h = first ? 0.5f + 0.3f * (1 - lane) : 0.45f;
-            var podium = new MeshBuilder().AddCylinder(1.05f, h, 20, MeshBuilder.Pose(new Vector3(lane * D, h / 2f, length - 1.6f)));
-            Primitives.Create(podium.Build("Podium"), "Podium" + (lane + 1), road, podiumColours[lane + 1]);
-            var pole = new MeshBuilder().AddCylinder(0.12f, 6f, 12, MeshBuilder.Pose(new Vector3(lane * D, h + 3f, length - 1.6f)));
-            Primitives.Create(pole.Build("PoleMark"), "PoleMark" + (lane + 1), road, TrackMaterials.Line);
-        }
-        var wall = new MeshBuilder().AddRoundedBox(new Vector3(W + 1f, 1.6f, 0.6f), 0.25f, 2, MeshBuilder.Pose(new Vector3(0f, 0.8f, length + 1.6f)));
-        Primitives.Create(wall.Build("BackWall"), "BackWall", road, TrackMaterials.Rail);
-
-        var finish = new SceneObject("FinishTrigger", root.Transform);
-        finish.Transform.LocalPosition = new Vector3(0f, 1f, 1.8f);
-        finish.AddComponent<TimingTriggerLevelEnd>();
-
-        for (int side = -1; side <= 1; side += 2)
-        {
-            TrackGeometry.Flag(root.Transform, new Vector3(side * (W / 2f + 0.6f), 0f, 6f), first ? TrackMaterials.Accent : TrackMaterials.Flag);
-            TrackGeometry.Flag(root.Transform, new Vector3(side * (W / 2f + 0.6f), 0f, 10.5f), TrackMaterials.Side);
-            var at = new Vector3(side * (W / 2f + 3.8f), 0f, 8f);
-            TrackGeometry.Island(root.Transform, at, 2.8f);
-            TrackGeometry.Tree(root.Transform, at, 1.2f, alt: first || side < 0);
-        }
-        if (first)
-        {
-            // Balloons for the very first finish.
-            var balloons = new[] { TrackMaterials.Side, TrackMaterials.Accent, TrackMaterials.Rail, TrackMaterials.FoliageAlt };
-            for (int i = 0; i < 8; i++)
-            {
-                float side = i % 2 == 0 ? -1f : 1f;
-                var at = new Vector3(side * (W / 2f + 0.2f + 0.3f * (i % 3)), 4.2f + 0.5f * (i % 4), 2.2f + 0.4f * (i / 2));
-                var b = new MeshBuilder().AddSphere(0.45f, 12, 9, MeshBuilder.Pose(at, null, new Vector3(1f, 1.2f, 1f)));
-                Primitives.Create(b.Build("Balloon"), "Balloon", root.Transform, balloons[i % balloons.Length]);
-            }
         }
         return root;
     }

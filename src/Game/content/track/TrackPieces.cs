@@ -63,6 +63,7 @@ public static class TrackPieces
         if (rails) TrackGeometry.Rails(road, line, length, W);
         else TrackGeometry.Curbs(road, line, length, W);
         AddScenery(root.Transform, length, scenery, seed: name.Length);
+        TrailContent.PlacePickups(root.Transform, line(0.5f));
         return root;
     }
 
@@ -163,6 +164,7 @@ public static class TrackPieces
         AddScenery(root.Transform, length, 1, seed: 5);
         // Bots that are ahead wait under the second arch until the player has come through the first.
         TrackTriggers.WaitForPlayer(root.Transform, wait: new Vector3(0f, 0f, 12f), move: new Vector3(0f, 0f, 5f));
+        TrailContent.PlacePickups(root.Transform, new Vector3(0f, 0f, 8f));
         return root;
     }
 

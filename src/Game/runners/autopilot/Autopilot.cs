@@ -11,8 +11,9 @@ namespace Trilane;
 /// </summary>
 public sealed class Autopilot : Behaviour, IFingerOverride
 {
-    /// <summary>Set by the host before boot; the game scene then adds an autopilot.</summary>
-    public static bool IsOn;
+    /// <summary>Set by the host before boot (per engine); the game scene then adds an autopilot.</summary>
+    public static bool IsOn { get => s_isOn.Value; set => s_isOn.Value = value; }
+    private static readonly EngineLocal<bool> s_isOn = new();
 
     /// <summary>Default of <see cref="lookAhead"/>: metres of lane watched ahead of the runner.</summary>
     public const float DefaultLookAhead = 3.2f;
@@ -52,10 +53,12 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     /// <summary>Holds the finger down the whole race and never waits (a tool for checking that holding alone does not win).</summary>
     public bool holdAll;
 
-    /// <summary>The reaction time new autopilots take; the host reads it from TRILANE_AUTOPLAY_REACTION.</summary>
-    public static float DefaultReactionTime;
-    /// <summary>Whether new autopilots hold all race; the host reads it from TRILANE_AUTOPLAY_HOLD.</summary>
-    public static bool DefaultHoldAll;
+    /// <summary>The reaction time new autopilots of this engine take; the host reads it from TRILANE_AUTOPLAY_REACTION.</summary>
+    public static float DefaultReactionTime { get => s_defaultReaction.Value; set => s_defaultReaction.Value = value; }
+    private static readonly EngineLocal<float> s_defaultReaction = new();
+    /// <summary>Whether new autopilots of this engine hold all race; the host reads it from TRILANE_AUTOPLAY_HOLD.</summary>
+    public static bool DefaultHoldAll { get => s_defaultHoldAll.Value; set => s_defaultHoldAll.Value = value; }
+    private static readonly EngineLocal<bool> s_defaultHoldAll = new();
 
     private bool _held;
     private Vector2 _at;
@@ -125,6 +128,8 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 if ((_endTimer += Time.DeltaTime) < endScreenDelay) break;
                 _endTimer = float.NegativeInfinity;
                 if (ui.LastShownState == UIManager.UIState.Win) gm.ClaimNormal();
+                // A trail offer is skipped like a player would: on into the level end and its win screen.
+                else if (ui.LastShownState == UIManager.UIState.TrailRewarded && TrailManager.I is { } trails) { trails.Skip(); _endTimer = 0f; }
                 else gm.WinToBeforeFunction();
                 break;
             default:
