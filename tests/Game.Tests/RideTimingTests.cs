@@ -45,14 +45,10 @@ public class RideTimingTests
     public void Holding_the_finger_all_race_falls_at_the_ride_on_some_seeds(int levelCount, string ride)
     {
         var results = new List<string>();
-        foreach (var seed in new[] { 1, 2, 3, 4 })
+        foreach (var seed in Enumerable.Range(1, 8))
         {
             if (results.Contains("restart")) break;
-            Autopilot.IsOn = true;
-            RaceFixture race;
-            try { race = new RaceFixture(s => s.SetInt("Level", levelCount), seed); }
-            finally { Autopilot.IsOn = false; }
-            using (race)
+            using (var race = new RaceFixture(s => s.SetInt("Level", levelCount), seed, autopilot: true))
             {
                 ((Autopilot)race.Host.Engine.Input.FingerOverride!).holdAll = true;
                 Assert.True(race.Host.StepUntil(() => race.Outcomes.Count > 0, 60 * 60), $"{ride}, seed {seed}: the level never ended");
