@@ -191,6 +191,8 @@ public sealed class SettingsStore
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            // The rename is in the folder's entries: flushed too, a power cut keeps the new file.
+            DurableFiles.SyncDirectoryOf(FilePath);
             IsDirty = false;
             return true;
         }
@@ -286,6 +288,7 @@ public sealed class SettingsStore
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);
             else if (File.Exists(path)) File.Move(path, aside);
+            DurableFiles.SyncDirectoryOf(path);
             return true;
         }
         catch (Exception) { return false; }
