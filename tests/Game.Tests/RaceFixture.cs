@@ -21,6 +21,8 @@ internal sealed class RaceFixture : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("trilane-race-").FullName;
         _ownsDataDir = dataDir is null;
         Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
+        // The tracking step was answered on an earlier start, so its panel does not cover the screens.
+        if (settingsFile is null) Settings.SetInt(PrefsManager.AttRequestStatusKey, 1);
         preset?.Invoke(Settings);
         Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = DataDir, Settings = Settings });
         Autopilot.IsOn = autopilot;

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Trilane.Platform;
 
-/// <summary>Stands in for the pointer: null leaves the device's pointer, otherwise held or not at a window point.</summary>
-public interface IFingerOverride
-{
-    bool? Pointer(out Vector2 position);
-}
-
 /// <summary>Turns raw device state into keys and fingers, once per frame at the start of the frame.</summary>
 public sealed class InputSystem
 {
