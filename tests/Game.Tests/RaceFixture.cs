@@ -69,6 +69,20 @@ internal sealed class RaceFixture : IDisposable
         Level.playerCharScript.Win();
     }
 
+    /// <summary>
+    /// The win screen's normal claim (the coins are paid at once), then on past the level-end skin bar
+    /// without its ad, as a player who does not want the skin would: the reset into the next level starts.
+    /// </summary>
+    public void ClaimNormal()
+    {
+        Game.ClaimNormal();
+        // No skin left to offer: the claim went straight on.
+        if (!Game.startable) return;
+        var end = LevelEndManager.I!;
+        Assert.True(Host.StepUntil(() => end.CanLeaveOffer, 60 * 10), "the skin bar never filled");
+        end.ContinueButton();
+    }
+
     /// <summary>The window point at the centre of a UI element.</summary>
     public static System.Numerics.Vector2 ScreenPointOf(Transform element)
     {
