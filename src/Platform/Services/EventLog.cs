@@ -17,7 +17,9 @@ public sealed record EventLogEntry(DateTime Utc, long Frame, string Service, str
 /// <summary>
 /// The local record of what the desktop stand-ins of outside services (ads, analytics, attribution,
 /// review, haptics) were asked to do, per engine. Keeps a bounded ring of recent entries in memory and, once a
-/// file is opened, appends each entry as one JSON object per line. Never throws.
+/// file is opened, appends each entry as one JSON object per line. The file is rotated when it would pass
+/// <see cref="MaxFileBytes"/>: it becomes "&lt;file&gt;.1", the older ones move up to "&lt;file&gt;.<see cref="KeptFiles"/>",
+/// and the oldest is dropped, so the log on disk stays bounded. Never throws.
 /// </summary>
 public sealed class EventLogState
 {
@@ -31,6 +33,15 @@ public sealed class EventLogState
     private int _head, _count;
     private StreamWriter? _file;
     private string? _filePath;
+    private long _fileBytes;
+
+    public const long DefaultMaxFileBytes = 1 << 20;
+    public const int DefaultKeptFiles = 3;
+
+    /// <summary>The size a file may reach before it is rotated (a single longer entry still goes in whole).</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+    /// <summary>How many rotated files are kept beside the one written to.</summary>
+    public int KeptFiles { get; set; } = DefaultKeptFiles;
 
     /// <summary>Recent entries, oldest first (a copy).</summary>
     public IReadOnlyList<EventLogEntry> Entries
@@ -91,12 +102,15 @@ public sealed class EventLogState
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
                 _filePath = path;
-                return true;
+                OpenForAppend();
+                // A file left over-size by an earlier run is rotated before anything is added to it.
+                if (_fileBytes >= MaxFileBytes) RotateLocked();
+                return _file is not null;
             }
             catch (Exception e)
             {
+                CloseFileLocked();
                 Log.Warning($"Event log file '{path}' could not be opened: {e.Message}");
                 return false;
             }
@@ -107,16 +121,63 @@ public sealed class EventLogState
 
     private void CloseFileLocked()
     {
+        CloseWriter();
+        _filePath = null;
+    }
+
+    private void CloseWriter()
+    {
         try { _file?.Dispose(); } catch { /* closing must not fail the caller */ }
         _file = null;
-        _filePath = null;
+    }
+
+    private void OpenForAppend()
+    {
+        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>"&lt;file&gt;.n" for n ≥ 1.</summary>
+    private string Rotated(int n) => $"{_filePath}.{n}";
+
+    private void RotateLocked()
+    {
+        CloseWriter();
+        try
+        {
+            int keep = Math.Max(0, KeptFiles);
+            if (keep == 0) File.Delete(_filePath!);
+            else
+            {
+                File.Delete(Rotated(keep));
+                for (int n = keep - 1; n >= 1; n--)
+                    if (File.Exists(Rotated(n))) File.Move(Rotated(n), Rotated(n + 1));
+                File.Move(_filePath!, Rotated(1));
+            }
+            DurableFiles.SyncDirectoryOf(_filePath!);
+            OpenForAppend();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Event log file '{_filePath}' could not be rotated ({ex.Message}); no longer writing to it");
+            CloseFileLocked();
+        }
     }
 
     private void WriteLine(EventLogEntry e)
     {
         try
         {
-            _file!.WriteLine(EventLog.ToJson(e));
+            var line = EventLog.ToJson(e);
+            long bytes = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
+            {
+                RotateLocked();
+                if (_file is null) return;
+            }
+            _file!.WriteLine(line);
+            _fileBytes += bytes;
         }
         catch (Exception ex)
         {

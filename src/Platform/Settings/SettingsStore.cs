@@ -21,7 +21,11 @@ public sealed class SettingsStore
     public const int MaxKeyLength = 256;
     public const int MaxStringLength = 4096;
     public const int MaxEntries = 1024;
-    public const int MaxFileBytes = 32 << 20;
+    /// <summary>
+    /// The largest file read. Far above the most the store writes (about 27 MB, every character escaped), so a
+    /// file with one entry made huge by hand is still read and loses only that entry; it only stops absurd reads.
+    /// </summary>
+    public const int MaxFileBytes = 256 << 20;
     // Beyond this many, skipped entries are counted rather than named one by one.
     private const int NamedSkipsPerLoad = 20;
 
@@ -191,6 +195,8 @@ public sealed class SettingsStore
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            // The rename is in the folder's entries: flushed too, a power cut keeps the new file.
+            DurableFiles.SyncDirectoryOf(FilePath);
             IsDirty = false;
             return true;
         }
@@ -286,6 +292,7 @@ public sealed class SettingsStore
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);
             else if (File.Exists(path)) File.Move(path, aside);
+            DurableFiles.SyncDirectoryOf(path);
             return true;
         }
         catch (Exception) { return false; }

@@ -127,7 +127,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 _held = false;
                 if ((_endTimer += Time.DeltaTime) < endScreenDelay) break;
                 _endTimer = float.NegativeInfinity;
-                if (ui.LastShownState == UIManager.UIState.Win) gm.ClaimNormal();
+                if (ui.LastShownState == UIManager.UIState.Win) TakeNormalClaim(gm);
                 // A trail offer is skipped like a player would: on into the level end and its win screen.
                 else if (ui.LastShownState == UIManager.UIState.TrailRewarded && TrailManager.I is { } trails) { trails.Skip(); _endTimer = 0f; }
                 else gm.WinToBeforeFunction();
@@ -136,6 +136,15 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 _held = false;
                 break;
         }
+    }
+
+    /// <summary>The normal claim, then, once the skin bar has filled, on without the skin ad.</summary>
+    private void TakeNormalClaim(GameManager gm)
+    {
+        if (LevelEndManager.I is not { } end) { gm.ClaimNormal(); return; }
+        if (!end.IsClaimed) { gm.ClaimNormal(); _endTimer = 0f; }
+        else if (end.CanLeaveOffer) end.ContinueButton();
+        else _endTimer = 0f;
     }
 
     // Down on the button one frame, up over it the next: the button's own click.
