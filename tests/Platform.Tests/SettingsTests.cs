@@ -213,10 +213,16 @@ public sealed class SettingsTests : IDisposable
         { "loneLow", "\"loneLow\": { \"string\": \"\\udc00\" }" },
         { "an entry with a key that is not valid text", "\"k\\ud800\": { \"int\": 1 }" },
         { "tagLone", "\"tagLone\": { \"str\\ud800\": \"x\" }" },
-        { "huge", $"\"huge\": {{ \"string\": \"{new string('x', SettingsStore.MaxStringLength + 1)}\" }}" },
-        { "hugeEscaped", $"\"hugeEscaped\": {{ \"string\": \"{string.Concat(Enumerable.Repeat("\\u0041", SettingsStore.MaxStringLength + 1))}\" }}" },
-        { "an entry with a key longer than", $"\"{new string('k', SettingsStore.MaxKeyLength + 1)}\": {{ \"int\": 1 }}" },
+        { "huge", "\"huge\": { \"string\": \"{LONG_TEXT}\" }" },
+        { "hugeEscaped", "\"hugeEscaped\": { \"string\": \"{LONG_ESCAPED_TEXT}\" }" },
+        { "an entry with a key longer than", "\"{LONG_KEY}\": { \"int\": 1 }" },
     };
+
+    /// <summary>The oversized parts of <see cref="BadEntries"/>, made when a case runs so the case names stay short.</summary>
+    private static string Expand(string entry) => entry
+        .Replace("{LONG_TEXT}", new string('x', SettingsStore.MaxStringLength + 1))
+        .Replace("{LONG_ESCAPED_TEXT}", string.Concat(Enumerable.Repeat("\\u0041", SettingsStore.MaxStringLength + 1)))
+        .Replace("{LONG_KEY}", new string('k', SettingsStore.MaxKeyLength + 1));
 
     [Theory]
     [MemberData(nameof(BadEntries))]
@@ -225,7 +231,7 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(FilePath, $$"""
             { "version": 1, "entries": {
                 "Level": { "int": 7 },
-                {{entry}},
+                {{Expand(entry)}},
                 "Coin": { "int": 900 },
                 "inf": { "float": "-Infinity" },
                 "text": { "string": "ok \ud83d\ude97" }
@@ -245,6 +251,26 @@ public sealed class SettingsTests : IDisposable
         var r = Reload();
         Assert.Equal((7, 900, 4), (r.GetInt("Level"), r.GetInt("Coin"), r.Count));
         Assert.Empty(quiet.Messages);
+    }
+
+    [Fact]
+    public void A_text_entry_of_fifty_million_characters_is_dropped_alone_and_every_save_after_it_works()
+    {
+        using (var f = new StreamWriter(FilePath))
+        {
+            f.Write("{ \"version\": 1, \"entries\": { \"Level\": { \"int\": 7 }, \"playerInputName\": { \"string\": \"");
+            f.Write(new string('M', 50_000_000));
+            f.Write("\" }, \"Coin\": { \"int\": 900 } } }");
+        }
+        using var cap = Log.Capture();
+        var s = Reload();
+        Assert.Equal((7, 900, false), (s.GetInt("Level"), s.GetInt("Coin"), s.HasKey("playerInputName")));
+        Assert.Contains("'playerInputName'", Assert.Single(cap.Messages));
+        Assert.True(s.Flush());
+        Assert.InRange(new FileInfo(FilePath).Length, 1, 1_000);
+        s.SetInt("Level", 8);
+        Assert.True(s.Save());
+        Assert.Equal((8, 900), (Reload().GetInt("Level"), Reload().GetInt("Coin")));
     }
 
     [Fact]

@@ -21,7 +21,11 @@ public sealed class SettingsStore
     public const int MaxKeyLength = 256;
     public const int MaxStringLength = 4096;
     public const int MaxEntries = 1024;
-    public const int MaxFileBytes = 32 << 20;
+    /// <summary>
+    /// The largest file read. Far above the most the store writes (about 27 MB, every character escaped), so a
+    /// file with one entry made huge by hand is still read and loses only that entry; it only stops absurd reads.
+    /// </summary>
+    public const int MaxFileBytes = 256 << 20;
     // Beyond this many, skipped entries are counted rather than named one by one.
     private const int NamedSkipsPerLoad = 20;
 
