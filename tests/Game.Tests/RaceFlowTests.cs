@@ -175,9 +175,9 @@ public class RaceFlowTests
         using var race = new RaceFixture(s => s.SetInt("Level", 2));
         race.UntilStartable();
         race.Game.BeforeGameStartButton();
-        race.Seconds(2.5f);
+        // Bots are released at random moments of the countdown: the first one, before it ends.
+        Assert.True(race.Host.StepUntil(() => race.Level.levelBots.Any(b => b.isReleased), (int)(2.9f * 60)), "no bot was released in the countdown");
         var released = race.Level.levelBots.Where(b => b.isReleased).ToList();
-        Assert.NotEmpty(released);
 
         race.Game.BeforeGameStartButton();
         race.Seconds(2.9f);

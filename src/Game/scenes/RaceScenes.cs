@@ -75,6 +75,7 @@ internal static class RaceScenes
             EngineObject.DontDestroyOnLoad(services);
             services.AddComponent<AnalyticsManager>();
             services.AddComponent<RewardedManager>();
+            NotificationContent.Apply(services.AddComponent<NotificationManager>());
         }
     }
 
