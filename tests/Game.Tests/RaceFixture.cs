@@ -16,7 +16,8 @@ internal sealed class RaceFixture : IDisposable
     /// <summary>A fresh data folder per fixture, so the save file starts missing and no test touches the user's.</summary>
     public readonly string DataDir;
 
-    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, string? dataDir = null, bool autopilot = false)
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, string? dataDir = null, bool autopilot = false,
+        ServiceScript? services = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("trilane-race-").FullName;
         _ownsDataDir = dataDir is null;
@@ -26,6 +27,7 @@ internal sealed class RaceFixture : IDisposable
         preset?.Invoke(Settings);
         Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = DataDir, Settings = Settings });
         Autopilot.IsOn = autopilot;
+        if (services is not null) PublisherServices.Script = services;
         RunEvents.LevelFinished += _outcomes.Add;
         LevelShells.Register(Host.Engine.ResourceStore);
         Host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);

@@ -247,7 +247,10 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (_outcomeRaised) return;
         _outcomeRaised = true;
-        RunEvents.RaiseLevelFinished(new LevelOutcome(shownLevel, result, place, coins, Time.FrameCount - _raceStartFrame));
+        RunEvents.RaiseLevelFinished(new LevelOutcome(shownLevel, result, place, coins, Time.FrameCount - _raceStartFrame)
+        {
+            Collected = LevelManager.currentLevel?.playerThirdPerson?.collectedCoinCount ?? 0,
+        });
     }
 
     // ---- Coin payment and leaving the end screen ----

@@ -11,7 +11,8 @@ public static class TrackContent
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
             .Concat(HazardPieces.All)
-            .Concat(LevelEndPieces.All);
+            .Concat(LevelEndPieces.All)
+            .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
     public static void Register(Engine engine)
     {
