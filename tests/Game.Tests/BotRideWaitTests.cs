@@ -5,8 +5,8 @@ namespace Trilane.Game.Tests;
 
 /// <summary>
 /// Bots at a ride, in a real race: they see nothing of its motion. The ride piece's behaviour changer
-/// stops them and sends them on after a random pause, so they reach the ride at a random moment,
-/// ride it or fall out of the race, and never stand waiting for a snap point.
+/// stops them at the catch point (where a passing snap meets a standing head) and sends them on after
+/// its random pause; a bot it lets by runs on. None stands waiting for a snap point beyond that.
 /// </summary>
 public class BotRideWaitTests
 {
@@ -32,7 +32,7 @@ public class BotRideWaitTests
     [Theory]
     [InlineData(3, "the wheel")]
     [InlineData(2, "the swing")]
-    public void Bots_pause_by_the_pieces_changer_then_go_on_without_waiting_for_the_ride(int levelCount, string ride)
+    public void Bots_stand_at_the_ride_for_the_changers_pause_and_never_wait_on_the_rides_motion(int levelCount, string ride)
     {
         using var race = RaceFixture.AutopilotRace(levelCount);
         race.UntilStartable();
@@ -63,13 +63,14 @@ public class BotRideWaitTests
             return bots.All(pastAt.ContainsKey);
         }, 60 * 40);
 
+        Assert.True(stoppedAt.Count > 0, $"the changer before {ride} never stopped a bot");
         foreach (var b in bots)
         {
-            Assert.True(stoppedAt.ContainsKey(b), $"the changer before {ride} never stopped a bot");
+            Assert.True(pastAt.ContainsKey(b), $"a bot stands before {ride} waiting for a snap point");
+            if (!stoppedAt.ContainsKey(b)) continue;
             Assert.True(wentAt.ContainsKey(b), $"a bot was never sent on after its pause before {ride}");
             float pause = wentAt[b] - stoppedAt[b];
             Assert.InRange(pause, changer.stopRandomInterval.X - 0.05f, changer.stopRandomInterval.Y + 0.05f);
-            Assert.True(pastAt.ContainsKey(b), $"a bot stands before {ride} waiting for a snap point");
             Assert.True(pastAt[b] - wentAt[b] < 4f, $"a bot took {pastAt[b] - wentAt[b]:F1} s from its go to past {ride}");
         }
         // A bot the still ride did not catch on its way down went into the gap and is out of the race, not put back.

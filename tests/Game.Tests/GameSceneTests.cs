@@ -74,7 +74,7 @@ public sealed class GameSceneTests
             if (level == 0) Assert.Empty(names);
             else Assert.Equal("PlaceObject" + place, Assert.Single(names).Replace("(Clone)", "").Trim());
 
-            race.Game.ClaimNormal();
+            race.ClaimNormal();
             Assert.True(race.Host.StepUntil(() => LevelManager.LevelCount == level + 1 && race.Game.startable, 60 * 10), "the next level never came");
         }
     }

@@ -16,14 +16,18 @@ internal sealed class RaceFixture : IDisposable
     /// <summary>A fresh data folder per fixture, so the save file starts missing and no test touches the user's.</summary>
     public readonly string DataDir;
 
-    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, string? dataDir = null, bool autopilot = false)
+    public RaceFixture(Action<SettingsStore>? preset = null, int seed = 7, string? settingsFile = null, string? dataDir = null, bool autopilot = false,
+        ServiceScript? services = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("trilane-race-").FullName;
         _ownsDataDir = dataDir is null;
         Settings = settingsFile is null ? new SettingsStore() : SettingsStore.Load(settingsFile);
+        // The tracking step was answered on an earlier start, so its panel does not cover the screens.
+        if (settingsFile is null) Settings.SetInt(PrefsManager.AttRequestStatusKey, 1);
         preset?.Invoke(Settings);
         Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = DataDir, Settings = Settings });
         Autopilot.IsOn = autopilot;
+        if (services is not null) PublisherServices.Script = services;
         RunEvents.LevelFinished += _outcomes.Add;
         LevelShells.Register(Host.Engine.ResourceStore);
         Host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
@@ -65,6 +69,20 @@ internal sealed class RaceFixture : IDisposable
         Level.playerThirdPerson!.thisLevelCoin = levelCoins;
         Level.playerCharScript!.finishPlace = place;
         Level.playerCharScript.Win();
+    }
+
+    /// <summary>
+    /// The win screen's normal claim (the coins are paid at once), then on past the level-end skin bar
+    /// without its ad, as a player who does not want the skin would: the reset into the next level starts.
+    /// </summary>
+    public void ClaimNormal()
+    {
+        Game.ClaimNormal();
+        // No skin left to offer: the claim went straight on.
+        if (!Game.startable) return;
+        var end = LevelEndManager.I!;
+        Assert.True(Host.StepUntil(() => end.CanLeaveOffer, 60 * 10), "the skin bar never filled");
+        end.ContinueButton();
     }
 
     /// <summary>The window point at the centre of a UI element.</summary>

@@ -175,9 +175,9 @@ public class RaceFlowTests
         using var race = new RaceFixture(s => s.SetInt("Level", 2));
         race.UntilStartable();
         race.Game.BeforeGameStartButton();
-        race.Seconds(2.5f);
+        // Bots are released at random moments of the countdown: the first one, before it ends.
+        Assert.True(race.Host.StepUntil(() => race.Level.levelBots.Any(b => b.isReleased), (int)(2.9f * 60)), "no bot was released in the countdown");
         var released = race.Level.levelBots.Where(b => b.isReleased).ToList();
-        Assert.NotEmpty(released);
 
         race.Game.BeforeGameStartButton();
         race.Seconds(2.9f);
@@ -212,7 +212,7 @@ public class RaceFlowTests
         Assert.True(race.Ui.firstImageWithCrown!.ActiveSelf);
         Assert.False(race.Ui.notFirstImageWithoutCrown!.ActiveSelf);
 
-        race.Game.ClaimNormal();
+        race.ClaimNormal();
         Assert.Equal(50, race.Settings.GetInt("Coin"));
         Assert.Equal(50, race.Settings.GetInt("totalCollectedCoinCount"));
         Assert.Equal(0, race.Game.lastLevelCoin);
@@ -253,7 +253,7 @@ public class RaceFlowTests
                 race.Host.Step();
                 // On the win screen, before any claim: a game killed now starts on the next level.
                 Assert.Equal((1, false), (SettingsStore.Load(file).GetInt("Level"), SettingsStore.Load(file).HasKey("Coin")));
-                race.Game.ClaimNormal();
+                race.ClaimNormal();
                 race.Host.Step();
                 Assert.Equal(50, SettingsStore.Load(file).GetInt("Coin"));
                 race.UntilStartable();

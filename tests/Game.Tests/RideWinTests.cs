@@ -53,7 +53,9 @@ public sealed class RideWinTests
             Assert.NotNull(rode);
             var outcome = f.Outcomes[0];
             Assert.Equal("win", outcome.Result);
-            Assert.Equal(f.Tuning.bumpCupCoinGainCount + f.Tuning.levelEndCoinGainCount1st, outcome.Coins);
+            // The cup and the place, and ten a coin for those picked up on the way.
+            Assert.InRange(outcome.Collected, 3, 40);
+            Assert.Equal(f.Tuning.bumpCupCoinGainCount + f.Tuning.levelEndCoinGainCount1st + outcome.Collected * f.Tuning.coinGainCount, outcome.Coins);
         }
     }
 }

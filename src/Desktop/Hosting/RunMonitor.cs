@@ -75,7 +75,7 @@ internal sealed class RunMonitor : IDisposable
         _levels.Add(o);
         Write(new Dictionary<string, object?>
         {
-            ["level"] = o.Level, ["result"] = o.Result, ["place"] = o.Place, ["coins"] = o.Coins, ["frames"] = o.Frames,
+            ["level"] = o.Level, ["result"] = o.Result, ["place"] = o.Place, ["coins"] = o.Coins, ["collected"] = o.Collected, ["frames"] = o.Frames,
         });
     }
 

@@ -33,6 +33,8 @@ public static class SaveSystem
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            // The rename itself must reach the disk, or a power cut can bring back the old file.
+            DurableFiles.SyncDirectoryOf(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
@@ -75,6 +77,7 @@ public static class SaveSystem
         try
         {
             File.Move(path, aside);
+            DurableFiles.SyncDirectoryOf(path);
             Log.Error($"The save file {path} could not be decoded ({problem}); moved it to {aside} and starting a new record");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

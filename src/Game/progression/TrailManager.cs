@@ -129,7 +129,7 @@ public sealed class TrailManager : Singleton<TrailManager>
     {
         if (trailRewardedBtn is not null) trailRewardedBtn.Interactable = false;
         if (skipTrailRewardedBtn is not null) skipTrailRewardedBtn.Interactable = false;
-        RewardedManager.Instance?.RequestTrailReward(this);
+        RewardedManager.Instance?.showRewardedVideo(PlumtideRewardedAdResult.TrailReward);
     }
 
     public void TrailRewardedSuccess()

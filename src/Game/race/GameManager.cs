@@ -247,7 +247,10 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (_outcomeRaised) return;
         _outcomeRaised = true;
-        RunEvents.RaiseLevelFinished(new LevelOutcome(shownLevel, result, place, coins, Time.FrameCount - _raceStartFrame));
+        RunEvents.RaiseLevelFinished(new LevelOutcome(shownLevel, result, place, coins, Time.FrameCount - _raceStartFrame)
+        {
+            Collected = LevelManager.currentLevel?.playerThirdPerson?.collectedCoinCount ?? 0,
+        });
     }
 
     // ---- Coin payment and leaving the end screen ----
@@ -289,9 +292,14 @@ public sealed class GameManager : Singleton<GameManager>
         CameraManager.offsetY = 0f;
     }
 
-    /// <summary>The normal claim of the win screen: pay the level's coins, then on to the next level.</summary>
+    /// <summary>The normal claim of the win screen: the level's coins, then the level-end skin progress (or on to the next level).</summary>
     public void ClaimNormal()
     {
+        if (LevelEndManager.I is { } end)
+        {
+            end.OpenSkinUI();
+            return;
+        }
         AddThisLevelNormalCoin();
         WinToBeforeFunction();
     }

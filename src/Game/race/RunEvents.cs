@@ -1,7 +1,11 @@
 namespace Trilane;
 
 /// <summary>How a level ended, as the run report and the autopilot see it.</summary>
-public sealed record LevelOutcome(int Level, string Result, int Place, int Coins, long Frames);
+public sealed record LevelOutcome(int Level, string Result, int Place, int Coins, long Frames)
+{
+    /// <summary>Coins the player picked up from the track during the race.</summary>
+    public int Collected { get; init; }
+}
 
 /// <summary>Notices the race raises for tools that watch a run (report, autopilot, benchmarks).</summary>
 public static class RunEvents

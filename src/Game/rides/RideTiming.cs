@@ -31,12 +31,18 @@ public sealed class RideTiming
     public const float DefaultRunSpeed = 5.5f;
     /// <summary>Lowest share of the run speed a timed run is planned at.</summary>
     public const float MinSpeedShare = 0.2f;
+    /// <summary>Speed (m/s) below which a stopping runner counts as standing.</summary>
+    public const float RestSpeed = 0.5f;
 
     private readonly List<TimingVehicle> _rides = new();
     private LevelScript? _level;
-    private TimingVehicle? _committed;
+    private TimingVehicle? _committed, _standing;
 
-    public bool ShouldWait(TimingCharacterScript runner, float speed = 1f)
+    /// <summary>
+    /// Whether the runner should stand now. <paramref name="lead"/> (s) is how late the finger will act
+    /// on the answer: the runner is judged where it will be by then and snaps that much further on.
+    /// </summary>
+    public bool ShouldWait(TimingCharacterScript runner, float speed = 1f, float lead = 0f)
     {
         if (runner.didFinish || runner.isInVehicle || runner.puppetHeadRb is not { } headBody) return false;
         var level = LevelManager.currentLevel;
@@ -45,26 +51,32 @@ public sealed class RideTiming
             _level = level;
             _rides.Clear();
             if (level is not null) level.SceneObject.GetComponentsInChildren(_rides, includeInactive: false);
-            _committed = null;
+            _committed = _standing = null;
         }
         var head = headBody.Position;
+        float moving = runner.charControllerRb is { } body ? MathF.Max(0f, body.Velocity.Z) : 0f;
+        // Where the head will be when the finger acts.
+        float soonZ = head.Z + moving * lead;
         foreach (var ride in _rides)
         {
             if (ride.IsDestroyed || ride.CatchPoint() is not { } catchPoint) continue;
             if (MathF.Abs(catchPoint.X - head.X) > LaneHalfWidth) continue;
             float catchZ = catchPoint.Z;
-            if (head.Z < catchZ - ApproachDistance || head.Z > catchZ + PastDistance) continue;
+            if (soonZ < catchZ - ApproachDistance || head.Z > catchZ + PastDistance) continue;
             if (!HasCarryingSnap(ride)) continue;
             // Never past the catch point uncaught: there the gap begins. Stand and let the next snap come.
-            if (head.Z > catchZ - StandShort) { _committed = null; return true; }
+            if (soonZ > catchZ - StandShort) { _committed = null; _standing = ride; return true; }
             if (ReferenceEquals(_committed, ride)) return false;
+            // A late hand finishes stopping before it plans the start: a plan made on the run is stale by the time it acts.
+            if (lead > 0f && ReferenceEquals(_standing, ride) && moving > RestSpeed) return true;
             float runSpeed = (runner.characterThirdPerson?.RunSpeed ?? DefaultRunSpeed) * MathF.Max(MinSpeedShare, speed);
-            float runTime = MathF.Max(0f, catchZ - head.Z - TriggerReach) / runSpeed + StartCost;
+            float runTime = MathF.Max(0f, catchZ - soonZ - TriggerReach) / runSpeed + StartCost + lead;
             foreach (var snap in ride.timingSnaps)
             {
                 if (!ride.Carries(snap)) continue;
-                if (Vector3.Distance(ride.PredictSnapPosition(snap, runTime), catchPoint) < CatchTolerance) { _committed = ride; return false; }
+                if (Vector3.Distance(ride.PredictSnapPosition(snap, runTime), catchPoint) < CatchTolerance) { _committed = ride; _standing = null; return false; }
             }
+            _standing = ride;
             return true;
         }
         return false;

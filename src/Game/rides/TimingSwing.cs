@@ -40,6 +40,10 @@ public sealed class TimingSwing : TimingVehicle
     public bool isBeforeVectorStartingOne;
     public Vector3 vehicleStartingEuler;
 
+    // The swing in progress, for predicting where the snap goes: from, to, when it began, its delay and length.
+    private Quaternion _tourFrom = Quaternion.Identity, _tourTo = Quaternion.Identity;
+    private float _tourStart, _tourDelay, _tourDuration;
+
     public override void CustomStart()
     {
         if (vehicleRb is not null) vehicleStartingEuler = vehicleRb.Transform.LocalEulerAngles;
@@ -92,6 +96,11 @@ public sealed class TimingSwing : TimingVehicle
         }
         if (!useEndQuaternion) t += RideTurns.WorldEuler(vehicleRb);
         startTween.Kill();
+        _tourFrom = vehicleRb.Transform.Rotation;
+        _tourTo = Mathx.Euler(t);
+        _tourStart = Time.GameTime;
+        _tourDelay = MathF.Max(delay, 0f);
+        _tourDuration = duration;
         startTween = RideTurns.RotateBody(vehicleRb, t, duration, delay, rotateMode);
         if (isAnimCurve && rotateCurve is not null) startTween.SetEase(rotateCurve);
         else startTween.SetEase(rotateEase);
@@ -142,6 +151,32 @@ public sealed class TimingSwing : TimingVehicle
         if (!isControlling || !LeaveAtReleasePoint(endDelay)) return;
         startTween.TogglePause();
         isRotatingWithPlayer = false;
+    }
+
+    /// <summary>
+    /// A rewinding swing goes back and forth between the ends of the swing in progress, resting
+    /// <see cref="rotateDelayEachTour"/> before each swing; any other is judged where it is.
+    /// </summary>
+    public override Vector3 PredictSnapPosition(TimingSnap snap, float seconds)
+    {
+        var p = snap.Transform.Position;
+        if (!shouldRewindEachTour || !startTween.IsPlaying || vehicleRb is null || isControlling) return p;
+        var body = vehicleRb.Transform;
+        var arm = Vector3.Transform(p - body.Position, Quaternion.Inverse(body.Rotation));
+        float at = Time.GameTime + seconds - _tourStart;
+        Quaternion from = _tourFrom, to = _tourTo;
+        float delay = _tourDelay, duration = MathF.Max(1e-3f, _tourDuration);
+        // Whole swings first (each rest and swing), then the share of the last one.
+        for (int i = 0; i < 16 && at > delay + duration; i++)
+        {
+            at -= delay + duration;
+            (from, to) = (to, from);
+            delay = MathF.Max(rotateDelayEachTour, 0f);
+            duration = MathF.Max(1e-3f, rotateDuration);
+        }
+        float x = Math.Clamp((at - delay) / duration, 0f, 1f);
+        float eased = isAnimCurve && rotateCurve is not null ? rotateCurve.Evaluate(x) : Easing.Evaluate(rotateEase, x);
+        return body.Position + Vector3.Transform(arm, Quaternion.Slerp(from, to, eased));
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public sealed class PlayerThirdPerson : Singleton<PlayerThirdPerson>
     public Vector3 startOffset;
     public Vector3 newLerpTargetPos;
     public int thisLevelCoin;
+    /// <summary>Coins picked up from the track this level (each paid into <see cref="thisLevelCoin"/>).</summary>
+    public int collectedCoinCount;
     public bool doUpdateLerpTransform = true;
     public TimingCharacterScript? charScript;
     public PlayerAngle[] _playerAngles = [];

@@ -78,6 +78,7 @@ public static class RunnerTemplates
         body.rotatingHeadTarget = headTarget;
         body.headEffector = rig.HeadEffector;
         body.currentCustomizable = Customizable.Attach(rig);
+        CoinContent.AddCollector(controller);
 
         CharControlTiming control;
         if (isBot)

@@ -67,6 +67,7 @@ internal static class RaceScenes
     public static void EnsurePersistentServices()
     {
         VelmoraSettings.Register(PublisherContent.Settings);
+        VelmoraSDKUIManager.Register(PublisherPanels.Build);
         VelmoraSDKBehaviour.Ensure();
         if (RewardedManager.Instance is null)
         {
@@ -74,6 +75,7 @@ internal static class RaceScenes
             EngineObject.DontDestroyOnLoad(services);
             services.AddComponent<AnalyticsManager>();
             services.AddComponent<RewardedManager>();
+            NotificationContent.Apply(services.AddComponent<NotificationManager>());
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class BGManager : Singleton<BGManager>
     public Color normalColor = Color.White;
     public float FadeAlphaValue = 1f;
     public float FadeInTime = 0.4f;
-    public float ChangeColorTime = 0.5f;
+    public float ChangeColorTime = 0.6f;
 
     protected override void Start() => CloseBG();
 
@@ -30,15 +30,15 @@ public sealed class BGManager : Singleton<BGManager>
     {
         if (BGCanvas is null) return;
         BGCanvas.Alpha = start;
-        StartCoroutine(FadeIE(start, end, time));
+        if (SceneObject.ActiveInHierarchy) StartCoroutine(FadeIE(start, end, time));
+        else BGCanvas.Alpha = end;
     }
 
     public void GoSkin() => BGChangeColor(ChangeColorTime, SkinColor);
 
     public void BGChangeColor(float time, Color color)
     {
-        if (BG is null) return;
-        StartCoroutine(ColorIE(time, color, BG.Color));
+        if (BG is not null && SceneObject.ActiveInHierarchy) StartCoroutine(ColorIE(time, color, BG.Color));
     }
 
     // The first step always runs, even for a very short time; a zero time ends on the target at once.

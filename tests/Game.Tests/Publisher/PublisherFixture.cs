@@ -24,6 +24,7 @@ internal sealed class PublisherFixture : IDisposable
         Script.Logging = true;
         PublisherServices.Script = Script;
         VelmoraSettings.Register(() => { var s = PublisherContent.Settings(); tune?.Invoke(s); return s; });
+        VelmoraSDKUIManager.Register(PublisherPanels.Build);
         Front = VelmoraSDKBehaviour.Ensure();
     }
 
@@ -35,6 +36,11 @@ internal sealed class PublisherFixture : IDisposable
     {
         Assert.True(Host.StepUntil(() => Ads.IsAdAvailable(AdType.Interstitial) && Ads.IsAdAvailable(AdType.RewardedVideo), 600), "the ads never loaded");
     }
+
+    public VelmoraSDKUIManager? Panels => VelmoraSDKUIManager.Instance;
+
+    /// <summary>Forces the stand-in reachability on or off.</summary>
+    public void SetOnline(bool online) => ((DesktopReachability)PublisherServices.Reachability).Forced = online;
 
     public void Seconds(float s) => Host.StepSeconds(s);
 

@@ -57,7 +57,7 @@ public class RaceServicesTests
         race.Win();
         Assert.True(race.Host.StepUntil(() => race.Ui._winUI!.ActiveSelf, 600));
         race.Seconds(1.5f);
-        race.Game.ClaimNormal();
+        race.ClaimNormal();
         Assert.Equal(AdType.Interstitial, Assert.Single(AdOverlay.Open()).adType);
         Assert.Equal(1, race.Events("ads", "ShowInterstitial"));
         Assert.True(race.Host.StepUntil(() => AdOverlay.Open().Count == 0, 60 * 8), "the overlay stayed");
@@ -68,7 +68,7 @@ public class RaceServicesTests
         race.Win();
         Assert.True(race.Host.StepUntil(() => race.Ui._winUI!.ActiveSelf, 600));
         race.Seconds(1.5f);
-        race.Game.ClaimNormal();
+        race.ClaimNormal();
         race.Host.Step();
         Assert.Empty(AdOverlay.Open());
         Assert.Equal(1, race.Events("ads", "ShowInterstitial"));

@@ -331,13 +331,7 @@ internal static class GameScreens
         ui._coinGainedThisLevelTextWin = Label(wl, "Label", "50", 80, Color.White, Ink, 6);
 
         var multi = s_hosts.Multi;
-        var claim = PillButton(e, "Claim Multiplied", "", Bottom, new Vector2(0, 380), new Vector2(700, 180), Green, GreenDeep, () =>
-        {
-            // The multiplied claim is paid once the rewarded ad grants it; the buttons wait for its answer.
-            if (multi.rewardedButton is { } r) r.Interactable = false;
-            if (multi.normalButton is { } n) n.Interactable = false;
-            RewardedManager.Instance?.showRewardedVideo(PlumtideRewardedAdResult.TripleReward);
-        });
+        var claim = PillButton(e, "Claim Multiplied", "", Bottom, new Vector2(0, 380), new Vector2(700, 180), Green, GreenDeep, multi.WinRewardedBTN);
         claim.SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
         var claimLabel = At("Label", claim.Transform, Centre, new Vector2(-20, 0), new Vector2(300, 150));
         Label(claimLabel, "Text", "CLAIM", 76, Color.White, GreenDeep, 6);
@@ -357,12 +351,15 @@ internal static class GameScreens
 
         var nb = NoThanks(e, "Claim Normal", new Vector2(0, 210), gm.ClaimNormal);
         multi.normalButton = nb;
+        var levelEnd = s_hosts.LevelEnd;
+        levelEnd._normalBTN = nb;
+        levelEnd._normalRewardedBTN = claim;
 
         var replay = RoundButton(e, "Replay", GameArt.Restart, Bottom, new Vector2(-420, 210), 120, Sky, SkyDeep, gm.RestartAfterWin, out _);
         ui.buttons.Add(claim); ui.buttons.Add(nb); ui.buttons.Add(replay);
 
-        var levelEnd = s_hosts.LevelEnd;
         levelEnd._normalLevelEndUI = end.SceneObject;
+        SkinOffer(t, levelEnd);
 
         // The coins that fly to the wallet when the win pays out.
         var burst = Stretch(Node("Coin Burst", t));
@@ -372,6 +369,63 @@ internal static class GameScreens
         ui._uıCoins = burst.SceneObject;
         burst.SceneObject.SetActive(false);
         return screen;
+    }
+
+    /// <summary>
+    /// The level-end skin offer: the offered skin on its preview behind a cover that opens a quarter per
+    /// won level, the percentage, and either "continue" or, once full, the ad that gives the skin.
+    /// </summary>
+    private static void SkinOffer(Transform parent, LevelEndManager levelEnd)
+    {
+        var panel = Stretch(Node("Skin Offer", parent));
+        var p = panel.Transform;
+        var frame = At("Skin Frame", p, Centre, new Vector2(0, -150), new Vector2(560, 560));
+        Panel(frame, Lilac, 72);
+        var pic = Stretch(Node("Skin Preview", frame));
+        pic.OffsetMin = new Vector2(24, 24); pic.OffsetMax = new Vector2(-24, -24);
+        levelEnd._skinPreview = pic.SceneObject.AddComponent<RawImage>();
+        // The cover is a silhouette card over the runner; its filled part is what is still hidden.
+        var cover = At("Cover", frame, Bottom, new Vector2(0, 24), new Vector2(512, 512));
+        cover.Pivot = new Vector2(0.5f, 0f);
+        var coverImg = cover.SceneObject.AddComponent<Image>();
+        coverImg.Color = Ink.WithAlpha(0.9f);
+        coverImg.CornerRadius = 48f;
+        coverImg.FillMethod = FillMethod.Vertical;
+        coverImg.FillOrigin = FillOrigin.Top;
+        coverImg.RaycastTarget = false;
+        levelEnd._skinOfferFill = coverImg;
+        var unlocked = At("Unlocked", frame, Top, new Vector2(0, 10), new Vector2(520, 110));
+        Pill(unlocked, Pink, Darken(Pink, 0.7f), 10);
+        Label(unlocked, "Label", "UNLOCKED!", 70, Color.White, Darken(Pink, 0.6f), 6);
+        unlocked.SceneObject.SetActive(false);
+        levelEnd._shopSceneSkipEndObject = unlocked.SceneObject;
+        levelEnd._skinUIAnim = UiAnimPresets.Attach(frame.SceneObject.AddComponent<UiAnimator>(), UiAnimPresets.SkinUnlock);
+
+        var bar = At("Progress", p, Centre, new Vector2(0, -500), new Vector2(520, 110));
+        Pill(bar, Ink.WithAlpha(0.8f));
+        var cap = At("Caption", bar, Left, new Vector2(150, 0), new Vector2(260, 90));
+        Label(cap, "Label", "NEW SKIN", 46, Color.White);
+        var pct = At("Percent", bar, Right, new Vector2(-110, 0), new Vector2(200, 100));
+        levelEnd._skinProgressText = Label(pct, "Label", "0%", 70, Gold, Ink, 6);
+
+        var next = Stretch(Node("Next", p));
+        var go = PillButton(next, "Continue", "CONTINUE", Bottom, new Vector2(0, 330), new Vector2(680, 176), Green, GreenDeep, levelEnd.ContinueButton);
+        go.SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
+        levelEnd._skinNormalBTN = go;
+        levelEnd._skinNextGO = next.SceneObject;
+
+        var full = Stretch(Node("Full", p));
+        var get = PillButton(full, "Get Skin", "GET IT", Bottom, new Vector2(0, 380), new Vector2(640, 170), Green, GreenDeep, levelEnd.SkinRewardedBTN);
+        get.SceneObject.AddComponent<PulseScale>().Amount = 0.03f;
+        levelEnd._rewardedAdIcon = Icon(get.Transform, "Ad Icon", GameArt.AdIcon, Left, new Vector2(90, 0), new Vector2(90, 90)).SceneObject;
+        levelEnd._rewardedLoading = Icon(get.Transform, "Loading", GameArt.Loading, Left, new Vector2(90, 0), new Vector2(90, 90)).SceneObject;
+        levelEnd._skinRewardedBTN = get;
+        levelEnd._skinNormalBTN2 = NoThanks(full, "Skip Skin", new Vector2(0, 220), levelEnd.ContinueButton);
+        levelEnd._skinRewardedNextGO = full.SceneObject;
+        next.SceneObject.SetActive(false);
+        full.SceneObject.SetActive(false);
+        levelEnd._skinOfferUI = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
     }
 
     private static void UnlockPanel(Transform parent, UIManager ui)

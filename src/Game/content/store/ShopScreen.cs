@@ -123,13 +123,16 @@ internal static class ShopScreen
 
     private static void BuildRewarded(Transform t)
     {
-        var rewarded = PillButton(t, "Rewarded Coins", "", Top, new Vector2(330, -880), new Vector2(320, 140), Violet, VioletDeep, () => { });
+        ShopRewarded? sr = null;
+        var rewarded = PillButton(t, "Rewarded Coins", "", Top, new Vector2(330, -880), new Vector2(320, 140), Violet, VioletDeep, () => sr?.ShopRewardedBTN());
         var ad = Icon(rewarded.Transform, "Ad Icon", GameArt.AdIcon, Left, new Vector2(70, 0), new Vector2(80, 80));
         var loading = Icon(rewarded.Transform, "Loading", GameArt.Loading, Left, new Vector2(70, 0), new Vector2(80, 80));
         var amount = At("Amount", rewarded.Transform, Right, new Vector2(-100, 0), new Vector2(190, 80));
-        Label(amount, "Label", "+100", 50, Color.White, VioletDeep, 5);
+        var amountText = Label(amount, "Label", "+100", 50, Color.White, VioletDeep, 5);
         var coin = Icon(t, "Coin Feedback", GameArt.Coin, Top, new Vector2(330, -780), new Vector2(90, 90));
-        var sr = rewarded.SceneObject.AddComponent<ShopRewarded>();
+        sr = rewarded.SceneObject.AddComponent<ShopRewarded>();
+        sr.rewardText = amountText;
+        sr.RewardedAmounts = StoreContent.RewardedCoins.ToArray();
         sr.RewardedButton = rewarded;
         sr.AdIconPage1 = ad.SceneObject;
         sr.LoadingPage1 = loading.SceneObject;

@@ -15,6 +15,9 @@ internal static class StoreContent
     /// <summary>Random-buy prices by the number of the first nine skins owned (one to nine).</summary>
     public static readonly int[] Prices = [250, 500, 750, 1000, 1500, 2000, 2500, 3000, 4000];
 
+    /// <summary>Coins of the shop's rewarded button by the same step as the prices: a good share of the next unlock.</summary>
+    public static readonly int[] RewardedCoins = [100, 150, 250, 350, 500, 650, 800, 1000, 1300];
+
     /// <summary>Where the preview set stands: far off the track, out of the race camera's way.</summary>
     public static readonly Vector3 PreviewOrigin = new(400f, 0f, -200f);
     public static readonly Vector3 ShopCameraPosition = new(0f, 1.25f, 3.4f);

@@ -91,16 +91,20 @@ public static class RideKit
         Primitives.Create(lips.Build("Lips"), "GapLips", parent, Hub);
     }
 
+    /// <summary>Radius (m) of a snap point's catching trigger unless a ride asks for another.</summary>
+    public const float DefaultSnapReach = 0.6f;
+
     /// <summary>
     /// A holding snap point: a trigger ball, the joint body that holds the head and the push direction
     /// (the piece's forward). Returns the snap; its visible socket is the first mesh under it.
     /// </summary>
-    public static TSnap Snap<TSnap>(Transform parent, Vector3 localPos, string name, Material socket, bool upright = false) where TSnap : TimingSnap, new()
+    public static TSnap Snap<TSnap>(Transform parent, Vector3 localPos, string name, Material socket, bool upright = false,
+        float reach = DefaultSnapReach) where TSnap : TimingSnap, new()
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPos;
         var trigger = o.AddComponent<SphereCollider>();
-        trigger.Radius = 0.6f;
+        trigger.Radius = reach;
         trigger.IsTrigger = true;
         var snap = o.AddComponent<TSnap>();
         var joint = new SceneObject("Joint", o.Transform);

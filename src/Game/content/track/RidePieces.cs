@@ -27,24 +27,35 @@ public static class RidePieces
     public const float WheelGapHalf = 2.5f;
     public const float WheelPieceLength = 19f;
     /// <summary>Snaps on a plain wheel: few enough that a runner arriving at a random moment often finds none at the near side.</summary>
-    public const int WheelSnapCount = 6;
+    public const int WheelSnapCount = 3;
+    /// <summary>How much faster than a carrying turn the wheels turn while idle: slow enough that a snap is a moment to aim for.</summary>
+    public const float WheelIdlePace = 1.1f;
     /// <summary>Snaps on a coloured wheel, one of them the right colour.</summary>
     public const int ColourWheelSnapCount = 4;
 
-    /// <summary>Metres before a ride's catch point where the bots stop for their pause.</summary>
-    public const float BotPauseLead = 3.5f;
-    /// <summary>Shortest pause (s) of a bot before a ride; the longest adds one wait for the next carrying snap.</summary>
-    public const float BotPauseMin = 0.3f;
+    /// <summary>Radius (m) of the catching trigger of a ride's snap: small, so a head must meet it, not pass near it.</summary>
+    public const float RideSnapReach = 0.45f;
+
+    /// <summary>Metres before a ride's catch point where the bots' stop volume begins: a bot stops as its head enters it.</summary>
+    public const float BotStopShort = 0.15f;
+    /// <summary>Seconds a stopped bot waits beyond one wait for the next carrying snap (shortest, longest).</summary>
+    public static readonly Vector2 BotStandExtra = new(0.3f, 1.5f);
+
+    /// <summary>Chance (%) that a bot holding on is stopped at a ride; the others run on and meet it by chance.</summary>
+    public const float BotStandChance = 85f;
 
     /// <summary>
-    /// Bots see nothing of a ride's motion. Before each ride they stop and go on after a random pause
-    /// spanning one wait for the next carrying snap (<paramref name="period"/>, s), so they reach it at
-    /// a random moment: they ride it as often as a runner who comes by chance, and miss the rest.
+    /// Bots see nothing of a ride's motion, but a runner standing at the catch point is met by the next
+    /// snap that comes by. So before each ride a volume stops the bots there and sends them on after a
+    /// pause longer than one wait for a snap (<paramref name="period"/>, s): those it stops are carried
+    /// when a snap comes in time. A bot that keeps holding may run on past it (the changer's chance)
+    /// and reaches the ride at whatever moment it comes.
     /// </summary>
-    private static TimingBotBehaviourChanger BotsPauseBefore(Transform piece, float z, float period)
+    private static TimingBotBehaviourChanger BotsStandAt(Transform piece, float catchZ, float period)
     {
-        var changer = TrackTriggers.BehaviourChanger(piece, new Vector3(0f, 0f, z), TimingBotBehaviourType.AlwaysOneInput, stopFirst: true);
-        changer.stopRandomInterval = new Vector2(BotPauseMin, BotPauseMin + period);
+        var changer = TrackTriggers.BehaviourChanger(piece, new Vector3(0f, 0f, catchZ - BotStopShort + TrackTriggers.Depth / 2f), TimingBotBehaviourType.AlwaysOneInput, stopFirst: true, onlyTapHold: true);
+        changer.stopRandomInterval = new Vector2(period + BotStandExtra.X, period + BotStandExtra.Y);
+        changer.changeBotBehaviourChance = BotStandChance;
         return changer;
     }
 
@@ -58,11 +69,12 @@ public static class RidePieces
         for (int lane = 1; lane <= 3; lane++)
         {
             var wheel = BuildWheel<TimingDonmeDolap, TimingSnap>(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, WheelCentreZ), lane, WheelSnapCount, RideKit.Socket);
+            // Each wheel starts at its own moment within one snap's wait: arriving by chance finds any phase.
             wheel.shouldDelayStartRandomly = true;
-            wheel.minMaxStartingDelayAddition = new Vector2(0f, 0.9f);
+            wheel.minMaxStartingDelayAddition = new Vector2(0f, wheel.IdleSecondsPerDegree * 360f / WheelSnapCount);
             any = wheel;
         }
-        BotsPauseBefore(root.Transform, WheelCentreZ - WheelRadius - BotPauseLead, any!.IdleSecondsPerDegree * 360f / WheelSnapCount);
+        BotsStandAt(root.Transform, WheelCentreZ - WheelRadius, any!.IdleSecondsPerDegree * 360f / WheelSnapCount);
         return root;
     }
 
@@ -81,14 +93,17 @@ public static class RidePieces
         {
             var wheel = any = BuildWheel<TimingDonmeDolapColored, TimingSnapRightWrong>(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, centre), lane, ColourWheelSnapCount, RideKit.Socket);
             wheel.materialsToSet = [.. RideKit.SnapColours];
+            wheel.shouldDelayStartRandomly = true;
+            wheel.minMaxStartingDelayAddition = new Vector2(0f, wheel.IdleSecondsPerDegree * 360f);
             wheel.startColorChanger = ColourGate(wheel.Transform, new Vector3(0f, 0f, -8f), normaliser: false);
             // Past the wheel the runners are painted back to white.
             ColourGate(wheel.Transform, new Vector3(0f, 0f, WheelGapHalf + 4.5f), normaliser: true);
         }
         // Bots ahead wait at the piece's start until the player comes by (then they are shoved back and
-        // run on together); at the wheel they pause like at any ride: only one snap a turn carries.
+        // run on together). At the wheel they stand like at any ride: they cannot tell the colours, so
+        // the first snap to come decides.
         TrackTriggers.WaitForPlayer(root.Transform, wait: new Vector3(0f, 0f, ColourWaitZ), move: new Vector3(0f, 0f, ColourWaitZ - 1.5f));
-        BotsPauseBefore(root.Transform, centre - WheelRadius - BotPauseLead, any!.IdleSecondsPerDegree * 360f);
+        BotsStandAt(root.Transform, centre - WheelRadius, any!.IdleSecondsPerDegree * 360f / ColourWheelSnapCount);
         return root;
     }
 
@@ -137,7 +152,7 @@ public static class RidePieces
             float a = k * MathF.Tau / snapCount;
             // Local +X of the body faces the runners coming down the lane.
             var pos = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * r;
-            var snap = RideKit.Snap<TSnap>(bodyObj.Transform, pos, "Snap" + k, socket, upright: true);
+            var snap = RideKit.Snap<TSnap>(bodyObj.Transform, pos, "Snap" + k, socket, upright: true, reach: RideSnapReach);
             snap.onLoseControlForceT!.Rotation = Quaternion.Identity;
             if (snap is TimingSnapRightWrong coloured)
             {
@@ -171,7 +186,7 @@ public static class RidePieces
         wheel.rotateDuration = 0.9f;
         wheel.rotateAngle = 60f;
         wheel.endDelay = 0.25f;
-        wheel.startSpeedMultiplier = 1.6f;
+        wheel.startSpeedMultiplier = WheelIdlePace;
         wheel.axisToRotateAround = Vector3.UnitZ;
         // Both turn the near side up: the rider goes over the top and never swings into the gap's lips.
         wheel.startRotateCounterClockwise = false;
@@ -207,6 +222,8 @@ public static class RidePieces
     public const float SwingHalfAngle = 35f;
     public const float SwingCentreZ = 9f;
     public const float SwingGapHalf = 1.7f;
+    /// <summary>Seconds the swing rests at each end: the moment to arrive at the near end.</summary>
+    public const float SwingEndPause = 0.15f;
 
     private static SceneObject BuildSwingPiece()
     {
@@ -217,9 +234,9 @@ public static class RidePieces
         RideKit.GapWater(root.Transform, SwingCentreZ - SwingGapHalf, SwingCentreZ + SwingGapHalf);
         TimingSwing? any = null;
         for (int lane = 1; lane <= 3; lane++)
-            any = BuildSwing(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, SwingCentreZ), lane, startSwing: lane == 1);
+            any = BuildSwing(root.Transform, new Vector3(RideKit.LaneX(lane), 0f, SwingCentreZ), lane, startSwing: false);
         var reach = SwingArm * MathF.Sin(SwingHalfAngle * Mathx.Deg2Rad);
-        BotsPauseBefore(root.Transform, SwingCentreZ - reach - BotPauseLead, 2f * (any!.rotateDuration + any.rotateDelayEachTour));
+        BotsStandAt(root.Transform, SwingCentreZ - reach, 2f * (any!.rotateDuration + any.rotateDelayEachTour));
         return root;
     }
 
@@ -244,7 +261,7 @@ public static class RidePieces
             .AddRoundedBox(new Vector3(0.8f, 0.16f, 0.4f), 0.07f, 2, MeshBuilder.Pose(new Vector3(0f, -SwingArm + 0.35f, 0f)))
             .AddCylinder(0.2f, 0.9f, 14, MeshBuilder.Pose(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)));
         RideKit.Mesh(bodyObj.Transform, "Arm", arm, RideKit.Rim);
-        RideKit.Snap<TimingSnap>(bodyObj.Transform, new Vector3(0f, -SwingArm, 0f), "Snap", RideKit.Socket, upright: true);
+        RideKit.Snap<TimingSnap>(bodyObj.Transform, new Vector3(0f, -SwingArm, 0f), "Snap", RideKit.Socket, upright: true, reach: RideSnapReach);
 
         var frame = new MeshBuilder();
         for (int s = -1; s <= 1; s += 2)
@@ -265,7 +282,7 @@ public static class RidePieces
         swing.shouldRewindEachTour = true;
         swing.rotateMode = RotateMode.Fast;
         swing.rotateDuration = 1.7f;
-        swing.rotateDelayEachTour = 0.45f;
+        swing.rotateDelayEachTour = SwingEndPause;
         swing.rotateEase = Ease.InOutSine;
         swing.endDelay = 0.2f;
         swing.fireTransform1 = RideKit.Point(rideObj.Transform, "ReleasePoint1", new Vector3(0f, RideKit.HeadHeight, reach));
@@ -273,6 +290,9 @@ public static class RidePieces
         swing.releaseRadius = 0.3f;
         swing.isThereParticle = true;
         swing.particle = RideKit.CarryEffect(bodyObj.Transform, new Vector3(0f, -SwingArm, 0f), Color.FromHex("#7CF7FF"), Color.FromHex("#FFFFFF"));
+        // Each swing starts at its own moment within one back-and-forth.
+        swing.shouldDelayStartRandomly = true;
+        swing.minMaxStartingDelayAddition = new Vector2(0f, 2f * (swing.rotateDuration + swing.rotateDelayEachTour));
         swing.isStartDifferent = startSwing;
         swing.startEuler = new Vector3(12f, 0f, 0f);
         swing.startRotateDuration = 0.8f;

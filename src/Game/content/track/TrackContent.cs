@@ -10,7 +10,8 @@ public static class TrackContent
         TrackEnds.All
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
-            .Concat(LevelEndPieces.All);
+            .Concat(LevelEndPieces.All)
+            .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
     public static void Register(Engine engine)
     {

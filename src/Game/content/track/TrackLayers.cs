@@ -8,6 +8,8 @@ public static class TrackLayers
 {
     public const int PuppetMaster = RagdollLayers.PuppetMaster;
     public const int Track = 10;
+    /// <summary>Coins and the collectors that take them: they meet each other and nothing else.</summary>
+    public const int Collectible = 12;
 
     /// <summary>Names the layers the track relies on (the runners' too), unless something named them already.</summary>
     public static void Ensure()
@@ -15,5 +17,9 @@ public static class TrackLayers
         RagdollLayers.Ensure();
         if (Layers.NameToLayer("Track") < 0 && Layers.LayerToName(Track) == "")
             Layers.Define(Track, "Track");
+        if (Layers.NameToLayer("Collectible") < 0 && Layers.LayerToName(Collectible) == "")
+            Layers.Define(Collectible, "Collectible");
+        for (int other = 0; other < Layers.Count; other++)
+            if (other != Collectible) Physics.IgnoreLayerCollision(Collectible, other);
     }
 }

@@ -41,10 +41,17 @@ public sealed class DesktopMediation(ServiceScript script) : IMediationService
     {
         var extras = _extras.Where(e => e.Key.Item1 == id).Select(e => e.Key.Item2).ToArray();
         Record("Load" + name, id, ("bid", extras.Length > 0 ? string.Join(",", extras) : null));
-        StandIn.Give(script.LoadOf(type).Next(), script,
+        // Offline, nothing fills, as with the real service.
+        var answer = Online ? script.LoadOf(type).Next() : Answer.Fail;
+        StandIn.Give(answer, script,
             () => { _ready.Add((type, id)); Record(name + "Loaded", id); loaded?.Invoke(id, Impression(type, id)); },
-            () => { Record(name + "LoadFailed", id, ("error", "No fill")); failed?.Invoke(id, "No fill"); },
+            () => { var why = Online ? "No fill" : "No connection"; Record(name + "LoadFailed", id, ("error", why)); failed?.Invoke(id, why); },
             Service, "Load" + name);
+    }
+
+    private static bool Online
+    {
+        get { try { return PublisherServices.Reachability.IsReachable; } catch (Exception) { return true; } }
     }
 
     private ImpressionData Impression(AdType type, string id) =>
@@ -98,7 +105,7 @@ public sealed class DesktopMediation(ServiceScript script) : IMediationService
     public void CreateBanner(string id)
     {
         Record("CreateBanner", id);
-        StandIn.Give(script.LoadOf(AdType.Banner).Next(), script,
+        StandIn.Give(Online ? script.LoadOf(AdType.Banner).Next() : Answer.Fail, script,
             () => { Record("BannerLoaded", id); _cb.BannerLoaded?.Invoke(id, Impression(AdType.Banner, id)); StandInPump.Current.After(script.Delay, () => { Record("BannerPaid", id); _cb.BannerPaid?.Invoke(id, Impression(AdType.Banner, id)); }); },
             () => { Record("BannerLoadFailed", id, ("error", "No fill")); _cb.BannerLoadFailed?.Invoke(id, "No fill"); },
             Service, "CreateBanner");

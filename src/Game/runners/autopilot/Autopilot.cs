@@ -35,6 +35,8 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     public const float FallenDepth = 3f;
     /// <summary>Seconds before a restart tap that changed nothing (the button not yet pressable) is tried again.</summary>
     public const float RestartRetapDelay = 4f;
+    /// <summary>Share of the reaction time by which each reaction comes sooner or later than planned.</summary>
+    public const float ReactionSpread = 0.3f;
     /// <summary>Cap on decisions waiting out the reaction time (at most one a frame is queued).</summary>
     public const int MaxPendingDecisions = 120;
 
@@ -44,7 +46,8 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     public float endScreenDelay = DefaultEndScreenDelay;
     /// <summary>
     /// Seconds between seeing and the finger acting on it: 0 plays sharp, about 0.45 plays like a
-    /// casual player (a tool for balancing the bots and the rides against people).
+    /// casual player (a tool for balancing the bots and the rides against people). A player allows for
+    /// it at the rides, but each reaction varies by up to <see cref="ReactionSpread"/> of it.
     /// </summary>
     public float reactionTime;
     /// <summary>Holds the finger down the whole race and never waits (a tool for checking that holding alone does not win).</summary>
@@ -60,9 +63,12 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     private bool _held;
     private Vector2 _at;
     private float _endTimer, _startTimer;
-    // Decisions not yet acted on, oldest first: (time seen, go).
+    // Decisions not yet acted on, oldest first: (time the finger acts, go).
     private readonly Queue<(float at, bool go)> _pending = new(MaxPendingDecisions + 8);
     private bool _acted, _decided;
+    private float _lastDue;
+    // How late each reaction comes: its own stream, so the autopilot's hand never shifts the race's draws.
+    private System.Random? _hand;
     private readonly Collider[] _near = new Collider[64];
     // Where each moving body was this frame and the last; swapped, not copied.
     private Dictionary<Rigidbody, Vector3> _lastSeen = new(), _seen = new();
@@ -121,7 +127,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 _held = false;
                 if ((_endTimer += Time.DeltaTime) < endScreenDelay) break;
                 _endTimer = float.NegativeInfinity;
-                if (ui.LastShownState == UIManager.UIState.Win) gm.ClaimNormal();
+                if (ui.LastShownState == UIManager.UIState.Win) TakeNormalClaim(gm);
                 // A trail offer is skipped like a player would: on into the level end and its win screen.
                 else if (ui.LastShownState == UIManager.UIState.TrailRewarded && TrailManager.I is { } trails) { trails.Skip(); _endTimer = 0f; }
                 else gm.WinToBeforeFunction();
@@ -130,6 +136,15 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 _held = false;
                 break;
         }
+    }
+
+    /// <summary>The normal claim, then, once the skin bar has filled, on without the skin ad.</summary>
+    private void TakeNormalClaim(GameManager gm)
+    {
+        if (LevelEndManager.I is not { } end) { gm.ClaimNormal(); return; }
+        if (!end.IsClaimed) { gm.ClaimNormal(); _endTimer = 0f; }
+        else if (end.CanLeaveOffer) end.ContinueButton();
+        else _endTimer = 0f;
     }
 
     // Down on the button one frame, up over it the next: the button's own click.
@@ -168,8 +183,16 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     {
         if (reactionTime <= 0f) return _acted = go;
         var now = Time.GameTime;
-        if (go != _decided && _pending.Count < MaxPendingDecisions) { _pending.Enqueue((now, go)); _decided = go; }
-        while (_pending.Count > 0 && _pending.Peek().at <= now - reactionTime) _acted = _pending.Dequeue().go;
+        if (go != _decided && _pending.Count < MaxPendingDecisions)
+        {
+            _hand ??= new System.Random(Rand.Seed);
+            float spread = 1f + ReactionSpread * (2f * (float)_hand.NextDouble() - 1f);
+            // Reactions keep their order: a quick one waits for the slow one before it.
+            _lastDue = MathF.Max(_lastDue, now + reactionTime * spread);
+            _pending.Enqueue((_lastDue, go));
+            _decided = go;
+        }
+        while (_pending.Count > 0 && _pending.Peek().at <= now) _acted = _pending.Dequeue().go;
         return _acted;
     }
 
@@ -179,7 +202,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         var player = LevelManager.currentLevel?.playerCharScript;
         var control = player?.charControlTiming;
         if (player is null || control is null) return true;
-        if (_rides.ShouldWait(player)) return false;
+        if (_rides.ShouldWait(player, 1f, reactionTime)) return false;
         var at = control.Position;
         var fwd = control.forwardVec;
         if (fwd == Vector3.Zero) fwd = Vector3.UnitZ;
