@@ -164,3 +164,53 @@ public sealed class ThemeTests
         Assert.Equal([0, 1, 2, 3, 3, 3], ThemeContentCheck.CycleIndexes(5, 5));
     }
 }
+
+public sealed class BackgroundTests
+{
+    [Fact]
+    public void The_start_up_cover_waits_a_moment_then_clears_once_and_lets_touches_through()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        var o = new SceneObject("Cover");
+        var group = o.AddComponent<CanvasGroup>();
+        var cover = o.AddComponent<StartingBackground>();
+        cover.canvasGroup = group;
+        cover.fadeOutDuration = 1f;
+        host.Step();
+        Assert.Equal(1f, group.Alpha);
+        host.StepSeconds(0.1f);
+        Assert.Equal((1f, false), (group.Alpha, cover.isActivated));
+        host.StepSeconds(0.6f);
+        Assert.True(cover.isActivated);
+        Assert.True(group.BlocksRaycasts);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        Tweens.KillAll();
+        host.StepSeconds(1f);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+    }
+
+    [Fact]
+    public void The_win_backdrop_fades_in_to_its_alpha_and_ends_exactly_on_it()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        var o = new SceneObject("Backdrop");
+        var bg = o.AddComponent<BGManager>();
+        bg.BGCanvas = o.AddComponent<CanvasGroup>();
+        bg.BG = o.AddComponent<Image>();
+        bg.FadeAlphaValue = 0.8f;
+        bg.FadeInTime = 0.5f;
+        bg.normalColor = Color.FromHex("#336699");
+        host.Step();
+        Assert.False(o.ActiveSelf);
+
+        bg.NormalStart();
+        // The fade's first step runs at once.
+        Assert.True(o.ActiveSelf);
+        Assert.InRange(bg.BGCanvas.Alpha, 0f, 0.05f);
+        host.StepSeconds(0.25f);
+        Assert.InRange(bg.BGCanvas.Alpha, 0.3f, 0.5f);
+        host.StepSeconds(0.35f);
+        Assert.Equal(0.8f, bg.BGCanvas.Alpha);
+        Assert.Equal(Color.FromHex("#336699"), bg.BG.Color);
+    }
+}

@@ -87,7 +87,7 @@ internal static class RaceScenes
         img.Sprite = VerticalGradient("starting-background", Color.FromHex("#FFB547"), Color.FromHex("#FF6F61"));
         var cover = rt.SceneObject.AddComponent<StartingBackground>();
         cover.canvasGroup = rt.SceneObject.AddComponent<CanvasGroup>();
-        cover.fadeOutDuration = 1.2f;
+        cover.fadeOutDuration = 0.8f;
     }
 
     public static IEnumerable<float> BuildGame(Scene scene)

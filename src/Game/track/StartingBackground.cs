@@ -18,13 +18,21 @@ public sealed class StartingBackground : Behaviour
 
     protected override void Update()
     {
-        if (isActivated || Time.RealtimeSinceStartup <= StartDelay || canvasGroup is not { } g) return;
+        if (isActivated || Time.UnscaledTime <= StartDelay || canvasGroup is not { } g) return;
         isActivated = true;
         g.BlocksRaycasts = true;
-        Tween.To(() => g.Alpha, a => g.Alpha = a, 0f, fadeOutDuration).OnComplete(() =>
+        // A timed sequence rather than a tween: the level build kills every tween, and the cover must always clear.
+        StartCoroutine(FadeOut(g));
+    }
+
+    private System.Collections.IEnumerator FadeOut(CanvasGroup g)
+    {
+        for (float t = 0f; t < fadeOutDuration; t += Time.DeltaTime)
         {
-            g.Alpha = 0f;
-            g.BlocksRaycasts = false;
-        });
+            g.Alpha = 1f - t / fadeOutDuration;
+            yield return null;
+        }
+        g.Alpha = 0f;
+        g.BlocksRaycasts = false;
     }
 }
