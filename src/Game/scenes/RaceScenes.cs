@@ -122,7 +122,8 @@ internal static class RaceScenes
         var multi = managers.AddComponent<WinMultiSetter>();
         var levelEnd = managers.AddComponent<LevelEndManager>();
         var trails = managers.AddComponent<TrailManager>();
-        managers.AddComponent<UpgradeManager>();
+        var upgrades = managers.AddComponent<UpgradeManager>();
+        UpgradeCards.Apply(upgrades);
         StoreContent.AddManagers(managers);
         EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
         TrackScene.CreateManagers();
@@ -136,7 +137,7 @@ internal static class RaceScenes
         var canvas = new SceneObject("Game Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
         var ui = canvas.AddComponent<UIManager>();
-        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails));
+        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails, upgrades));
         var sound = managers.AddComponent<SoundManager>();
         GameSoundList.Apply(sound);
         sound.isTiming = true;
