@@ -11,6 +11,7 @@ public class CommandLineTests
         Assert.Equal(new HostOptions { Headless = true, Frames = 600, Autoplay = true, Levels = 5, Seed = -7, DataDir = "/tmp/d", ReportPath = "-", Scene = "ui" }, o);
         Assert.True(CommandLine.Parse(["--validate-content"]).options!.ValidateContent);
         Assert.Equal("f.png", CommandLine.Parse(["--screenshot", "f.png"]).options!.ScreenshotPath);
+        Assert.Equal(("s.json", true), CommandLine.Parse(["--services", "s.json", "--offline"]).options is { } so ? (so.ServicesPath, so.Offline) : default);
     }
 
     [Theory]
@@ -25,6 +26,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--report", "--headless")]
+    [InlineData("--services")]
+    [InlineData("--services", "--offline")]
     public void Unknown_flags_and_bad_values_are_errors(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -38,6 +41,7 @@ public class CommandLineTests
         new[] { "--headless" }, new[] { "--frames", "5" }, new[] { "--autoplay" }, new[] { "--levels", "2" },
         new[] { "--seed", "1" }, new[] { "--data-dir", "/tmp/d" }, new[] { "--screenshot", "a.png" },
         new[] { "--report", "-" }, new[] { "--validate-content" }, new[] { "--scene", "ui" },
+        new[] { "--services", "s.json" }, new[] { "--offline" },
     };
 
     [Theory]

@@ -49,3 +49,35 @@ public class RepeatableRunTests
         Assert.All(lines, l => Assert.Equal(lines[0], l));
     }
 }
+
+public class ServicesRunTests
+{
+    /// <summary>Ads that fail, never answer or answer twice leave the autopilot's run going; the event log has every call, the user id only masked.</summary>
+    [Fact]
+    public void A_run_with_misbehaving_ad_services_plays_on_and_logs_every_call()
+    {
+        var dir = Directory.CreateTempSubdirectory("trilane-services-");
+        try
+        {
+            var services = Path.Combine(dir.FullName, "half.json");
+            File.WriteAllText(services, """
+                { "delay": 0.3, "adSeconds": 1,
+                  "ads": { "interstitial": { "load": ["ok", "fail"], "show": ["never", "twice"] },
+                           "rewarded": { "load": ["fail", "ok"], "show": ["noreward", "both", "throw", "ok"] } },
+                  "attribution": { "userId": "secret-user-42" } }
+                """);
+            var data = Path.Combine(dir.FullName, "data");
+            using var p = new GameProcess(["--headless", "--autoplay", "--levels", "4", "--seed", "3", "--data-dir", data, "--services", services, "--report", "-"],
+                new Dictionary<string, string?> { ["TRILANE_AUTOPLAY_CLAIM"] = "multiplied" });
+            Assert.True(p.WaitForExit(), "the run did not end");
+            Assert.Equal(0, p.ExitCode);
+            Assert.Equal(4, p.RemainingLines().Count(l => l.StartsWith("{\"level\"", StringComparison.Ordinal)));
+            var events = File.ReadAllLines(Path.Combine(data, "events.jsonl"));
+            Assert.Contains(events, l => l.Contains("\"name\":\"ShowRewarded\""));
+            Assert.Contains(events, l => l.Contains("\"name\":\"s_ad_request_sdk\""));
+            Assert.DoesNotContain(events, l => l.Contains("secret-user-42"));
+            Assert.Contains(events, l => l.Contains("se**********42"));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}

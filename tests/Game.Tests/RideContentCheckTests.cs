@@ -63,7 +63,7 @@ public class LevelBuildCheckTests
 
     public static TheoryData<string, Action<LevelScript>, string> BrokenLevels => new()
     {
-        { "a piece missing", l => l.platformScripts.RemoveAt(0), "placed 3 of its 4 pieces" },
+        { "a piece missing", l => l.platformScripts.RemoveAt(0), $"placed {LevelTable.Entries[1].Length - 1} of its {LevelTable.Entries[1].Length} pieces" },
         { "a pole ride missing", l => l.levelEndPoleDancers!.RemoveAt(1), "has 2 pole rides, expected 3" },
         { "a bot missing", l => l.levelBots.RemoveAt(1), "has no runner for the second bot" },
         { "the player off its lane", l => l.playerCharScript!.charPath = PathManager.Instance!._midPath, "the player is not on its lane path" },

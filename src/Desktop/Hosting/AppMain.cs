@@ -43,6 +43,7 @@ internal static class AppMain
                 Autopilot.IsOn = options.Autoplay;
                 Autopilot.DefaultReactionTime = reaction;
                 Autopilot.DefaultHoldAll = holdAll;
+                Autopilot.ClaimMultiplied = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_CLAIM") == "multiplied";
                 if (options.Scene is null) GameScenes.Boot(engine);
                 else DemoScenes.Boot(engine, options.Scene, demoOptions!);
             }

@@ -25,8 +25,12 @@ public static class RaceTuningContent
         tuning.loseAnimStateNames = RunnerClips.LoseStateNames.ToList();
         tuning.waterLayer = SurfaceLayers;
         tuning.puppetLayer = LayerMask.FromLayer(TrackLayers.PuppetMaster);
+        tuning.speedPowerUpSpeedCurve = SpeedBoostCurve();
         PlaceObjects.Apply(tuning);
     }
+
+    /// <summary>The speed pick-up's boost over its duration: full for most of it, then easing back to the runner's own speed.</summary>
+    public static AnimationCurve SpeedBoostCurve() => new(new Keyframe(0f, 1f), new Keyframe(0.7f, 1f), new Keyframe(1f, 0f));
 
     private static Sprite[]? s_flags;
 

@@ -40,6 +40,22 @@ public class ServiceScriptTests
         Assert.Equal([Answer.Ok, Answer.Fail, Answer.Ok], new[] { script.Next(), script.Next(), script.Next() });
     }
 
+    [Fact]
+    public void The_example_in_the_readme_reads_without_a_complaint()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "README.md"))) root = Path.GetDirectoryName(root)!;
+        var readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        var section = readme[readme.IndexOf("## Outside services", StringComparison.Ordinal)..];
+        int start = section.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        var json = section[start..section.IndexOf("```", start, StringComparison.Ordinal)];
+        using var cap = Log.Capture();
+        var s = ServiceScript.Parse(json, "README.md");
+        Assert.Empty(cap.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        Assert.Equal([Answer.Ok, Answer.Never], s.ShowOf(AdType.Interstitial).Answers);
+        Assert.NotNull(CooldownDocument.Parse(s.RemoteConfig[MultiInterstitialCooldownConfig.Key], out _));
+    }
+
     [Theory]
     [InlineData("not json at all", "is not valid")]
     [InlineData("[1, 2]", "is not valid")]

@@ -10,12 +10,14 @@ public static class LevelTable
         B = TrackPieces.Bump, U = TrackPieces.Ramp, G = TrackPieces.Bridges, A = TrackPieces.Gates,
         SR = TrackPieces.SRight, SL = TrackPieces.SLeft, WV = TrackPieces.Wave,
         WH = RidePieces.Wheel, CW = RidePieces.ColourWheel, SW = RidePieces.Swing;
+    // Track hazards.
+    private const string HZ = HazardPieces.Hazard;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
     [
         [L, WH, S],                      // 0: the first level teaches the wheel
-        [S, SR, WH, L],                  // 1
+        [S, HZ, SR, WH, L],              // 1
         [L, B, SW, SL, S],               // 2
         [A, WH, SR, G],                  // 3
         [S, WV, CW, B, L],               // 4

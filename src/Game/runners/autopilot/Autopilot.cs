@@ -15,6 +15,11 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     public static bool IsOn { get => s_isOn.Value; set => s_isOn.Value = value; }
     private static readonly EngineLocal<bool> s_isOn = new();
 
+    /// <summary>Set by the host before boot: win screens take the multiplied claim (its rewarded ad) when one is ready.</summary>
+    public static bool ClaimMultiplied { get => s_claimMultiplied.Value; set => s_claimMultiplied.Value = value; }
+    private static readonly EngineLocal<bool> s_claimMultiplied = new();
+    private bool _askedMultiplied;
+
     /// <summary>Default of <see cref="lookAhead"/>: metres of lane watched ahead of the runner.</summary>
     public const float DefaultLookAhead = 3.2f;
     /// <summary>Default of <see cref="corridor"/>: metres either side of the lane that count as "in the way".</summary>
@@ -112,6 +117,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         {
             case UIManager.UIState.BeforeGame:
                 _endTimer = 0f;
+                _askedMultiplied = false;
                 _retapTimer = 0f;
                 // The start press is the finger going down; it stays down through the countdown.
                 if (gm.startable && !GameManager.isInCountdown && (_startTimer += Time.DeltaTime) > StartTapDelay) { _held = true; _startTimer = 0f; }
@@ -127,6 +133,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 _held = false;
                 if ((_endTimer += Time.DeltaTime) < endScreenDelay) break;
                 _endTimer = float.NegativeInfinity;
+                if (ui.LastShownState == UIManager.UIState.Win && ClaimMultiplied && WaitsForMultipliedClaim()) { _endTimer = 0f; break; }
                 if (ui.LastShownState == UIManager.UIState.Win) TakeNormalClaim(gm);
                 // A trail offer is skipped like a player would: on into the level end and its win screen.
                 else if (ui.LastShownState == UIManager.UIState.TrailRewarded && TrailManager.I is { } trails) { trails.Skip(); _endTimer = 0f; }
@@ -136,6 +143,16 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 _held = false;
                 break;
         }
+    }
+
+    /// <summary>Presses the multiplied claim once a level; true while its ad runs. A refused or failed ad leaves the normal claim.</summary>
+    private bool WaitsForMultipliedClaim()
+    {
+        if (VelmoraSDKBehaviour.Instance?.adManager is { IsShowingAd: true }) return true;
+        if (_askedMultiplied || WinMultiSetter.I?.rewardedButton is not { IsInteractable: true } claim) return false;
+        _askedMultiplied = true;
+        claim.Press();
+        return true;
     }
 
     /// <summary>The normal claim, then, once the skin bar has filled, on without the skin ad.</summary>
