@@ -140,7 +140,7 @@ internal static class RaceScenes
         EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
         TrackScene.CreateManagers();
         TrackScene.SetRunners(levels);
-        managers.AddComponent<LevelPartContainer>();
+        var parts = managers.AddComponent<LevelPartContainer>();
         ThemeContent.CreateChanger(managers, look.lookMaterial, groundMat);
         managers.AddComponent<ReviewHandler>();
         managers.AddComponent<UtilityRoutines>();
@@ -150,7 +150,7 @@ internal static class RaceScenes
         var canvas = new SceneObject("Game Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
         var ui = canvas.AddComponent<UIManager>();
-        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails));
+        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails) { Parts = parts });
         StartingCover(canvas.Transform);
         var sound = managers.AddComponent<SoundManager>();
         GameSoundList.Apply(sound);
