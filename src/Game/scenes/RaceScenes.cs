@@ -135,7 +135,8 @@ internal static class RaceScenes
         var multi = managers.AddComponent<WinMultiSetter>();
         var levelEnd = managers.AddComponent<LevelEndManager>();
         var trails = managers.AddComponent<TrailManager>();
-        managers.AddComponent<UpgradeManager>();
+        var upgrades = managers.AddComponent<UpgradeManager>();
+        UpgradeCards.Apply(upgrades);
         StoreContent.AddManagers(managers);
         EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
         TrackScene.CreateManagers();
@@ -150,7 +151,7 @@ internal static class RaceScenes
         var canvas = new SceneObject("Game Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
         var ui = canvas.AddComponent<UIManager>();
-        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails) { Parts = parts });
+        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails, upgrades) { Parts = parts });
         StartingCover(canvas.Transform);
         var sound = managers.AddComponent<SoundManager>();
         GameSoundList.Apply(sound);

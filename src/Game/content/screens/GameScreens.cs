@@ -11,8 +11,8 @@ namespace Trilane;
 /// </summary>
 internal static class GameScreens
 {
-    /// <summary>The managers beyond the screen manager that take pieces of the screens: the progress bar, the multiplier, the level end and the trails.</summary>
-    public sealed record Hosts(ProgressBarManager Bar, WinMultiSetter Multi, LevelEndManager LevelEnd, TrailManager Trails)
+    /// <summary>The managers beyond the screen manager that take pieces of the screens: the progress bar, the multiplier, the level end, the trails and the upgrades.</summary>
+    public sealed record Hosts(ProgressBarManager Bar, WinMultiSetter Multi, LevelEndManager LevelEnd, TrailManager Trails, UpgradeManager Upgrades)
     {
         /// <summary>Takes the unlock panel's showcase objects.</summary>
         public LevelPartContainer? Parts { get; init; }
@@ -131,8 +131,7 @@ internal static class GameScreens
         ui._storeBtn = store.SceneObject;
 
         // The two upgrade tracks along the bottom.
-        ui._upgradeBtn = UpgradeCard(g, "Income Upgrade", GameArt.Coin, "INCOME", "x1.0", "150", new Vector2(-270, 160), Gold, GoldDeep);
-        ui._upgradeBtn2 = UpgradeCard(g, "Finish Upgrade", GameArt.ArrowUp, "FINISH", "LV 1", "200", new Vector2(270, 160), Sky, SkyDeep);
+        (ui._upgradeBtn, ui._upgradeBtn2) = UpgradeCards.Build(g, s_hosts.Upgrades);
 
         Settings(g, ui);
         ui.buttons.Add(store);
@@ -152,28 +151,6 @@ internal static class GameScreens
         anim.Ripple = ripple;
         anim.RippleImage = rippleImg;
         return holder.SceneObject;
-    }
-
-    private static SceneObject UpgradeCard(Transform parent, string name, Sprite icon, string title, string value, string price, Vector2 pos, Color color, Color deep)
-    {
-        var card = At(name, parent, Bottom, pos, new Vector2(340, 250));
-        var img = Panel(card, Card, 48);
-        img.RaycastTarget = true;
-        var badge = At("Badge", card, Top, new Vector2(0, -70), new Vector2(110, 110));
-        Pill(badge, color, deep, 8);
-        Icon(badge, "Icon", icon, Centre, Vector2.Zero, new Vector2(70, 70));
-        var tt = At("Title", card, Top, new Vector2(0, -156), new Vector2(330, 56));
-        Label(tt, "Label", title + "  " + value, 42, Ink);
-        var priceRt = At("Price", card, Bottom, new Vector2(0, 20), new Vector2(250, 76));
-        Pill(priceRt, Green, GreenDeep, 8);
-        Icon(priceRt, "Coin", GameArt.Coin, Left, new Vector2(40, 0), new Vector2(56, 56));
-        var pl = Stretch(Node("Amount", priceRt));
-        pl.OffsetMin = new Vector2(60, 0);
-        Label(pl, "Label", price, 44, Color.White, GreenDeep, 4);
-        var button = card.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = img;
-        button.OnClick.AddListener(() => UpgradeManager.I?.CheckUpgrade());
-        return card.SceneObject;
     }
 
     private static void Settings(Transform parent, UIManager ui)

@@ -11,6 +11,7 @@ public static class TrackContent
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
             .Concat(HazardPieces.All)
+            .Concat(MoverPieces.All)
             .Concat(LevelEndPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
