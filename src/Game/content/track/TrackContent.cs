@@ -13,6 +13,7 @@ public static class TrackContent
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
             .Concat(BridgePieces.All)
+            .Concat(PolePieces.All)
             .Concat(LevelEndPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
