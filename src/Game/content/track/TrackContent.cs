@@ -12,6 +12,7 @@ public static class TrackContent
             .Concat(RidePieces.All)
             .Concat(MovingRidePieces.All)
             .Concat(HazardPieces.All)
+            .Concat(MoverPieces.All)
             .Concat(LevelEndPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
