@@ -38,35 +38,20 @@ public class LinearAndRotateVehicle : TimingVehicle
     public int tips;
 
     private SlideClock _clock;
-    private Vector3 _home;
-    private bool _homeKnown;
 
     // Slides from scene start, not from level-ready.
     protected override void Start()
     {
         base.Start();
-        Home();
+        _clock.KeepHome(vehicleRb);
         StartMove();
-    }
-
-    private void Home()
-    {
-        if (_homeKnown || vehicleRb is null) return;
-        _home = vehicleRb.Position;
-        _homeKnown = true;
     }
 
     public void StartMove()
     {
         if (vehicleRb is null) return;
         var p = previousPos = vehicleRb.Position;
-        float delay;
-        if (isFirstTour)
-        {
-            delay = startDelay + (shouldDelayStartRandomly ? RideTurns.RandomDelay(minMaxStartingDelayAddition) : 0f);
-            isFirstTour = false;
-        }
-        else delay = moveDelayEachTour;
+        float delay = SlideClock.SlideDelay(ref isFirstTour, startDelay, shouldDelayStartRandomly, minMaxStartingDelayAddition, moveDelayEachTour);
         var to = isRewinding ? p - offsetPointFromObjectAtStart : p + offsetPointFromObjectAtStart;
         moveTween.Kill();
         _clock.Begin(p, to, delay, moveDurationEachTour);
@@ -121,20 +106,10 @@ public class LinearAndRotateVehicle : TimingVehicle
     public virtual void OnMoveComplete() { }
 
     /// <summary>Where a snap meets a runner: where it is while the slider rests at its start.</summary>
-    public override Vector3? CatchPoint()
-    {
-        if (vehicleRb is null || timingSnaps.Count == 0) return null;
-        Home();
-        return timingSnaps[0].Transform.Position + (_home - vehicleRb.Position);
-    }
+    public override Vector3? CatchPoint() => _clock.CatchPoint(this);
 
-    public override Vector3 PredictSnapPosition(TimingSnap snap, float seconds)
-    {
-        var p = snap.Transform.Position;
-        if (isControlling || vehicleRb is null) return p;
-        var body = _clock.Predict(seconds, moveDelayEachTour, moveDurationEachTour, 1f, isStartAnimCurve, startMoveAnimCurve, startMoveEase);
-        return body is { } b ? p + (b - vehicleRb.Position) : p;
-    }
+    public override Vector3 PredictSnapPosition(TimingSnap snap, float seconds) =>
+        _clock.PredictSnap(this, snap, seconds, moveDelayEachTour, moveDurationEachTour, isStartAnimCurve, startMoveAnimCurve, startMoveEase);
 
     protected override void OnDestroy()
     {

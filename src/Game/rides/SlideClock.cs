@@ -12,6 +12,41 @@ internal struct SlideClock
     private Vector3 _from, _to;
     private float _start, _delay, _duration;
     private bool _running;
+    private Vector3 _home;
+    private bool _homeKnown;
+
+    /// <summary>Keeps where the body rests before its first slide (once).</summary>
+    public void KeepHome(Rigidbody? body)
+    {
+        if (_homeKnown || body is null) return;
+        _home = body.Position;
+        _homeKnown = true;
+    }
+
+    /// <summary>Where <paramref name="ride"/>'s first snap is while the body rests at home: where it meets a runner.</summary>
+    public Vector3? CatchPoint(TimingVehicle ride)
+    {
+        if (ride.vehicleRb is not { } body || ride.timingSnaps.Count == 0) return null;
+        KeepHome(body);
+        return ride.timingSnaps[0].Transform.Position + (_home - body.Position);
+    }
+
+    /// <summary>Where <paramref name="snap"/> will be if the idle slides go on; where it is while carrying.</summary>
+    public readonly Vector3 PredictSnap(TimingVehicle ride, TimingSnap snap, float seconds, float restEachTour, float durationEachTour,
+        bool useCurve, AnimationCurve? curve, Ease ease)
+    {
+        var p = snap.Transform.Position;
+        if (ride.isControlling || ride.vehicleRb is not { } body) return p;
+        return Predict(seconds, restEachTour, durationEachTour, 1f, useCurve, curve, ease) is { } b ? p + (b - body.Position) : p;
+    }
+
+    /// <summary>The rest before an idle slide: the start delay (with its random addition) on the first, the tour delay after.</summary>
+    public static float SlideDelay(ref bool isFirstTour, float startDelay, bool randomly, Vector2 addition, float delayEachTour)
+    {
+        if (!isFirstTour) return delayEachTour;
+        isFirstTour = false;
+        return startDelay + (randomly ? RideTurns.RandomDelay(addition) : 0f);
+    }
 
     public void Begin(Vector3 from, Vector3 to, float delay, float duration)
     {
