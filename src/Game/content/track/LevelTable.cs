@@ -11,7 +11,7 @@ public static class LevelTable
         SR = TrackPieces.SRight, SL = TrackPieces.SLeft, WV = TrackPieces.Wave,
         WH = RidePieces.Wheel, CW = RidePieces.ColourWheel, SW = RidePieces.Swing;
     // Track hazards.
-    private const string HZ = HazardPieces.Hazard, MV = MoverPieces.Movers;
+    private const string HZ = HazardPieces.Hazard, MV = MoverPieces.Movers, BR = BridgePieces.Bridge;
     // Moving rides.
     private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider;
 
@@ -20,7 +20,7 @@ public static class LevelTable
     [
         [L, WH, S],                      // 0: the first level teaches the wheel
         [S, HZ, SR, WH, L],              // 1
-        [L, B, SW, SL, S],               // 2
+        [L, B, SW, BR, SL, S],           // 2
         [A, WH, MV, SR, G],              // 3
         [S, WV, CW, B, L],               // 4
         [L, SR, WH, U, SLD, SL, A],      // 5

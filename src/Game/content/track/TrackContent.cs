@@ -13,6 +13,7 @@ public static class TrackContent
             .Concat(MovingRidePieces.All)
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
+            .Concat(BridgePieces.All)
             .Concat(LevelEndPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
