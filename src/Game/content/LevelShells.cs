@@ -15,19 +15,13 @@ public static class LevelShells
 
     public static readonly string[] BonusLevelNames = ["Bonus 1", "Bonus 2", "Bonus 3"];
 
-    /// <summary>Themes in play order; the cycle restarts at index 3 after the first pass.</summary>
-    public static List<ThemeList> ThemePool() =>
-    [
-        new() { themeName = "Candy Meadow", themeEnvironmentIndexAtResources = 1 },
-        new() { themeName = "Sunset Dunes", themeEnvironmentIndexAtResources = 2 },
-        new() { themeName = "Frosty Peaks", themeEnvironmentIndexAtResources = 3 },
-        new() { themeName = "Lagoon Isles", themeEnvironmentIndexAtResources = 4 },
-        new() { themeName = "Neon Night", themeEnvironmentIndexAtResources = 5 },
-    ];
+    /// <summary>Themes in play order, with their palettes; the cycle restarts at index 3 after the first pass.</summary>
+    public static List<ThemeList> ThemePool() => ThemeContent.ThemePool();
 
     /// <summary>Registers every shell in the resource store under "Levels/" and "Bonus/".</summary>
     public static void Register(ResourceStore store)
     {
+        ThemeContent.Register(store);
         for (int i = 0; i < LevelNames.Length; i++)
         {
             int k = i;

@@ -19,8 +19,8 @@ public sealed class MediationAdProvider : Behaviour, IAdProvider
     public const string HighPlacementValue = "(High Placement)";
     public const int RetryCap = 3;
     public const int BiddingBannerWidth = 320, BiddingBannerHeight = 50, BiddingVideoWidth = 320, BiddingVideoHeight = 480;
-    public const string BiddingSuccessExtraParameterKey = "amazon_ad_response";
-    public const string BiddingFailureExtraParameterKey = "amazon_ad_error";
+    public const string BiddingSuccessExtraParameterKey = "bid_ad_response";
+    public const string BiddingFailureExtraParameterKey = "bid_ad_error";
     public const string UnknownReason = "Failed with unknown reason";
     public static readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
 

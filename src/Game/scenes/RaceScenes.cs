@@ -79,6 +79,17 @@ internal static class RaceScenes
         }
     }
 
+    /// <summary>The start-up cover in the preloader's colours: it hands over from the preloader and clears on its own.</summary>
+    private static void StartingCover(Transform root)
+    {
+        var rt = Stretch(Node("Starting Background", root));
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = VerticalGradient("starting-background", Color.FromHex("#FFB547"), Color.FromHex("#FF6F61"));
+        var cover = rt.SceneObject.AddComponent<StartingBackground>();
+        cover.canvasGroup = rt.SceneObject.AddComponent<CanvasGroup>();
+        cover.fadeOutDuration = 0.8f;
+    }
+
     public static IEnumerable<float> BuildGame(Scene scene)
     {
         // Before any manager reads a stored value.
@@ -99,6 +110,8 @@ internal static class RaceScenes
         sun.AddComponent<Light>().Intensity = 0.75f;
         var rig = BuildCameraRig();
         var groundMat = new Material("Grass", Color.FromHex("#8FDC7A"));
+        var look = new SceneObject("Scene Look").AddComponent<SceneLook>();
+        look.lookMaterial = SceneLook.CreateMaterial();
         var ground = Primitives.Create(PrimitiveShape.Plane, "Ground", null, groundMat);
         ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
         ground.Transform.Position = new Vector3(0f, -0.6f, 60f);
@@ -122,12 +135,14 @@ internal static class RaceScenes
         var multi = managers.AddComponent<WinMultiSetter>();
         var levelEnd = managers.AddComponent<LevelEndManager>();
         var trails = managers.AddComponent<TrailManager>();
-        managers.AddComponent<UpgradeManager>();
+        var upgrades = managers.AddComponent<UpgradeManager>();
+        UpgradeCards.Apply(upgrades);
         StoreContent.AddManagers(managers);
         EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
         TrackScene.CreateManagers();
         TrackScene.SetRunners(levels);
-        managers.AddComponent<LevelPartContainer>();
+        var parts = managers.AddComponent<LevelPartContainer>();
+        ThemeContent.CreateChanger(managers, look.lookMaterial, groundMat);
         managers.AddComponent<ReviewHandler>();
         managers.AddComponent<UtilityRoutines>();
         if (Autopilot.IsOn) managers.AddComponent<Autopilot>();
@@ -136,7 +151,8 @@ internal static class RaceScenes
         var canvas = new SceneObject("Game Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
         var ui = canvas.AddComponent<UIManager>();
-        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails));
+        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails, upgrades) { Parts = parts });
+        StartingCover(canvas.Transform);
         var sound = managers.AddComponent<SoundManager>();
         GameSoundList.Apply(sound);
         sound.isTiming = true;

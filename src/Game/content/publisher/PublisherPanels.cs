@@ -41,7 +41,7 @@ internal static class PublisherPanels
     {
         var rt = Stretch(Node("ATT Request Panel", root));
         var card = PanelCard(rt, 1000);
-        Icon(card, "Mark", GameArt.Heart, Top, new Vector2(0, -150), new Vector2(170, 170));
+        Icon(card, "Mark", GameArt.Heart, Top, new Vector2(0, -150), new Vector2(170, 170)).Color = Pink;
         Label(At("Title", card, Top, new Vector2(0, -300), new Vector2(800, 110)), "Label", "PLAY YOUR WAY", 80, Violet);
         Paragraph(card, "We use your data to keep the ads you see relevant and to improve the game. You decide on the next step, and can change it any time.", new Vector2(0, -480), 260);
         var allow = PillButton(card, "Allow", "CONTINUE", Bottom, new Vector2(0, 230), new Vector2(600, 150), Green, GreenDeep, () => { }, 64);

@@ -10,7 +10,10 @@ public static class TrackContent
         TrackEnds.All
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
+            .Concat(MovingRidePieces.All)
             .Concat(HazardPieces.All)
+            .Concat(MoverPieces.All)
+            .Concat(BridgePieces.All)
             .Concat(LevelEndPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
