@@ -12,6 +12,8 @@ public static class LevelTable
         WH = RidePieces.Wheel, CW = RidePieces.ColourWheel, SW = RidePieces.Swing;
     // Track hazards.
     private const string HZ = HazardPieces.Hazard, MV = MoverPieces.Movers, BR = BridgePieces.Bridge, PL = PolePieces.Pole;
+    // Moving rides.
+    private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
@@ -21,8 +23,8 @@ public static class LevelTable
         [L, B, SW, BR, SL, S],           // 2
         [A, WH, MV, SR, G],              // 3
         [S, WV, PL, CW, B, L],           // 4
-        [L, SR, WH, U, SL, A],           // 5
-        [R, SW, WV, S, G],               // 6
+        [L, SR, WH, U, SLD, SL, A],      // 5
+        [R, SW, WV, TIP, S, G],          // 6
         [A, SL, CW, SR, B, L],           // 7
         [S, G, WH, R, SR, SW],           // 8
         [L, U, SL, WH, WV, A, S],        // 9

@@ -10,6 +10,7 @@ public static class TrackContent
         TrackEnds.All
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
+            .Concat(MovingRidePieces.All)
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
             .Concat(BridgePieces.All)
