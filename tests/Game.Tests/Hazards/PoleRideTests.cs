@@ -82,6 +82,32 @@ public sealed class PoleRideTests
     }
 
     [Fact]
+    public void A_poles_prediction_of_its_grip_is_where_it_is_a_moment_later_and_it_catches_at_its_nearest_lean()
+    {
+        int level = LevelTable.Entries.ToList().FindIndex(e => e.Contains(PolePieces.Pole));
+        using var race = new RaceFixture(s => s.SetInt("Level", level));
+        race.StartRace();
+        var poles = race.Level.GetComponentsInChildren<PoleDancer>().ToList();
+        Assert.Equal(3, poles.Count);
+        race.Seconds(1f);
+        foreach (var seconds in new[] { 0.3f, 0.9f, 2.2f })
+        {
+            var predicted = poles.Select(p => (p, at: p.PredictSnapPosition(p.timingSnaps[0], seconds))).ToList();
+            race.Seconds(seconds);
+            foreach (var (p, at) in predicted)
+                Assert.True(Vector3.Distance(at, p.timingSnaps[0].Transform.Position) < 0.2f, $"{p.Name}: predicted {seconds} s ahead at {at}, found at {p.timingSnaps[0].Transform.Position}");
+        }
+        foreach (var p in poles)
+        {
+            var c = p.CatchPoint()!.Value;
+            Assert.InRange(c.X - p.Transform.Position.X, -0.01f, 0.01f);
+            // Over the near road, just short of the gap, within reach of a standing runner's head.
+            Assert.InRange(p.Transform.InverseTransformPoint(c).Z, PolePieces.GapStart - PolePieces.FootZ - 1.2f, PolePieces.GapStart - PolePieces.FootZ);
+            Assert.InRange(c.Y - p.Transform.Position.Y, RideKit.HeadHeight - 0.1f, RideKit.HeadHeight + 0.3f);
+        }
+    }
+
+    [Fact]
     public void The_autopilot_rides_a_pole_across_the_gap_on_the_real_track()
     {
         int level = LevelTable.Entries.ToList().FindIndex(e => e.Contains(PolePieces.Pole));
