@@ -16,6 +16,7 @@ public static class TrackContent
             .Concat(BridgePieces.All)
             .Concat(PolePieces.All)
             .Concat(LevelEndPieces.All)
+            .Concat(BonusPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
     public static void Register(Engine engine)
