@@ -25,6 +25,9 @@ public class LinearObject : StaticObject
     public bool isRewinding;
     public Tween dote;
 
+    // Where the last slide ends (the body's position when it completes).
+    private Vector3? _slideEnd;
+
     protected override void Start()
     {
         base.Start();
@@ -35,7 +38,7 @@ public class LinearObject : StaticObject
     public void Move()
     {
         if (rigidbodyToMove is not { IsDestroyed: false } body) return;
-        var p = body.Position;
+        var p = _slideEnd ?? body.Position;
         previousPos = p;
         float delay = moveDelayEachTour;
         if (isFirstTour)
@@ -44,6 +47,7 @@ public class LinearObject : StaticObject
             isFirstTour = false;
         }
         var target = isRewinding ? p - offsetPointFromObject : p + offsetPointFromObject;
+        _slideEnd = target;
         dote.Kill();
         dote = body.TweenMove(target, moveDurationEachTour).SetDelay(MathF.Max(delay, 0f)).SetEase(moveEase)
             .SetAutoKill(false).OnComplete(EndOfSlide);

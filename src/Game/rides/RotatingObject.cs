@@ -36,6 +36,10 @@ public class RotatingObject : StaticObject
     public bool isFirstTour = true;
     public Tween rotateTween;
 
+    // Where the last turn ends: the body's attitude when it completes (the body itself may be a
+    // physics step behind, which would add up over the tours).
+    private Vector3? _turnEnd;
+
     protected override void Start()
     {
         base.Start();
@@ -43,9 +47,13 @@ public class RotatingObject : StaticObject
     }
 
     /// <summary>Starts the next turn.</summary>
-    public void Rotate()
+    public void Rotate() => Rotate(fromRest: false);
+
+    /// <summary>Starts the next turn; <paramref name="fromRest"/> turns from the body's attitude now (it was set from outside).</summary>
+    public void Rotate(bool fromRest)
     {
         if (rigidbodyToRotate is not { IsDestroyed: false } body) return;
+        if (fromRest) _turnEnd = null;
         var turn = useEndQuaternion ? endEuler
             : RideTurns.EulerOfTurn(axisToRotateAround, shouldRewindEachTour ? angleRotatedEachTour : 180f);
         float delay = rotateDelayEachTour;
@@ -56,7 +64,8 @@ public class RotatingObject : StaticObject
         }
         float sense = startRotateClockwise ? -currentRotateModifier : currentRotateModifier;
         var target = sense * turn;
-        if (!useEndQuaternion) target += RideTurns.WorldEuler(body);
+        if (!useEndQuaternion) target += _turnEnd ?? RideTurns.WorldEuler(body);
+        _turnEnd = target;
         rotateTween.Kill();
         rotateTween = RideTurns.RotateBody(body, target, rotateDurationEachTour, delay, rotateMode);
         if (isAnimCurve && rotateCurve is not null) rotateTween.SetEase(rotateCurve);

@@ -14,6 +14,8 @@ public sealed class SpiralLinear : LinearObject
         if (rotatingObject is null) return;
         rotatingObject.rotateTween.Kill();
         Transform.LocalEulerAngles = System.Numerics.Vector3.Zero;
-        rotatingObject.Rotate();
+        // A body here would put back the attitude its last turn left it.
+        if (GetComponent<Rigidbody>() is { } body) body.Rotation = Transform.Rotation;
+        rotatingObject.Rotate(fromRest: true);
     }
 }

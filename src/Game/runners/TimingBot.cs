@@ -69,6 +69,8 @@ public sealed class TimingBot : CharControlTiming
     {
         NameTheBot();
         screenWidth = Screen.Width;
+        if (LevelManager.currentLevel?.currentTheme is not { } theme || MathF.Abs(theme.levelOpenPercentage - 100f) >= float.Epsilon)
+            ProgressBarManager.Instance?.CreateBotMarker(this);
         HookController();
         foreach (var c in behaviourContainers) c.InitializeContainer();
     }

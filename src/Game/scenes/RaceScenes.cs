@@ -141,7 +141,7 @@ internal static class RaceScenes
         EffectLibrary.Apply(managers.AddComponent<ObjectPooler>());
         TrackScene.CreateManagers();
         TrackScene.SetRunners(levels);
-        managers.AddComponent<LevelPartContainer>();
+        var parts = managers.AddComponent<LevelPartContainer>();
         ThemeContent.CreateChanger(managers, look.lookMaterial, groundMat);
         managers.AddComponent<ReviewHandler>();
         managers.AddComponent<UtilityRoutines>();
@@ -151,7 +151,7 @@ internal static class RaceScenes
         var canvas = new SceneObject("Game Canvas", uiTransform: true);
         canvas.AddComponent<Canvas>();
         var ui = canvas.AddComponent<UIManager>();
-        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails, upgrades));
+        GameScreens.Build(canvas.Transform, ui, gm, new GameScreens.Hosts(bar, multi, levelEnd, trails, upgrades) { Parts = parts });
         StartingCover(canvas.Transform);
         var sound = managers.AddComponent<SoundManager>();
         GameSoundList.Apply(sound);

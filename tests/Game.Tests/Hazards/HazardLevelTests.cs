@@ -11,8 +11,23 @@ public sealed class HazardLevelTests
     [Fact]
     public void The_hazard_pieces_come_among_the_first_fifteen_levels()
     {
-        foreach (var (key, _) in HazardPieces.All)
+        foreach (var key in PieceKeys)
             Assert.InRange(FirstLevelWith(key), 0, 14);
+    }
+
+    private static readonly string[] PieceKeys = [HazardPieces.Hazard, MoverPieces.Movers, BridgePieces.Bridge];
+    public static TheoryData<string> Pieces => new(PieceKeys);
+
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void The_autopilot_wins_the_first_level_with_each_hazard_piece(string piece)
+    {
+        int level = FirstLevelWith(piece);
+        // The end screens are taken as a player would (a trail level's offer is skipped).
+        using var race = new RaceFixture(s => s.SetInt("Level", level), autopilot: true);
+        Assert.True(race.Host.StepUntil(() => race.Outcomes.Count > 0, 60 * 150), $"level {level + 1} with {piece} was not finished");
+        Assert.Equal("win", race.Outcomes[0].Result);
+        Assert.Equal(0, ((Autopilot)race.Host.Engine.Input.FingerOverride!).restarts);
     }
 
     [Fact]

@@ -12,7 +12,11 @@ namespace Trilane;
 internal static class GameScreens
 {
     /// <summary>The managers beyond the screen manager that take pieces of the screens: the progress bar, the multiplier, the level end, the trails and the upgrades.</summary>
-    public sealed record Hosts(ProgressBarManager Bar, WinMultiSetter Multi, LevelEndManager LevelEnd, TrailManager Trails, UpgradeManager Upgrades);
+    public sealed record Hosts(ProgressBarManager Bar, WinMultiSetter Multi, LevelEndManager LevelEnd, TrailManager Trails, UpgradeManager Upgrades)
+    {
+        /// <summary>Takes the unlock panel's showcase objects.</summary>
+        public LevelPartContainer? Parts { get; init; }
+    }
 
     public static void Build(Transform root, UIManager ui, GameManager gm, Hosts hosts)
     {
@@ -78,8 +82,9 @@ internal static class GameScreens
         press.SceneObject.AddComponent<BeforeGameStartArea>();
 
         ui._levelText = Title(t, "Level Title", "LEVEL 1", Top, new Vector2(0, -300), 150);
-        var marks = ProgressMarks(t, "Theme Progress", Top, new Vector2(0, -440));
-        s_hosts.Bar.beforeChecks = marks;
+        var marks = ProgressMarks(t, "Theme Progress", Top, new Vector2(0, -440), animatedChecks: false);
+        var bar = s_hosts.Bar;
+        (bar.beforeChecks, bar.beforeCurrents, bar.beforeUnlockables, bar.beforeLevelFill) = (marks.Checks, marks.Currents, marks.Unlockables, marks.Fill);
 
         var hint = At("Tap And Hold", t, Bottom, new Vector2(0, 600), new Vector2(760, 124));
         Pill(hint, Ink.WithAlpha(0.78f));
@@ -177,24 +182,47 @@ internal static class GameScreens
         RoundButton(holder, "Gear", GameArt.Gear, Centre, Vector2.Zero, 140, Ink.WithAlpha(0.85f), Darken(Ink, 0.6f), drop.Change, out _);
     }
 
-    /// <summary>Five marks of the theme's levels; each holds a check shown once that level is won.</summary>
-    private static SceneObject[] ProgressMarks(Transform parent, string name, Vector2 anchor, Vector2 pos)
+    /// <summary>The marks of a theme bar: a check per won level, the current level's ring, the unlock badges and the fill between the marks.</summary>
+    private sealed record Marks(SceneObject?[] Checks, SceneObject?[] Currents, SceneObject?[] Unlockables, Image Fill);
+
+    /// <summary>Five marks of the theme's levels joined by a fill; each holds a check shown once that level is won.</summary>
+    private static Marks ProgressMarks(Transform parent, string name, Vector2 anchor, Vector2 pos, bool animatedChecks)
     {
         var bar = At(name, parent, anchor, pos, new Vector2(560, 96));
         Pill(bar, Ink.WithAlpha(0.55f));
-        var checks = new SceneObject[5];
+        var track = At("Fill", bar, Centre, Vector2.Zero, new Vector2(416, 16));
+        Pill(track, Color.White.WithAlpha(0.25f));
+        var fillRt = Stretch(Node("Amount", track));
+        var fill = Pill(fillRt, Green);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var checks = new SceneObject?[5];
+        var currents = new SceneObject?[5];
+        var unlockables = new SceneObject?[5];
         for (int i = 0; i < 5; i++)
         {
             var dot = At("Mark " + (i + 1), bar, Centre, new Vector2(-208 + i * 104, 0), new Vector2(70, 70));
+            var current = At("Current", dot, Centre, Vector2.Zero, new Vector2(92, 92));
+            Icon(current, "Ring", GameArt.Ring, Centre, Vector2.Zero, new Vector2(92, 92)).Color = Gold;
+            current.SceneObject.AddComponent<PulseScale>().Amount = 0.08f;
+            current.SceneObject.SetActive(false);
+            currents[i] = current.SceneObject;
             var img = Pill(dot, i == 4 ? Gold : Color.White.WithAlpha(0.35f));
             if (i == 4) Icon(dot, "Star", GameArt.StarIcon, Centre, Vector2.Zero, new Vector2(44, 44)).Color = Color.White;
             var check = At("Check", dot, Centre, Vector2.Zero, new Vector2(70, 70));
             Pill(check, Green, GreenDeep, 5);
             Icon(check, "Icon", GameArt.Check, Centre, Vector2.Zero, new Vector2(46, 46));
+            if (animatedChecks) check.SceneObject.AddComponent<UiAnimator>().AddState(UiAnimPresets.ChecksClip());
             check.SceneObject.SetActive(false);
             checks[i] = check.SceneObject;
+            // A new track part unlocks when this level of the theme is won.
+            var badge = At("Unlock", dot, Top, new Vector2(0, 34), new Vector2(54, 54));
+            Pill(badge, Violet, VioletDeep, 4).OutlineColor = Color.White;
+            Icon(badge, "Gift", GameArt.StarIcon, Centre, Vector2.Zero, new Vector2(34, 34)).Color = Gold;
+            badge.SceneObject.SetActive(false);
+            unlockables[i] = badge.SceneObject;
         }
-        return checks;
+        return new Marks(checks, currents, unlockables, fill);
     }
 
     // ---- In game ----
@@ -211,6 +239,7 @@ internal static class GameScreens
         var fi = Pill(fill, Gold);
         fi.FillMethod = FillMethod.Horizontal;
         fi.FillAmount = 0f;
+        RaceMarkers(bar, fi);
         ui._inGameLevelText = LevelBadge(t, "Level Badge", new Vector2(-340, -260), Gold, GoldDeep);
         ui._inGameNextLevelText = LevelBadge(t, "Next Level Badge", new Vector2(340, -260), Color.White.WithAlpha(0.92f), Muted);
         ui._inGameNextLevelText.Color = Ink;
@@ -249,6 +278,23 @@ internal static class GameScreens
         slider.Value = 0.6f;
         ui.pressingSlider = slider;
         return screen;
+    }
+
+    /// <summary>The in-race bar's two ends and the player's marker; the bots' markers are copies of it.</summary>
+    private static void RaceMarkers(RectTransform bar, Image fill)
+    {
+        var host = s_hosts.Bar;
+        // A marker starts at the left end and reaches the right end at the finish.
+        host._end = At("Start End", bar, Centre, new Vector2(-262, 0), new Vector2(10, 10));
+        host._start = At("Finish End", bar, Centre, new Vector2(262, 0), new Vector2(10, 10));
+        Icon(bar, "Finish Flag", GameArt.StarIcon, Centre, new Vector2(300, 0), new Vector2(56, 56)).Color = Gold;
+        var mid = At("Player Marker", bar, Centre, new Vector2(-262, 0), new Vector2(64, 64));
+        var img = Pill(mid, Color.FromHex("#FF4F6E"), null, 0);
+        img.OutlineColor = Color.White;
+        img.OutlineWidth = 7;
+        host._mid = mid;
+        host._fill = fill;
+        host.botMidSprite = GameArt.Dot;
     }
 
     /// <summary>Gives a HUD element a one-shot that plays from its start each time it is shown, fading the whole element.</summary>
@@ -295,8 +341,9 @@ internal static class GameScreens
 
         var end = Stretch(Node("Level End", t));
         var e = end.Transform;
-        var marks = ProgressMarks(e, "Win Progress", Centre, new Vector2(0, 80));
-        s_hosts.Bar.winChecks = marks;
+        var marks = ProgressMarks(e, "Win Progress", Centre, new Vector2(0, 80), animatedChecks: true);
+        var bar = s_hosts.Bar;
+        (bar.winChecks, bar.winCurrents, bar.winUnlockables, bar.winLevelFill) = (marks.Checks, marks.Currents, marks.Unlockables, marks.Fill);
         UnlockPanel(e, ui);
 
         // Coins won, and the balance beside them.
@@ -416,8 +463,8 @@ internal static class GameScreens
         ui.cantUnlockUIPart = cant.SceneObject;
 
         var left = At("Unlocked", card, Left, new Vector2(230, 0), new Vector2(420, 220));
-        ui.leftUnlockScene = Icon(left, "Showcase", GameArt.StarIcon, Left, new Vector2(70, 0), new Vector2(110, 110)).SceneObject;
-        ui.leftUnlockScene.GetComponent<Image>()!.Color = Gold;
+        var leftShow = At("Showcase", left, Left, new Vector2(70, 0), new Vector2(120, 120));
+        ui.leftUnlockScene = leftShow.SceneObject;
         var ln = At("Name", left, Centre, new Vector2(60, 30), new Vector2(300, 60));
         ui.leftUnlockStartName = Label(ln, "Label", "", 40, Ink);
         var le = At("Done", left, Centre, new Vector2(60, -30), new Vector2(300, 60));
@@ -425,14 +472,42 @@ internal static class GameScreens
         ui.leftUnlockUIPart = left.SceneObject;
 
         var right = At("Next", card, Right, new Vector2(-230, 0), new Vector2(420, 220));
-        ui.rightUnlockScene = Icon(right, "Showcase", GameArt.Lock, Left, new Vector2(70, 0), new Vector2(100, 100)).SceneObject;
-        ui.rightUnlockScene.GetComponent<Image>()!.Color = Muted;
+        var rightShow = At("Showcase", right, Left, new Vector2(70, 0), new Vector2(120, 120));
+        ui.rightUnlockScene = rightShow.SceneObject;
+        Showcases(leftShow, rightShow);
         var rn = At("Name", right, Centre, new Vector2(60, 30), new Vector2(300, 60));
         ui.rightUnlockName = Label(rn, "Label", "", 40, Ink);
         var rr = At("Remaining", right, Centre, new Vector2(60, -30), new Vector2(300, 60));
         ui.rightRemainingLevelText = Label(rr, "Label", "", 34, Muted);
         ui.rightUnlockUIPart = right.SceneObject;
         ui.DeactivateUnlockUI();
+    }
+
+    /// <summary>
+    /// One picture per unlockable part, by its showcase index: on the left the part just unlocked in
+    /// its own colour, on the right the next one, dimmed behind a lock.
+    /// </summary>
+    private static void Showcases(RectTransform left, RectTransform right)
+    {
+        if (s_hosts.Parts is not { } parts) return;
+        int count = ProceduralModules.All.Max(m => m.ShowcaseIndex) + 1;
+        parts.unlockPartObjectsFirstScene.Clear();
+        parts.unlockPartObjectsSecondScene.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var module = ProceduralModules.All.FirstOrDefault(m => m.ShowcaseIndex == i);
+            var colour = module is null ? Muted : Color.FromHex(module.Colour);
+            var first = At("Part " + i, left, Centre, Vector2.Zero, new Vector2(120, 120));
+            Pill(first, colour, Darken(colour, 0.7f), 6).OutlineColor = Color.White;
+            Icon(first, "Star", GameArt.StarIcon, Centre, Vector2.Zero, new Vector2(70, 70));
+            first.SceneObject.SetActive(false);
+            parts.unlockPartObjectsFirstScene.Add(first.SceneObject);
+            var second = At("Part " + i, right, Centre, Vector2.Zero, new Vector2(120, 120));
+            Pill(second, colour.WithAlpha(0.45f), null, 0);
+            Icon(second, "Lock", GameArt.Lock, Centre, Vector2.Zero, new Vector2(64, 64)).Color = Ink;
+            second.SceneObject.SetActive(false);
+            parts.unlockPartObjectsSecondScene.Add(second.SceneObject);
+        }
     }
 
     // ---- Trail offer, bot win, fail, bonus ----

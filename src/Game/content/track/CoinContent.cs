@@ -103,6 +103,10 @@ public static class CoinContent
             case RidePieces.Wheel: Rows(piece, 12f, 18.5f); break;
             case RidePieces.ColourWheel: Rows(piece, 16f, 23.5f); break;
             case RidePieces.Swing: Rows(piece, 11f, 17.5f); break;
+            case MovingRidePieces.Slider:
+            case MovingRidePieces.TipSlider:
+                Rows(piece, 12.5f, 17.5f);
+                break;
             case LevelEndPieces.LevelEnd:
             case LevelEndPieces.LevelEndFirstLevel:
                 Poles(piece);

@@ -11,18 +11,20 @@ public static class LevelTable
         SR = TrackPieces.SRight, SL = TrackPieces.SLeft, WV = TrackPieces.Wave,
         WH = RidePieces.Wheel, CW = RidePieces.ColourWheel, SW = RidePieces.Swing;
     // Track hazards.
-    private const string HZ = HazardPieces.Hazard;
+    private const string HZ = HazardPieces.Hazard, MV = MoverPieces.Movers, BR = BridgePieces.Bridge;
+    // Moving rides.
+    private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
     [
         [L, WH, S],                      // 0: the first level teaches the wheel
         [S, HZ, SR, WH, L],              // 1
-        [L, B, SW, SL, S],               // 2
-        [A, WH, SR, G],                  // 3
+        [L, B, SW, BR, SL, S],           // 2
+        [A, WH, MV, SR, G],              // 3
         [S, WV, CW, B, L],               // 4
-        [L, SR, WH, U, SL, A],           // 5
-        [R, SW, WV, S, G],               // 6
+        [L, SR, WH, U, SLD, SL, A],      // 5
+        [R, SW, WV, TIP, S, G],          // 6
         [A, SL, CW, SR, B, L],           // 7
         [S, G, WH, R, SR, SW],           // 8
         [L, U, SL, WH, WV, A, S],        // 9

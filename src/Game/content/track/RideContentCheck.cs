@@ -58,6 +58,7 @@ public static class RideContentCheck
             else if (!snap.jointTransform.IsChildOf(ride.Transform))
                 yield return $"{name}: snap '{snap.Name}' holds heads on another ride's joint";
         }
+        foreach (var p in MovingRideContentCheck.Check(name, ride)) yield return p;
         switch (ride)
         {
             case TimingDonmeDolapColored coloured:

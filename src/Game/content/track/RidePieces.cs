@@ -51,7 +51,7 @@ public static class RidePieces
     /// when a snap comes in time. A bot that keeps holding may run on past it (the changer's chance)
     /// and reaches the ride at whatever moment it comes.
     /// </summary>
-    private static TimingBotBehaviourChanger BotsStandAt(Transform piece, float catchZ, float period)
+    internal static TimingBotBehaviourChanger BotsStandAt(Transform piece, float catchZ, float period)
     {
         var changer = TrackTriggers.BehaviourChanger(piece, new Vector3(0f, 0f, catchZ - BotStopShort + TrackTriggers.Depth / 2f), TimingBotBehaviourType.AlwaysOneInput, stopFirst: true, onlyTapHold: true);
         changer.stopRandomInterval = new Vector2(period + BotStandExtra.X, period + BotStandExtra.Y);

@@ -10,8 +10,12 @@ public static class TrackContent
         TrackEnds.All
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
+            .Concat(MovingRidePieces.All)
             .Concat(HazardPieces.All)
+            .Concat(MoverPieces.All)
+            .Concat(BridgePieces.All)
             .Concat(LevelEndPieces.All)
+            .Concat(BonusPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
     public static void Register(Engine engine)
