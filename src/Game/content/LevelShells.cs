@@ -43,5 +43,5 @@ public static class LevelShells
     }
 
     /// <summary>How each bonus shell ends, by its place in <see cref="BonusLevelNames"/>.</summary>
-    public static readonly string[] BonusLevelEnds = [BonusPieces.GateEnd, BonusPieces.GateEnd, BonusPieces.GateEnd];
+    public static readonly string[] BonusLevelEnds = [BonusPieces.GateEnd, BonusPieces.LiftEnd, BonusPieces.GateEnd];
 }

@@ -81,7 +81,8 @@ public sealed class SceneContentCheck : IContentCheck
         {
             // A bonus level ends at a win gate instead of the finish line.
             var gates = level.levelEnd?.SceneObject.GetComponentsInChildren<TriggerBonusEndOrLose>(includeInactive: true) ?? [];
-            if (!gates.Any(g => g.isTriggerWin)) yield return "is a bonus level without a win gate";
+            var lifts = level.levelEnd?.SceneObject.GetComponentsInChildren<LevelEndVehicle>(includeInactive: true) ?? [];
+            if (!gates.Any(g => g.isTriggerWin) && lifts.Length != 3) yield return "is a bonus level without a win gate or a lift per lane";
         }
         else
         {

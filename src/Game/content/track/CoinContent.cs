@@ -116,6 +116,9 @@ public static class CoinContent
             case LevelEndPieces.LevelEndFirstLevel:
                 Poles(piece);
                 break;
+            // Bonus ends: coins up to the sweeper, and more for those who time it, before the win gate.
+            case BonusPieces.GateEnd: Rows(piece, 1.5f, 6.5f); Rows(piece, 12f, 18f); break;
+            case BonusPieces.LiftEnd: Rows(piece, 1.5f, 9.5f); break;
         }
     }
 
