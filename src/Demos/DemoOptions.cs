@@ -28,6 +28,9 @@ public sealed record DemoOptions
     /// <summary>TRILANE_STORE_VIEW: what the store scene shows (<see cref="StoreShowcase.Views"/>).</summary>
     public string StoreView { get; init; } = "skins";
 
+    /// <summary>TRILANE_REWARDS_VIEW: what the rewards scene shows (<see cref="RewardsShowcase.Views"/>).</summary>
+    public string RewardsView { get; init; } = "claim";
+
     public static readonly string[] RidesViews = ["follow", "wheel", "poles"];
 
     public static DemoOptions FromEnvironment() => Read(Environment.GetEnvironmentVariable);
@@ -62,6 +65,11 @@ public sealed record DemoOptions
         {
             if (StoreShowcase.Views.Contains(store)) o = o with { StoreView = store };
             else Log.Error($"TRILANE_STORE_VIEW must be one of {string.Join(", ", StoreShowcase.Views)}, not \"{store}\"; showing the skins");
+        }
+        if (Value("TRILANE_REWARDS_VIEW") is { } rewards)
+        {
+            if (RewardsShowcase.Views.Contains(rewards)) o = o with { RewardsView = rewards };
+            else Log.Error($"TRILANE_REWARDS_VIEW must be one of {string.Join(", ", RewardsShowcase.Views)}, not \"{rewards}\"; showing the claim");
         }
         if (Value("TRILANE_ANIM_CLIP") is { } clip) o = o with { AnimClip = clip };
         o = o with

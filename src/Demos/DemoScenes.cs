@@ -23,6 +23,7 @@ public static class DemoScenes
         new("rides", "Wheel, swing and coloured-wheel pieces and the level-end pole rides, three runners", RidesShowcase.Build),
         new("rides-win", "The game scene won through the player's level-end pole ride (the win screen)", (s, _) => RidesWinShowcase.Build(s)),
         new("store", "The game scene with the shop open on a page, a random buy, a race in skin and trail, or the trail offer (TRILANE_STORE_VIEW)", StoreShowcase.Build),
+        new("rewards", "The game scene at its rewards: coins collected, the multiplied claim, the skin bar and offer, an upgrade (TRILANE_REWARDS_VIEW)", RewardsShowcase.Build),
     ];
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);

@@ -269,16 +269,21 @@ public sealed class RideCameraTests
         var axis = pole.vehicleRb!.Transform;
         // Give the camera the marker's rise and the start delay to reach its climb shot.
         race.Seconds(pole.markerMoveDur + pole.poleMoveStartDelay);
-        int frames = 0, outOfView = 0, blocked = 0;
+        // The finish arch's top bar, which the camera passes on its way to the climb shot.
+        var piece = finish.Transform.Parent!;
+        var bar = Enumerable.Range(-2, 5).Select(i => piece.TransformPoint(new Vector3(i * RideKit.RoadWidth / 4f, LevelEndPieces.ArchHeight, LevelEndPieces.FinishZ))).ToArray();
+        int frames = 0, outOfView = 0, blocked = 0, barInView = 0;
         while (!pole.climbDone && frames++ < 60 * 12)
         {
             race.Host.Step();
             var (inView, hidden) = Sight(camera, head.Position, axis.Position);
             if (!inView) outOfView++;
             if (hidden) blocked++;
+            if (bar.Any(p => Sight(camera, p, axis.Position).inView)) barInView++;
         }
         Assert.True(pole.climbDone);
         Assert.True(outOfView == 0, $"the rider left the view in {outOfView} of {frames} frames of the climb");
+        Assert.True(barInView == 0, $"the finish arch crossed the climb shot in {barInView} of {frames} frames");
         Assert.True(blocked <= frames / 4, $"the pole hid the rider in {blocked} of {frames} frames of the climb");
 
         // The top shot: the winner where it stands, with the place sign above it, and the pole not in between.

@@ -17,7 +17,8 @@ public class RideTimingTests
     {
         using var race = new RaceFixture(s => s.SetInt("Level", levelCount));
         race.StartRace();
-        var rides = race.Level.GetComponentsInChildren<TimingVehicle>(includeInactive: true).Where(r => r.CatchPoint() is not null).ToList();
+        // The pole rides have their own test (PoleRideTests).
+        var rides = race.Level.GetComponentsInChildren<TimingVehicle>(includeInactive: true).Where(r => r.CatchPoint() is not null && r is not PoleDancer).ToList();
         Assert.Equal(3, rides.Count);
         // Past any random start delay: the rides are in their steady motion.
         race.Seconds(4f);

@@ -35,5 +35,13 @@ public static class LevelShells
     }
 
     /// <summary>A level shell: the level object's root and its road parent; the level builds its track itself.</summary>
-    public static SceneObject Build(string name, int index, bool bonus) => TrackScene.CreateLevelTemplate(name, bonus);
+    public static SceneObject Build(string name, int index, bool bonus)
+    {
+        var template = TrackScene.CreateLevelTemplate(name, bonus);
+        if (bonus) template.GetComponent<LevelScript>()!.levelEndOverride = new AssetReference(BonusLevelEnds[index % BonusLevelEnds.Length]);
+        return template;
+    }
+
+    /// <summary>How each bonus shell ends, by its place in <see cref="BonusLevelNames"/>.</summary>
+    public static readonly string[] BonusLevelEnds = [BonusPieces.GateEnd, BonusPieces.LiftEnd, BonusPieces.GateEnd];
 }

@@ -77,9 +77,19 @@ public sealed class SceneContentCheck : IContentCheck
         if (level.platformScripts.Count != pieces) yield return $"placed {level.platformScripts.Count} of its {pieces} pieces";
         if (level._start is null) yield return "has no start piece";
         if (level.levelEnd is null) yield return "has no level end";
-        if (level.GetCurrentTriggerWin() is null) yield return "has no finish line";
-        var poles = level.levelEndPoleDancers ?? [];
-        if (poles.Count != 3 || poles.Any(p => p is null || p.IsDestroyed)) yield return $"has {poles.Count} pole rides, expected 3";
+        if (level.isBonus)
+        {
+            // A bonus level ends at a win gate instead of the finish line.
+            var gates = level.levelEnd?.SceneObject.GetComponentsInChildren<TriggerBonusEndOrLose>(includeInactive: true) ?? [];
+            var lifts = level.levelEnd?.SceneObject.GetComponentsInChildren<LevelEndVehicle>(includeInactive: true) ?? [];
+            if (!gates.Any(g => g.isTriggerWin) && lifts.Length != 3) yield return "is a bonus level without a win gate or a lift per lane";
+        }
+        else
+        {
+            if (level.GetCurrentTriggerWin() is null) yield return "has no finish line";
+            var poles = level.levelEndPoleDancers ?? [];
+            if (poles.Count != 3 || poles.Any(p => p is null || p.IsDestroyed)) yield return $"has {poles.Count} pole rides, expected 3";
+        }
         var paths = PathManager.Instance;
         var lanes = new (string who, TimingCharacterScript? runner, PathHolder? lane)[]
         {

@@ -38,6 +38,8 @@ public sealed class LevelScript : Behaviour
     public Coroutine? generateLevelRoutine;
     /// <summary>A bonus level (every fifth); the bonus end gates read it.</summary>
     public bool isBonus;
+    /// <summary>The level end this level closes with instead of the finish (the bonus levels' gates and lift).</summary>
+    public AssetReference? levelEndOverride;
 
     public bool levelIsDone => _levelIsDone;
     /// <summary>The start piece, which carries the start views.</summary>
@@ -96,7 +98,8 @@ public sealed class LevelScript : Behaviour
             Log.Error("LevelScript: the scene needs an AddressablesController and a ProceduralPool to build a level");
             yield break;
         }
-        var levelEndReference = LevelManager.LevelCount == 0 ? pool.LevelEndFirstLevel : pool.LevelEnd;
+        var levelEndReference = levelEndOverride is { } own && own.RuntimeKeyIsValid() ? own
+            : LevelManager.LevelCount == 0 ? pool.LevelEndFirstLevel : pool.LevelEnd;
 
         // Loads, one at a time; a failed one is skipped by the spawning below.
         foreach (var reference in LoadOrder(pool.Start, levelEndReference))

@@ -15,7 +15,7 @@ public sealed class HazardLevelTests
             Assert.InRange(FirstLevelWith(key), 0, 14);
     }
 
-    private static readonly string[] PieceKeys = [HazardPieces.Hazard, MoverPieces.Movers, BridgePieces.Bridge];
+    private static readonly string[] PieceKeys = [HazardPieces.Hazard, MoverPieces.Movers, BridgePieces.Bridge, PolePieces.Pole];
     public static TheoryData<string> Pieces => new(PieceKeys);
 
     [Theory]

@@ -403,17 +403,19 @@ internal static class GameScreens
     {
         var panel = Stretch(Node("Skin Offer", parent));
         var p = panel.Transform;
-        var frame = At("Skin Frame", p, Centre, new Vector2(0, -150), new Vector2(560, 560));
+        var frame = At("Skin Frame", p, Centre, new Vector2(0, -140), new Vector2(448, 448));
         Panel(frame, Lilac, 72);
         var pic = Stretch(Node("Skin Preview", frame));
         pic.OffsetMin = new Vector2(24, 24); pic.OffsetMax = new Vector2(-24, -24);
         levelEnd._skinPreview = pic.SceneObject.AddComponent<RawImage>();
         // The cover is a silhouette card over the runner; its filled part is what is still hidden.
-        var cover = At("Cover", frame, Bottom, new Vector2(0, 24), new Vector2(512, 512));
-        cover.Pivot = new Vector2(0.5f, 0f);
+        // Standing on the preview's floor, as tall as the offered skin asks (400 covers the whole preview).
+        var cover = Node("Cover", frame);
+        cover.AnchorMin = new Vector2(0f, 0f); cover.AnchorMax = new Vector2(1f, 0f); cover.Pivot = new Vector2(0.5f, 0f);
+        cover.SizeDelta = new Vector2(-48f, 400f);
+        cover.AnchoredPosition = new Vector2(0f, 24f);
         var coverImg = cover.SceneObject.AddComponent<Image>();
         coverImg.Color = Ink.WithAlpha(0.9f);
-        coverImg.CornerRadius = 48f;
         coverImg.FillMethod = FillMethod.Vertical;
         coverImg.FillOrigin = FillOrigin.Top;
         coverImg.RaycastTarget = false;
@@ -425,7 +427,7 @@ internal static class GameScreens
         levelEnd._shopSceneSkipEndObject = unlocked.SceneObject;
         levelEnd._skinUIAnim = UiAnimPresets.Attach(frame.SceneObject.AddComponent<UiAnimator>(), UiAnimPresets.SkinUnlock);
 
-        var bar = At("Progress", p, Centre, new Vector2(0, -500), new Vector2(520, 110));
+        var bar = At("Progress", p, Centre, new Vector2(0, -470), new Vector2(520, 110));
         Pill(bar, Ink.WithAlpha(0.8f));
         var cap = At("Caption", bar, Left, new Vector2(150, 0), new Vector2(260, 90));
         Label(cap, "Label", "NEW SKIN", 46, Color.White);

@@ -107,10 +107,18 @@ public static class CoinContent
             case MovingRidePieces.TipSlider:
                 Rows(piece, 12.5f, 17.5f);
                 break;
+            // Hazards: past the jump, past the obstacles, and the far side of the bridges and poles.
+            case HazardPieces.Hazard: Rows(piece, HazardPieces.GapEnd + 1f, HazardPieces.PickupZ - 1.5f); break;
+            case MoverPieces.Movers: Rows(piece, MoverPieces.SliderZ + 2f, MoverPieces.Length - 1f); break;
+            case BridgePieces.Bridge: Rows(piece, BridgePieces.GapEnd + 0.5f, BridgePieces.Length - 0.5f); break;
+            case PolePieces.Pole: Rows(piece, PolePieces.GapEnd + 1.5f, PolePieces.Length - 1f); break;
             case LevelEndPieces.LevelEnd:
             case LevelEndPieces.LevelEndFirstLevel:
                 Poles(piece);
                 break;
+            // Bonus ends: coins up to the sweeper, and more for those who time it, before the win gate.
+            case BonusPieces.GateEnd: Rows(piece, 1.5f, 6.5f); Rows(piece, 12f, 18f); break;
+            case BonusPieces.LiftEnd: Rows(piece, 1.5f, 9.5f); break;
         }
     }
 

@@ -18,15 +18,20 @@ public static class LevelEndPieces
     public const float Length = 16f;
     public const float FinishZ = 2f;
     public const float PoleZ = 12f;
+    /// <summary>
+    /// The finish arch's top bar. The climb shot's camera stops just short of the finish line at about
+    /// five metres, so the bar stands well above it: lower, it crossed the middle of the picture.
+    /// </summary>
+    public const float ArchHeight = 7.6f;
 
     /// <summary>The climb shot's look point: between the player's pole and the middle one, above the rider's head.</summary>
     public static readonly Vector3 FinishView = new(RideKit.LaneX(1) * 0.5f, RideKit.HeadHeight + 1.2f, PoleZ);
     /// <summary>
     /// Where the climb shot watches from, relative to its look point: left of the player's pole, a
-    /// little above the rider and far enough back for all three poles, so the rider turning round the
-    /// pole is seen beside it rather than behind it for most of the turn.
+    /// little above the rider, so the rider turning round the pole is seen beside it rather than behind
+    /// it for most of the turn; just past the finish arch, which would otherwise cross the picture.
     /// </summary>
-    public static readonly Vector3 FinishCameraOffset = new(-1.2f, 2.6f, -12.5f);
+    public static readonly Vector3 FinishCameraOffset = new(-1.2f, 2.6f, -9.4f);
     /// <summary>The top shot, relative to the pole top: the winner, the cup and the place sign above them.</summary>
     public static readonly Vector3 TopCameraOffset = new(-1.6f, 2.2f, -9.5f);
     /// <summary>How far from the pole's axis the rider's head is held: clear of the collar, so the head is not inside it.</summary>
@@ -50,8 +55,8 @@ public static class LevelEndPieces
         RideKit.Mesh(root.Transform, "FinishChecker", checker, RideKit.Frame);
         var arch = new MeshBuilder();
         for (int s = -1; s <= 1; s += 2)
-            arch.AddRoundedBox(new Vector3(0.35f, 4.6f, 0.35f), 0.12f, 2, MeshBuilder.Pose(new Vector3(s * (RideKit.RoadWidth / 2f + 0.2f), 2.3f, FinishZ)));
-        arch.AddRoundedBox(new Vector3(RideKit.RoadWidth + 0.8f, 0.7f, 0.3f), 0.15f, 2, MeshBuilder.Pose(new Vector3(0f, 4.6f, FinishZ)));
+            arch.AddRoundedBox(new Vector3(0.35f, ArchHeight, 0.35f), 0.12f, 2, MeshBuilder.Pose(new Vector3(s * (RideKit.RoadWidth / 2f + 0.2f), ArchHeight / 2f, FinishZ)));
+        arch.AddRoundedBox(new Vector3(RideKit.RoadWidth + 0.8f, 0.7f, 0.3f), 0.15f, 2, MeshBuilder.Pose(new Vector3(0f, ArchHeight, FinishZ)));
         RideKit.Mesh(root.Transform, "FinishArch", arch, first ? RideKit.Hub : RideKit.Rim);
 
         var finishObj = new SceneObject("FinishTrigger", root.Transform);
@@ -78,7 +83,7 @@ public static class LevelEndPieces
             for (int i = 0; i < 8; i++)
             {
                 float side = i % 2 == 0 ? -1f : 1f;
-                var at = new Vector3(side * (RideKit.RoadWidth / 2f + 0.3f + 0.3f * (i % 3)), 4.6f + 0.5f * (i % 4), FinishZ + 0.4f * (i / 2));
+                var at = new Vector3(side * (RideKit.RoadWidth / 2f + 0.3f + 0.3f * (i % 3)), ArchHeight + 0.5f * (i % 4), FinishZ + 0.4f * (i / 2));
                 RideKit.Mesh(root.Transform, "Balloon", new MeshBuilder().AddSphere(0.45f, 12, 9, MeshBuilder.Pose(at, null, new Vector3(1f, 1.2f, 1f))), balloons[i % balloons.Length]);
             }
         }

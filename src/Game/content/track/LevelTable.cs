@@ -11,7 +11,7 @@ public static class LevelTable
         SR = TrackPieces.SRight, SL = TrackPieces.SLeft, WV = TrackPieces.Wave,
         WH = RidePieces.Wheel, CW = RidePieces.ColourWheel, SW = RidePieces.Swing;
     // Track hazards.
-    private const string HZ = HazardPieces.Hazard, MV = MoverPieces.Movers, BR = BridgePieces.Bridge;
+    private const string HZ = HazardPieces.Hazard, MV = MoverPieces.Movers, BR = BridgePieces.Bridge, PL = PolePieces.Pole;
     // Moving rides.
     private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider;
 
@@ -22,7 +22,7 @@ public static class LevelTable
         [S, HZ, SR, WH, L],              // 1
         [L, B, SW, BR, SL, S],           // 2
         [A, WH, MV, SR, G],              // 3
-        [S, WV, CW, B, L],               // 4
+        [S, WV, PL, CW, B, L],           // 4
         [L, SR, WH, U, SLD, SL, A],      // 5
         [R, SW, WV, TIP, S, G],          // 6
         [A, SL, CW, SR, B, L],           // 7

@@ -14,7 +14,9 @@ public static class TrackContent
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
             .Concat(BridgePieces.All)
+            .Concat(PolePieces.All)
             .Concat(LevelEndPieces.All)
+            .Concat(BonusPieces.All)
             .Select(p => (p.key, CoinContent.WithCoins(p.key, p.build)));
 
     public static void Register(Engine engine)
