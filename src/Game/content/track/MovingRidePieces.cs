@@ -229,6 +229,8 @@ public static class MovingRidePieces
         path.Loops = -1;
         path.LoopType = LoopType.Restart;
         path.Duration = PathLapSeconds + (lane - 1) * PathLapSpread;
+        // Piece-space until the level is laid; the mover then lays them out where its points are.
+        foreach (var p in mover.pathPoints) path.Waypoints.Add(p.Position);
         mover.tweenPath = path;
         mover.detachDelay = 0.15f;
         mover.delayAfterDetach = 0.4f;
