@@ -81,7 +81,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void On_a_later_start_the_preloader_lets_the_game_in_only_after_the_app_open_ad()
+    public void On_a_later_start_the_app_open_ad_shows_over_the_logo_and_the_game_comes_in_only_after_it()
     {
         var settings = new SettingsStore();
         settings.SetInt(MediationAdProvider.FirstSessionKey, 0);
@@ -89,7 +89,12 @@ public class AdManagerTests
         using var host = new HeadlessHost(new EngineOptions { Seed = 2, Settings = settings });
         PublisherServices.Script = new ServiceScript { Delay = 0.1f, AdSeconds = 4f };
         GameScenes.Boot(host.Engine);
+        // The ad is on screen over the logo while the game waits for it.
+        Assert.True(host.StepUntil(() => EventLog.Entries.Any(e => e is { Service: "ads", Name: "ShowAppOpen" }), 60 * 15), "the app-open ad was never shown");
+        host.Step();
+        Assert.Contains(AdOverlay.Open(), o => o.adType == AdType.AppOpen);
         Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == "Game", 60 * 15), "the game scene never came");
+        Assert.Empty(AdOverlay.Open());
         var closed = EventLog.Entries.Single(e => e is { Service: "ads", Name: "AppOpenHidden" }).Frame;
         var shown = EventLog.Entries.Single(e => e is { Service: "ads", Name: "ShowAppOpen" }).Frame;
         Assert.True(closed - shown >= 4 * 60 - 1, "the app-open ad was cut short");

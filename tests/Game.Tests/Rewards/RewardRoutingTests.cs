@@ -130,4 +130,26 @@ public class RewardRoutingTests
         Assert.Single(race.Outcomes);
         Assert.True(race.Game.isWin);
     }
+
+    [Fact]
+    public void No_interstitial_follows_a_rewarded_ad_within_the_countdown_whatever_its_answer()
+    {
+        using var race = new RaceFixture(services: Rewarded("noreward"));
+        race.StartRace();
+        race.Seconds(31f);
+        race.Win(levelCoins: 10);
+        Assert.True(race.Host.StepUntil(() => WinMultiSetter.I!.rewardedButton!.Interactable, 600));
+        var manager = RewardedManager.Instance!;
+        Assert.True(manager._interTimer < 0f, "the countdown had not run out before the ad");
+        int Requests() => race.EventsWhere("attribution", "s_ad_request_sdk", "ad_type", "Interstitial");
+        WinMultiSetter.I!.WinRewardedBTN();
+        Assert.True(race.Host.StepUntil(() => !manager.IsWaitingForReward, 60 * 5));
+        race.Seconds(5f);
+        int before = Requests();
+        manager.showInterstitial(false);
+        Assert.Equal(before, Requests());
+        race.Seconds(26f);
+        manager.showInterstitial(false);
+        Assert.Equal(before + 1, Requests());
+    }
 }

@@ -104,3 +104,17 @@ public class UpgradeTests
         Assert.Equal(75, race.Game.lastLevelCoin);
     }
 }
+
+public class RewardContentCheckTests
+{
+    [Fact]
+    public void The_shipped_reward_tables_pass_and_broken_ones_are_named()
+    {
+        Assert.Empty(new RewardContentCheck().Check());
+        var broken = RewardContentCheck.Track("t", [(1f, 10), (0.5f, 0), (2f, 0)]).Select(p => p.What).ToArray();
+        Assert.Contains("has 3 steps, not 10", broken);
+        Assert.Contains(broken, p => p.StartsWith("step 1 costs 0"));
+        Assert.Contains("step 1 gives less than step 0", broken);
+        Assert.Equal(["has 2 amounts for 3 price steps", "step 1 pays 0"], RewardContentCheck.ShopCoins([5, 0], 3).Select(p => p.What).ToArray());
+    }
+}

@@ -6,9 +6,9 @@ using static Trilane.UiKit;
 namespace Trilane;
 
 /// <summary>
-/// The picture of a stand-in interstitial or rewarded video: a card over the whole window that blocks
-/// play, counts down its seconds (unscaled), then offers a close button and closes by itself two seconds
-/// later, so an unattended run goes on.
+/// The picture of a stand-in interstitial, rewarded video or app-open ad: a card over the whole window that
+/// blocks play and counts down its seconds (unscaled). An interstitial or rewarded video then offers a close
+/// button and closes by itself two seconds later, so an unattended run goes on; an app-open ad just ends.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -61,7 +61,8 @@ public sealed class AdOverlay : Behaviour
     {
         _shown += Time.UnscaledDeltaTime;
         Refresh();
-        if (_shown >= seconds + AutoCloseAfter) Close();
+        // An app-open ad shows over the start-up screen with nothing to press: it ends when its time is up.
+        if (_shown >= seconds + (adType == AdType.AppOpen ? 0f : AutoCloseAfter)) Close();
     }
 
     private void Refresh()
@@ -70,8 +71,8 @@ public sealed class AdOverlay : Behaviour
         bool done = left <= 0f;
         if (countdown is not null)
             countdown.Value = done ? (adType == AdType.RewardedVideo ? "Reward earned!" : "Thanks for watching")
-                : (adType == AdType.RewardedVideo ? "Reward in " : "Close in ") + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
-        if (done && closeButton is not null && !closeButton.SceneObject.ActiveSelf) closeButton.SceneObject.SetActive(true);
+                : (adType switch { AdType.RewardedVideo => "Reward in ", AdType.AppOpen => "Game starts in ", _ => "Close in " }) + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+        if (done && adType != AdType.AppOpen && closeButton is not null && !closeButton.SceneObject.ActiveSelf) closeButton.SceneObject.SetActive(true);
     }
 
     /// <summary>The close button (or the timer): the ad ends and its service answers.</summary>

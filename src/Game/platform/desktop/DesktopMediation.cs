@@ -4,8 +4,8 @@ namespace Trilane;
 
 /// <summary>
 /// Desktop stand-in of the ad-mediation service. Loads fill (or not) as the services file says; a shown
-/// interstitial or rewarded video is an overlay in the window that closes by itself or by its close button;
-/// an app-open ad, a banner and the consent form answer without a picture. Every call and answer goes to the
+/// interstitial, rewarded video or app-open ad is an overlay in the window that closes by itself (or, but for
+/// the app-open ad, by its close button); a banner and the consent form answer without a picture. Every call and answer goes to the
 /// event log under "ads".
 /// </summary>
 public sealed class DesktopMediation(ServiceScript script) : IMediationService
@@ -98,8 +98,7 @@ public sealed class DesktopMediation(ServiceScript script) : IMediationService
             }
         }
         float seconds = answer == Answer.Late ? script.LateDelay : script.AdSeconds;
-        if (type == AdType.AppOpen) StandInPump.Current.After(seconds, Closed);
-        else AdOverlay.Open(type, seconds, Closed);
+        AdOverlay.Open(type, seconds, Closed);
     }
 
     public void CreateBanner(string id)
