@@ -174,3 +174,55 @@ public class LevelTableTests
         Assert.Contains("not valid", cap.Messages);
     }
 }
+
+public sealed class LevelScheduleTests
+{
+    private static string[][] Table(int count, params string[][] first) =>
+        first.Concat(Enumerable.Range(0, Math.Max(0, count - first.Length)).Select(_ => new[] { "S" })).ToArray();
+
+    [Fact]
+    public void The_authored_schedule_passes_and_each_kind_of_fault_is_named()
+    {
+        Assert.Empty(new LevelScheduleCheck().Check());
+
+        float Exit(string k) => k switch { "SR" => 6f, "SL" => -6f, _ => 0f };
+        string[] rides = ["W", "P"];
+        var good = Table(60, ["S", "W"], ["S", "SR", "P", "SL"]);
+        Assert.Empty(LevelScheduleCheck.Check(good, [new(10, 59)], rides, Exit));
+
+        var cases = new (string[][] table, IntPair[] intervals, string expected)[]
+        {
+            (Table(59, ["W", "P"]), [new(10, 58)], "59 entries"),
+            (Table(101, ["W", "P"]), [new(10, 100)], "101 entries"),
+            (Table(60, ["W"]).Select((e, i) => i == 20 ? new[] { "P" } : e).ToArray(), [new(10, 59)], "first uses P at entry 20"),
+            (Table(60, ["W", "P"], ["SR", "SR"]), [new(10, 59)], "entry 1"),
+            (good, [new(10, 59), new(50, 59)], "favour some entries"),
+            (good, [new(50, 59)], "replay 10 entries"),
+            (good, [new(10, 59), new(40, 70)], "not inside the table"),
+        };
+        foreach (var (table, intervals, expected) in cases)
+        {
+            var problems = LevelScheduleCheck.Check(table, intervals, rides, Exit).Select(p => p.ToString()).ToList();
+            Assert.True(problems.Count == 1 && problems[0].Contains(expected), $"expected one problem with '{expected}', got {problems.Count}: {string.Join(" | ", problems)}");
+        }
+    }
+
+    [Fact]
+    public void Past_the_table_every_remix_is_about_as_likely_and_none_is_a_first_level()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 5 });
+        TrackContent.Register(host.Engine);
+        var holder = new SceneObject("Table").AddComponent<LevelMatrixHolder>();
+        LevelTable.Fill(holder);
+        var byPieces = Enumerable.Range(0, holder.levels.Count).ToLookup(i => string.Join(",", holder.levels[i].GetLevel().Select(r => r.RuntimeKey)));
+        var counts = new Dictionary<int, int>();
+        for (int k = 0; k < 6000; k++)
+        {
+            var key = string.Join(",", holder.GetLevel(holder.levels.Count + k).Select(r => r.RuntimeKey));
+            int entry = byPieces[key].First();
+            counts[entry] = counts.GetValueOrDefault(entry) + 1;
+        }
+        Assert.All(counts.Keys, e => Assert.InRange(e, 20, holder.levels.Count - 1));
+        Assert.InRange(counts.Values.Max() / (float)counts.Values.Min(), 1f, 2f);
+    }
+}
