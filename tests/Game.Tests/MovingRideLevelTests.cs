@@ -16,6 +16,9 @@ public sealed class MovingRideLevelTests
     {
         { MovingRidePieces.Slider, typeof(TimingLinear) },
         { MovingRidePieces.TipSlider, typeof(LinearAndRotateVehicle) },
+        { MovingRidePieces.Path, typeof(TimingPathVehicle) },
+        { MovingRidePieces.PathRotate, typeof(TimingPathVehicleWithRotate) },
+        { MovingRidePieces.LoopPath, typeof(LoopPathVehicle) },
     };
 
     [Theory]

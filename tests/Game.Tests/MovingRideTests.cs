@@ -115,3 +115,90 @@ public sealed class MovingRideTests
         Assert.InRange(slide, tip.moveDurationEachTour * tip.inControlMoveDurationMultiplier - 0.1f, tip.moveDurationEachTour * tip.inControlMoveDurationMultiplier + 0.1f);
     }
 }
+
+/// <summary>The path movers: release and resumption timing, the tip at the lap's end, the prediction.</summary>
+public sealed class PathRideTests
+{
+    private static T Mover<T>(RideFixture f) where T : TimingPathVehicle, new() => MovingRidePieces.BuildPathMover<T>(f.World.Transform, 1);
+
+    public static TheoryData<string> Kinds => new() { nameof(TimingPathVehicle), nameof(LoopPathVehicle) };
+
+    private static TimingPathVehicle Make(RideFixture f, string kind) =>
+        kind == nameof(LoopPathVehicle) ? Mover<LoopPathVehicle>(f) : Mover<TimingPathVehicle>(f);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_path_mover_lets_go_its_detach_delay_after_the_lap_and_goes_on_its_resume_delay_after_that(string kind)
+    {
+        using var f = new RideFixture();
+        var mover = Make(f, kind);
+        var runner = f.Runner();
+        f.Ready();
+        Assert.True(mover.timingSnaps[0].Catch(runner));
+        Assert.True(mover.isActivated);
+        Assert.True(f.Until(() => mover.laps > 0, 8f), "no lap end");
+        float lapEnd = Time.GameTime;
+        var paused = mover.vehicleRb!.Position;
+        Assert.True(f.Until(() => !mover.isControlling, 2f));
+        Assert.InRange(Time.GameTime - lapEnd, mover.detachDelay - 0.02f, mover.detachDelay + 0.04f);
+        float released = Time.GameTime;
+        Assert.True(Vector3.Distance(paused, mover.vehicleRb.Position) < 1e-3f, "moved before the release");
+        Assert.False(mover.isActivated);
+        Assert.True(runner.puppetHeadRb!.Position.Z > mover.Transform.Position.Z + MovingRidePieces.GapFar - MovingRidePieces.GapNear, "let go short of the far road");
+        Assert.True(f.Until(() => Vector3.Distance(paused, mover.vehicleRb.Position) > 1e-3f, 2f), "never went on");
+        Assert.InRange(Time.GameTime - released, mover.delayAfterDetach - 0.02f, mover.delayAfterDetach + 0.05f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void An_idle_path_mover_is_where_its_prediction_said(string kind)
+    {
+        using var f = new RideFixture();
+        var mover = Make(f, kind);
+        f.Ready();
+        f.Seconds(0.5f);
+        var snap = mover.timingSnaps[0];
+        foreach (var ahead in new[] { 0.4f, 1.3f, 2.9f })
+        {
+            var predicted = mover.PredictSnapPosition(snap, ahead);
+            f.Seconds(ahead);
+            Assert.True(Vector3.Distance(predicted, snap.Transform.Position) < 0.15f, $"{ahead} s ahead: predicted {predicted}, came to {snap.Transform.Position}");
+        }
+        // The snap comes down to head height at the near lip once a lap.
+        var catchAt = mover.CatchPoint()!.Value;
+        Assert.True(Vector3.Distance(catchAt, mover.Transform.Position + new Vector3(0f, RideKit.HeadHeight, 0f)) < 0.01f, $"catch point {catchAt}");
+        Assert.True(f.Until(() => Vector3.Distance(snap.Transform.Position, catchAt) < 0.1f, mover.tweenPath!.Duration * 1.3f), "the snap never came to the catch point");
+    }
+
+    [Fact]
+    public void A_tipping_path_mover_tips_at_the_end_of_the_carried_lap_lets_go_tips_back_and_goes_on()
+    {
+        using var f = new RideFixture();
+        var mover = Mover<TimingPathVehicleWithRotate>(f);
+        var runner = f.Runner();
+        f.Ready();
+        Assert.True(mover.timingSnaps[0].Catch(runner));
+        Assert.True(f.Until(() => mover.tips > 0, 8f), "never tipped");
+        Assert.True(mover.isControlling);
+        Assert.True(f.Until(() => !mover.isControlling, 2f));
+        Assert.True(Mathx.Angle(Quaternion.Identity, mover.vehicleRb!.Transform.Rotation) > 60f, "let go before the tip was over");
+        var paused = mover.vehicleRb.Position;
+        Assert.True(f.Until(() => Vector3.Distance(paused, mover.vehicleRb.Position) > 1e-3f, 3f), "never went on");
+        Assert.True(Mathx.Angle(Quaternion.Identity, mover.vehicleRb.Transform.Rotation) < 0.5f, "went on still tipped");
+        Assert.Equal(1, mover.tips);
+    }
+
+    [Fact]
+    public void A_tipping_path_mover_ending_a_lap_while_playing_backwards_does_not_tip()
+    {
+        using var f = new RideFixture();
+        var mover = Mover<TimingPathVehicleWithRotate>(f);
+        f.Ready();
+        f.Seconds(0.5f);
+        mover.pathTween.PlayBackwards();
+        mover.OnPathStepComplete();
+        Assert.Equal(0, mover.tips);
+        Assert.True(mover.pathTween.IsPlaying);
+        Assert.False(mover.rotateTween.IsPlaying);
+    }
+}

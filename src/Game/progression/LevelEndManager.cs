@@ -105,8 +105,10 @@ public sealed class LevelEndManager : Singleton<LevelEndManager>
         ShopSceneManager.I?.OpenSkinScene();
         if (_normalBTN is not null) _normalBTN.Interactable = false;
         if (_normalRewardedBTN is not null) _normalRewardedBTN.Interactable = false;
-        StartCoroutine(OpenSkinIE(rewarded));
+        _reveal = StartCoroutine(OpenSkinIE(rewarded));
     }
+
+    private Coroutine? _reveal;
 
     private static void Pay(bool rewarded)
     {
@@ -260,6 +262,10 @@ public sealed class LevelEndManager : Singleton<LevelEndManager>
 
     public void EndLevelEnd()
     {
+        // Leaving the level end (a replay pressed during the reveal, say) ends the reveal: it must not
+        // open its panel or hold the camera's turn over the next level.
+        StopCoroutine(_reveal);
+        _reveal = null;
         if (_skinRewardedBTN is not null) _skinRewardedBTN.Interactable = false;
         if (_skinNormalBTN is not null) _skinNormalBTN.Interactable = false;
         if (_skinNormalBTN2 is not null) _skinNormalBTN2.Interactable = false;

@@ -30,6 +30,8 @@ public static class CooldownDocument
             return new DynamicCooldownConfig { TargetGroupInfos = arr.EnumerateArray().Select(ReadInfo).ToList() };
         }
         catch (JsonException e) { problem = "it is not JSON: " + e.Message; }
+        // A text escape that is no character (a lone surrogate) parses, but cannot be read as a string.
+        catch (InvalidOperationException e) { problem = "it holds a broken text: " + e.Message; }
         catch (ShapeException e) { problem = e.Message; }
         return null;
     }

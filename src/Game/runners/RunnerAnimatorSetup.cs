@@ -10,7 +10,7 @@ namespace Trilane;
 /// <item>"Jump" is a trigger: from Locomotion it plays the take-off, then "Airborne" while "OnGround" is false.
 ///   "DoubleJump" (trigger) replays the take-off in the air. Leaving the ground without a jump goes to Airborne too.</item>
 /// <item>"OnGround" true lands back in Locomotion; "isPushing" true plays "PushBack", which returns once it is false.</item>
-/// <item>"GetUp" returns to Locomotion when done. "Fall", "tempState" (hanging), wins and losses play until the game
+/// <item>"GetUp" and "UpgradeSpeed" (a quick cheer) return to Locomotion when done. "Fall", "tempState" (hanging), wins and losses play until the game
 ///   plays something else (Play / CrossFadeInFixedTime).</item>
 /// <item>"Right", "Crouch", "IsStrafing" and "JumpLeg" are declared for the controller to set; no state reads them yet.</item>
 /// </list>
@@ -20,6 +20,8 @@ namespace Trilane;
 public static class RunnerAnimatorSetup
 {
     public const string Locomotion = "Locomotion";
+    /// <summary>A short cheer when an upgrade is bought, then back to running in place.</summary>
+    public const string UpgradeSpeed = "UpgradeSpeed";
 
     /// <summary>Adds the parameters, states, transitions and the lean to <paramref name="animator"/>.</summary>
     public static Animator Create(Animator animator)
@@ -52,6 +54,7 @@ public static class RunnerAnimatorSetup
 
         push.AddTransition(loco, 0.2f).AfterExitTime(1f).WhenFalse(IsPushing);
         getUp.AddTransition(loco, 0.25f).AfterExitTime(1f);
+        animator.AddState(UpgradeSpeed, clips[RunnerClips.WinStateNames[0]], speed: 1.6f).AddTransition(loco, 0.25f).AfterExitTime(1f);
 
         animator.Modifiers.Add(new LeanModifier(Turn, HumanBone.Spine));
         return animator;

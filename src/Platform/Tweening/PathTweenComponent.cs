@@ -5,7 +5,7 @@ namespace Trilane.Platform;
 /// <summary>
 /// Moves its object through authored world-space waypoints. With a <see cref="Rigidbody"/> on the
 /// object (and <see cref="DriveBody"/> on) it sweeps the body on physics steps; otherwise it moves the
-/// transform on frames. The tween is made at Start and kept after it finishes, so it can be replayed.
+/// transform on frames. The tween is made at Start (unless made earlier) and kept after it finishes, so it can be replayed.
 /// </summary>
 public sealed class PathTweenComponent : Behaviour
 {
@@ -25,7 +25,11 @@ public sealed class PathTweenComponent : Behaviour
     /// <summary>The running tween (stale before Start or after the object is destroyed).</summary>
     public Tween Tween => _tween;
 
-    protected internal override void Start() => Rebuild();
+    // A tween already made by an early Rebuild (its owner laid the path first) is kept.
+    protected internal override void Start()
+    {
+        if (!_tween.IsActive) Rebuild();
+    }
 
     /// <summary>Makes the tween again from the current settings and waypoints, starting from where the object is.</summary>
     public void Rebuild()

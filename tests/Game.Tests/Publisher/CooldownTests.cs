@@ -78,6 +78,8 @@ public class CooldownTests
     [InlineData("""{ "TargetGroupInfos": [ { "InterstitialCoolDown": 30, "GlobalRevenueBasedCooldowns": [ { "Min": 0, "Cooldown": "-5" } ] } ] }""")]
     [InlineData("""{ "TargetGroupInfos": [ { "InterstitialCoolDown": 1e39 } ] }""")]
     [InlineData("")]
+    [InlineData("""{ "TargetGroupInfos": [ { "InterstitialCoolDown": 30, "NetworkCooldowns": { "networka": "\ud800" } } ] }""")]
+    [InlineData("""{ "TargetGroupInfos": [ { "InterstitialCoolDown": 30, "GlobalRevenueBasedCooldowns": [ { "Min": 0, "Cooldown": 20, "AdTypeReference": "\udc00x" } ] } ] }""")]
     public void A_malformed_document_keeps_the_local_cooldown(string document)
     {
         using var f = Started(document, preset: s => s.SetString(AdManager.FirstAdImpressionRevenueKeyPrefix + "Banner", "0.004"),

@@ -64,6 +64,8 @@ public class ServiceScriptTests
     [InlineData("""{ "ads": { "rewarded": { "show": ["sometimes"] } } }""", "unknown answer \"sometimes\"")]
     [InlineData("""{ "ads": { "rewarded": { "show": 3 } } }""", "needs an answer word or a list of them")]
     [InlineData("""{ "online": "yes" }""", "\"online\" needs true or false")]
+    [InlineData("""{ "ads": { "rewarded": { "show": "\ud800" } } }""", "is not valid")]
+    [InlineData("""{ "ads": { "network": "\udfff" } }""", "is not valid")]
     public void A_bad_file_is_logged_and_the_defaults_stand_in(string json, string message)
     {
         using var cap = Log.Capture();

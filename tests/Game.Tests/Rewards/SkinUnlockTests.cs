@@ -113,6 +113,22 @@ public class SkinUnlockTests
     }
 
     [Fact]
+    public void Leaving_the_level_end_during_the_reveal_ends_it_without_its_panel_or_the_camera_turn()
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 1));
+        WinToWinScreen(race);
+        race.Game.ClaimNormal();
+        race.Seconds(0.5f);
+        race.Game.RestartAfterWin();
+        race.Seconds(LevelEndManager.RevealDelay + 2.5f);
+        Assert.False(End._skinOfferUI!.ActiveInHierarchy);
+        Assert.False(CameraManager.isOverridingRot);
+        Assert.True(race.Host.StepUntil(() => race.Game.startable, 60 * 10));
+        Assert.Equal(1, LevelManager.LevelCount);
+        Assert.False(CameraManager.isOverridingRot);
+    }
+
+    [Fact]
     public void Past_the_offer_order_an_unowned_skin_is_picked_at_random()
     {
         using var race = new RaceFixture(s => s.SetInt(LevelEndManager.SkinOfferCountKey, LevelEndManager.OrderExhausted));

@@ -31,12 +31,18 @@ public class UpgradeTests
         using var race = Screen(1300, [100, 200, 300, 0]);
         Assert.True(race.Ui._upgradeBtn!.ActiveInHierarchy);
         Assert.Equal(("Level: 0", "100", "1.00"), (Upgrades.levelEndUpgradeCurrentLevelText!.Value, Upgrades.levelEndUpgradeNextLevelCostText!.Value, Upgrades.gemUpgradeCurrentLevelText!.Value));
+        var effects = new List<ObjectType>();
+        ObjectPooler.Spawning += (type, _, _) => effects.Add(type);
         for (int i = 0; i < 3; i++)
         {
             Assert.True(Upgrades.levelEndUpgradeButton!.Interactable);
             Upgrades.levelEndUpgradeButton.Press();
             Upgrades.gemUpgradeButton!.Press();
         }
+        // Each purchase cheers on the player and glows on it.
+        Assert.Equal(RunnerAnimatorSetup.UpgradeSpeed, race.Level.playerCharScript!.ragdollController!.TargetAnimator!.CurrentStateName);
+        Assert.Equal(3, effects.Count(e => e == ObjectType.CharUpgradeGemParticle));
+        Assert.Equal(3, effects.Count(e => e == ObjectType.CharUpgradeLevelEndParticle));
         Assert.Equal(100, race.Ui.coinCount);
         Assert.Equal((3, 3), (race.Settings.GetInt(UpgradeManager.GemIndexKey), race.Settings.GetInt(UpgradeManager.LevelEndIndexKey)));
         Assert.Equal("Level: MAX", Upgrades.levelEndUpgradeCurrentLevelText.Value);

@@ -105,6 +105,9 @@ public static class CoinContent
             case RidePieces.Swing: Rows(piece, 11f, 17.5f); break;
             case MovingRidePieces.Slider:
             case MovingRidePieces.TipSlider:
+            case MovingRidePieces.Path:
+            case MovingRidePieces.PathRotate:
+            case MovingRidePieces.LoopPath:
                 Rows(piece, 12.5f, 17.5f);
                 break;
             // Hazards: past the jump, past the obstacles, and the far side of the bridges and poles.

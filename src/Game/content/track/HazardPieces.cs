@@ -26,7 +26,7 @@ public static class HazardPieces
     public const float PickupZ = 26f;
     /// <summary>Pusher measures: a bob on an arm, swinging ±<see cref="PusherSwing"/>° across its lane, never into the next.</summary>
     public const float PusherShell = 0.35f;
-    public const float PusherArm = 3.2f, PusherBob = 0.45f, PusherSwing = 30f, PusherBobHeight = 1f;
+    public const float PusherArm = 5.2f, PusherBob = 0.45f, PusherSwing = 18f, PusherBobHeight = 1f;
     /// <summary>Authored jump: up at 7 m/s clears the gap from a standstill; the boost runs at 1.8 × speed, a 3 × run would overshoot the rides that follow.</summary>
     public const float JumpForce = 7f, JumpAirSpeed = 6f, JumpAirControl = 1f, BoostValue = 1.8f;
 
@@ -47,6 +47,16 @@ public static class HazardPieces
                 Pusher(root.Transform, new Vector3(x, 0f, PusherRows[row]), lane, row);
             SpeedPickup(root.Transform, new Vector3(x, 0f, PickupZ), lane);
         }
+        // A high gantry over each row of pushers holds their arms, clear above the camera.
+        var gantry = new MeshBuilder();
+        float top = PusherBobHeight + PusherArm;
+        foreach (var z in PusherRows)
+        {
+            gantry.AddRoundedBox(new Vector3(RideKit.RoadWidth + 1.2f, 0.26f, 0.3f), 0.08f, 2, MeshBuilder.Pose(new Vector3(0f, top + 0.15f, z)));
+            for (int s = -1; s <= 1; s += 2)
+                gantry.AddRoundedBox(new Vector3(0.24f, top + 0.3f, 0.24f), 0.08f, 2, MeshBuilder.Pose(new Vector3(s * (RideKit.RoadWidth / 2f + 0.5f), (top + 0.3f) / 2f, z)));
+        }
+        RideKit.Mesh(root.Transform, "Gantries", gantry, RideKit.Frame);
         // The bots commit to the jump, then go back to their own pace.
         TrackTriggers.BehaviourChanger(root.Transform, new Vector3(0f, 0f, PadZ - 2f), TimingBotBehaviourType.AlwaysOneInput);
         TrackTriggers.BehaviourChanger(root.Transform, new Vector3(0f, 0f, GapEnd + 2.5f), TimingBotBehaviourType.Normal);
@@ -102,11 +112,7 @@ public static class HazardPieces
         var pusher = bob.AddComponent<TimingPushBack>();
         pusher.pusherLayer = RunnerLayers;
         pusher.pushDir = PushDir.Back;
-        // A beam over the lane holds the arm.
-        var beam = new MeshBuilder().AddRoundedBox(new Vector3(1.6f, 0.2f, 0.3f), 0.06f, 2, MeshBuilder.Pose(new Vector3(0f, pivotY + 0.15f, 0f)));
-        for (int s = -1; s <= 1; s += 2)
-            beam.AddRoundedBox(new Vector3(0.16f, pivotY + 0.25f, 0.16f), 0.05f, 2, MeshBuilder.Pose(new Vector3(s * 0.8f, (pivotY + 0.25f) / 2f, 0.35f)));
-        RideKit.Mesh(o.Transform, "Beam", beam, RideKit.Frame);
+        RideKit.Mesh(bodyObj.Transform, "Hub", new MeshBuilder().AddCylinder(0.16f, 0.3f, 12, MeshBuilder.Pose(Vector3.Zero, Mathx.Euler(90f, 0f, 0f))), RideKit.Hub);
 
         // Swings from +30° to −30° and back; the second row swings against the first.
         var swing = o.AddComponent<RotatingObject>();

@@ -13,7 +13,8 @@ public static class LevelTable
     // Track hazards.
     private const string HZ = HazardPieces.Hazard, MV = MoverPieces.Movers, BR = BridgePieces.Bridge, PL = PolePieces.Pole;
     // Moving rides.
-    private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider;
+    private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider, PTH = MovingRidePieces.Path,
+        PRT = MovingRidePieces.PathRotate, LPP = MovingRidePieces.LoopPath;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
@@ -25,11 +26,11 @@ public static class LevelTable
         [S, WV, PL, CW, B, L],           // 4
         [L, SR, WH, U, SLD, SL, A],      // 5
         [R, SW, WV, TIP, S, G],          // 6
-        [A, SL, CW, SR, B, L],           // 7
+        [A, SL, CW, SR, PTH, B, L],      // 7
         [S, G, WH, R, SR, SW],           // 8
         [L, U, SL, WH, WV, A, S],        // 9
-        [R, SR, CW, SL, G, U],           // 10
-        [A, WV, SW, SR, U, WH, L],       // 11
+        [R, SR, CW, LPP, SL, G, U],      // 10
+        [A, WV, SW, SR, PRT, U, WH],     // 11
         [S, SL, WH, WV, G, CW, SR],      // 12
         [L, U, SW, SL, B, WH, A],        // 13
         [R, CW, SR, U, WV, SW, B],       // 14

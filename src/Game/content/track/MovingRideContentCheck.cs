@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Trilane;
 
-/// <summary>What a slider or a tipping slider needs to take its rider across and let go.</summary>
+/// <summary>What the sliders and path movers need to take their rider across and let go.</summary>
 public static class MovingRideContentCheck
 {
     public static IEnumerable<string> Check(string name, TimingVehicle ride)
@@ -22,6 +22,16 @@ public static class MovingRideContentCheck
                     yield return $"{name} never slides to where it tips: it would carry its rider for ever";
                 if (!tip.useEndQuaternion && MathF.Abs(tip.endEuler.X) < 1f)
                     yield return $"{name} has no tip angle: it would carry its rider for ever";
+                break;
+            case TimingPathVehicle mover:
+                if (mover.tweenPath is not { } path || !path.Transform.IsChildOf(ride.Transform) || mover.vehicleRb is null || path.SceneObject != mover.vehicleRb.SceneObject)
+                    yield return $"{name} has no path component on its ride body";
+                else if (!(path.Duration > 0f) || path.Loops != -1)
+                    yield return $"{name}'s path must run on lap after lap in some time";
+                if (mover.pathPoints.Count < 2 || mover.pathPoints.Any(p => p is null))
+                    yield return $"{name} has {mover.pathPoints.Count(p => p is not null)} path points; a lap needs at least 2";
+                if (mover is TimingPathVehicleWithRotate { tweenAnimation: null or { AutoKill: true } })
+                    yield return $"{name} has no kept rotation to tip with";
                 break;
         }
     }

@@ -12,11 +12,17 @@ public static class MovingRidePieces
 {
     public const string Slider = "Track/Slider";
     public const string TipSlider = "Track/TipSlider";
+    public const string Path = "Track/Path";
+    public const string PathRotate = "Track/PathRotate";
+    public const string LoopPath = "Track/LoopPath";
 
     public static IReadOnlyList<(string key, Func<SceneObject> build)> All { get; } =
     [
         (Slider, BuildSliderPiece),
         (TipSlider, BuildTipSliderPiece),
+        (Path, () => BuildPathPiece<TimingPathVehicle>("Path")),
+        (PathRotate, () => BuildPathPiece<TimingPathVehicleWithRotate>("PathRotate")),
+        (LoopPath, () => BuildPathPiece<LoopPathVehicle>("LoopPath")),
     ];
 
     public const float PieceLength = 18f;
@@ -54,12 +60,13 @@ public static class MovingRidePieces
         return root;
     }
 
-    private static SceneObject GapPiece(string name)
+    private static SceneObject GapPiece(string name, bool withRails = true)
     {
         var root = RideKit.NewPiece(name, PieceLength);
         RideKit.RoadSlab(root.Transform, 0f, GapNear, "RoadNear");
         RideKit.RoadSlab(root.Transform, GapFar, PieceLength, "RoadFar");
         RideKit.GapWater(root.Transform, GapNear, GapFar);
+        if (!withRails) return root;
         // Two gantries carry a rail over each lane; they stand at the road's edges, clear of the runners.
         var frame = new MeshBuilder();
         foreach (var z in new[] { GapNear - 2.5f, GapFar + 2.5f })
@@ -151,5 +158,101 @@ public static class MovingRidePieces
         // The lanes start out of step. A random start would also delay every tip at random.
         tip.startDelay = TipRest + (lane - 1) * (TipSlideSeconds + TipRest) * 0.6f;
         return tip;
+    }
+
+    /// <summary>Path movers: the snap hangs this far under the cab that runs the path.</summary>
+    public const float PathArm = 0.9f;
+    /// <summary>How high the path runs back over the gap, above head height.</summary>
+    public const float PathRise = 2.2f;
+    /// <summary>Seconds a lap takes on lane 1; the others take a little longer, so the lanes drift out of step.</summary>
+    public const float PathLapSeconds = 3.6f, PathLapSpread = 0.35f;
+
+    private static SceneObject BuildPathPiece<T>(string name) where T : TimingPathVehicle, new()
+    {
+        var root = GapPiece(name, withRails: false);
+        T? any = null;
+        for (int lane = 1; lane <= 3; lane++) any = BuildPathMover<T>(root.Transform, lane);
+        RidePieces.BotsStandAt(root.Transform, GapNear, any!.tweenPath!.Duration * any.startDurationMultiplier);
+        return root;
+    }
+
+    /// <summary>
+    /// A cab on a closed path drawn by a rail: its lap begins and ends past the far lip, runs back high
+    /// over the gap, comes down at the near lip (where it meets the runners) and crosses low. The
+    /// looping kind turns a loop over the gap on the way; the tipping kind tips its rider off at the end.
+    /// </summary>
+    public static T BuildPathMover<T>(Transform parent, int lane) where T : TimingPathVehicle, new()
+    {
+        float across = GapFar - GapNear + SetDown, h = RideKit.HeadHeight + PathArm;
+        var (rideObj, body) = RideRoot<T>(parent, lane, h, out var mover);
+        body.Transform.LocalPosition = new Vector3(0f, h, across);
+        var cab = new MeshBuilder()
+            .AddRoundedBox(new Vector3(0.6f, 0.45f, 0.8f), 0.15f, 2, MeshBuilder.Pose(new Vector3(0f, 0.1f, 0f)))
+            .AddCylinder(0.05f, PathArm, 8, MeshBuilder.Pose(new Vector3(0f, -PathArm / 2f, 0f)));
+        RideKit.Mesh(body.Transform, "Cab", cab, RideKit.Rim);
+        RideKit.Snap<TimingSnap>(body.Transform, new Vector3(0f, -PathArm, 0f), "Snap", RideKit.Socket, upright: true, reach: RidePieces.RideSnapReach);
+
+        var points = new List<Vector3> { new(0f, h + PathRise, across - 0.3f), new(0f, h + PathRise, -0.6f), new(0f, h, 0f) };
+        if (typeof(T) == typeof(LoopPathVehicle))
+        {
+            // A loop over the middle of the gap: along the bottom, up the front, over the top, down the back.
+            const float r = 1.1f, mid = 2.4f;
+            points.Add(new Vector3(0f, h, mid));
+            for (int i = 1; i < 12; i++)
+            {
+                float a = i * MathF.Tau / 12f;
+                points.Add(new Vector3(0f, h + r - r * MathF.Cos(a), mid + r * MathF.Sin(a)));
+            }
+            points.Add(new Vector3(0f, h, mid));
+        }
+        points.Add(new Vector3(0f, h, across));
+        var holder = new SceneObject("PathPoints", rideObj.Transform).Transform;
+        for (int i = 0; i < points.Count; i++) mover.pathPoints.Add(RideKit.Point(holder, "Point" + i, points[i]));
+
+        // The rail runs just above the cab along the whole lap.
+        var rail = new MeshBuilder();
+        var prev = new Vector3(0f, h, across);
+        foreach (var p in points)
+        {
+            var a = prev + new Vector3(0f, 0.42f, 0f);
+            var b = p + new Vector3(0f, 0.42f, 0f);
+            float len = Vector3.Distance(a, b);
+            if (len > 1e-3f)
+                rail.AddBox(new Vector3(0.1f, 0.1f, len + 0.08f), MeshBuilder.Pose((a + b) / 2f, Mathx.LookRotation(Vector3.Normalize(b - a), Vector3.UnitX)));
+            prev = p;
+        }
+        RideKit.Mesh(rideObj.Transform, "PathRail", rail, RideKit.PoleMat);
+
+        var path = body.SceneObject.AddComponent<PathTweenComponent>();
+        path.Kind = PathKind.Linear;
+        path.Ease = Ease.Linear;
+        path.Loops = -1;
+        path.LoopType = LoopType.Restart;
+        path.Duration = PathLapSeconds + (lane - 1) * PathLapSpread;
+        // Piece-space until the level is laid; the mover then lays them out where its points are.
+        foreach (var p in mover.pathPoints) path.Waypoints.Add(p.Position);
+        mover.tweenPath = path;
+        mover.detachDelay = 0.15f;
+        mover.delayAfterDetach = 0.4f;
+        if (mover is LoopPathVehicle)
+        {
+            // Idle it dawdles; with a rider on it keeps the path's own pace.
+            mover.shouldStartDifferent = true;
+            mover.startDurationMultiplier = 1.25f;
+        }
+        if (mover is TimingPathVehicleWithRotate tipping)
+        {
+            var tip = body.SceneObject.AddComponent<TweenAnimationComponent>();
+            tip.Kind = TweenAnimationKind.Rotate;
+            tip.EndValue = new Vector3(TipAngle, 0f, 0f);
+            tip.RotateMode = RotateMode.Fast;
+            tip.Duration = 0.45f;
+            tip.Ease = Ease.OutQuad;
+            tip.AutoPlay = false;
+            tip.AutoKill = false;
+            tipping.tweenAnimation = tip;
+            tipping.detachDelay = 0.1f;
+        }
+        return mover;
     }
 }

@@ -79,7 +79,8 @@ public sealed class ServiceScript
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the document is not an object");
             s.Read(doc.RootElement, where);
         }
-        catch (JsonException e)
+        // A text escape that is no character (a lone surrogate) parses, but cannot be read as a string.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Error($"Services file '{where}' is not valid ({e.Message}); the stand-ins use their defaults");
             return new ServiceScript();
