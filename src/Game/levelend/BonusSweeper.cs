@@ -9,7 +9,7 @@ public sealed class BonusSweeper : Behaviour
     /// <summary>Half the sweep (m) either side of its start, along the piece's right.</summary>
     public float amplitude = 6.5f;
     /// <summary>Seconds of a full sweep there and back.</summary>
-    public float period = 7f;
+    public float period = 9f;
     /// <summary>Share of the period the sweep starts at, so neighbouring sweepers differ.</summary>
     public float phase;
 

@@ -103,16 +103,16 @@ public static class BonusPieces
         var body = o.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        o.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 2.2f, 1.2f);
-        var block = new MeshBuilder().AddRoundedBox(new Vector3(1.6f, 2.2f, 1.2f), 0.3f, 3);
+        o.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 2.2f, 1f);
+        var block = new MeshBuilder().AddRoundedBox(new Vector3(1.3f, 2.2f, 1f), 0.3f, 3);
         RideKit.Mesh(o.Transform, "Block", block, RideKit.Rim);
         var stripes = new MeshBuilder();
         for (int i = 0; i < 3; i++)
-            stripes.AddBox(new Vector3(1.66f, 0.22f, 1.26f), MeshBuilder.Pose(new Vector3(0f, -0.6f + i * 0.6f, 0f)));
+            stripes.AddBox(new Vector3(1.36f, 0.22f, 1.06f), MeshBuilder.Pose(new Vector3(0f, -0.6f + i * 0.6f, 0f)));
         RideKit.Mesh(o.Transform, "Stripes", stripes, RideKit.Line);
         var sweeper = o.AddComponent<BonusSweeper>();
         sweeper.phase = phase;
-        Gate(o.Transform, "LoseGate", Vector3.Zero, new Vector3(1.9f, 2.5f, 1.5f), win: false);
+        Gate(o.Transform, "LoseGate", Vector3.Zero, new Vector3(1.5f, 2.5f, 1.2f), win: false);
         return sweeper;
     }
 
