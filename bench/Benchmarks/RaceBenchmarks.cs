@@ -57,15 +57,7 @@ public class RunnersRaceBenchmark
     [IterationSetup]
     public void Setup()
     {
-        var settings = new SettingsStore();
-        settings.SetInt("Level", LevelEntry);
-        PlayerSettings.Bind(settings);
-        _host = new HeadlessHost(new EngineOptions { Seed = 1 });
-        LevelShells.Register(_host.Engine.ResourceStore);
-        _host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
-        _host.Engine.Loader.LoadScene(GameScenes.GameIndex);
-        if (!_host.StepUntil(() => Singleton<GameManager>.I is { startable: true }, 900))
-            throw new InvalidOperationException("the game scene never reached the before-game screen");
+        _host = BootAtEntry(LevelEntry);
         _level = LevelManager.currentLevel!;
         if (_level.platformScripts.Count != LevelTable.Entries[LevelEntry].Length || LevelTable.Entries[LevelEntry].Length != 7)
             throw new InvalidOperationException($"the level has {_level.platformScripts.Count} pieces, not seven");
@@ -96,4 +88,67 @@ public class RunnersRaceBenchmark
 
     [Benchmark]
     public void EightSecondsOfRace() => _host.StepSeconds(SimulatedSeconds);
+
+    /// <summary>The game scene booted on fresh settings at a level-table entry, up to its before-game screen.</summary>
+    public static HeadlessHost BootAtEntry(int entry, bool autopilot = false)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("Level", entry);
+        // The autopilot plays as a player who answered the tracking prompt on an earlier start.
+        if (autopilot) settings.SetInt(PrefsManager.AttRequestStatusKey, 1);
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, Settings = settings });
+        Autopilot.IsOn = autopilot;
+        LevelShells.Register(host.Engine.ResourceStore);
+        host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
+        host.Engine.Loader.LoadScene(GameScenes.GameIndex);
+        if (!host.StepUntil(() => Singleton<GameManager>.I is { startable: true }, 900))
+            throw new InvalidOperationException("the game scene never reached the before-game screen");
+        return host;
+    }
+}
+
+/// <summary>
+/// The autopilot racing a level that brings a moving ride (entry 5 the slider, 6 the tipping slider,
+/// 7 the path mover, 10 the looping path mover), from the start tap for <see cref="SimulatedSeconds"/>:
+/// long enough to reach and ride it. The cleanup checks that the player rode one.
+/// Real-time factor = simulated seconds / measured time.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.Monitoring, warmupCount: 2, iterationCount: 5)]
+public class MovingRidesRaceBenchmark
+{
+    public const float SimulatedSeconds = 40f;
+
+    [Params(5, 6, 7, 10)]
+    public int LevelEntry;
+
+    private HeadlessHost _host = null!;
+    private bool _rode;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        _host = RunnersRaceBenchmark.BootAtEntry(LevelEntry, autopilot: true);
+        _rode = false;
+        if (!_host.StepUntil(() => GameManager.CanPlay, 900)) throw new InvalidOperationException("the race never started");
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        bool rode = _rode;
+        _host.Dispose();
+        if (!rode) throw new InvalidOperationException($"the player rode no moving ride on entry {LevelEntry}");
+    }
+
+    [Benchmark]
+    public void FortySecondsOfRace()
+    {
+        for (int i = 0; i < (int)(SimulatedSeconds * 60f); i++)
+        {
+            _host.Step();
+            _rode |= LevelManager.currentLevel?.playerCharScript?.charControlTiming?.currentSnap?.currentVehicle
+                is TimingLinear or LinearAndRotateVehicle or TimingPathVehicle;
+        }
+    }
 }
