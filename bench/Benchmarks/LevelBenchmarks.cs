@@ -22,8 +22,7 @@ public class LevelBenchmarks
     public void BuildLevel()
     {
         _host?.Dispose();
-        _host = new HeadlessHost(new EngineOptions { Seed = 11 });
-        PlayerSettings.Bind(new SettingsStore());
+        _host = new HeadlessHost(new EngineOptions { Seed = 11, Settings = new SettingsStore() });
         _stage = RideDemoStage.Build();
         _host.Step();
     }
@@ -59,8 +58,7 @@ public class RaceFrameBenchmarks
     public void Setup()
     {
         _host?.Dispose();
-        _host = new HeadlessHost(new EngineOptions { Seed = 11 });
-        PlayerSettings.Bind(new SettingsStore());
+        _host = new HeadlessHost(new EngineOptions { Seed = 11, Settings = new SettingsStore() });
         RideDemoStage.Build();
         _host.Step(200);
     }

@@ -12,8 +12,7 @@ public class RaceSceneBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        PlayerSettings.Bind(new SettingsStore());
-        _host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        _host = new HeadlessHost(new EngineOptions { Seed = 1, Settings = new SettingsStore() });
         LevelShells.Register(_host.Engine.ResourceStore);
         _host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
         _host.Engine.Loader.LoadScene(GameScenes.GameIndex);
