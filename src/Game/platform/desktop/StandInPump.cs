@@ -39,18 +39,24 @@ public sealed class StandInPump : Behaviour
         if (_queue.Count == 0) return;
         var t = Engine.Current.Time;
         // Answers may queue further answers; those wait for their own frame.
-        var due = new List<Action>();
         for (int i = 0; i < _queue.Count; i++)
         {
             var q = _queue[i];
             if (q.frame >= t.FrameCount || q.due > t.UnscaledTimeAsDouble + 1e-6) continue;
-            due.Add(q.answer);
+            _due.Add(q.answer);
             _queue.RemoveAt(i--);
         }
-        foreach (var a in due)
+        try
         {
-            try { a(); }
-            catch (Exception e) { Engine.CallbackFailed(e, this); }
+            foreach (var a in _due)
+            {
+                try { a(); }
+                catch (Exception e) { Engine.CallbackFailed(e, this); }
+            }
         }
+        finally { _due.Clear(); }   // an answer that escapes (strict builds) must not be given again
     }
+
+    // Reused every frame, so waiting answers cost no allocation during a race.
+    private readonly List<Action> _due = new();
 }
