@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -57,6 +58,11 @@ public sealed partial class PhysicsWorld
     internal static float CurrentStep => Engine.HasCurrent ? Engine.Current.Time.FixedDeltaTime : 0.02f;
 
     internal World JitterWorld => _world;
+
+    /// <summary>Stopwatch ticks spent inside the physics package's own step, for weighing the wrapper's share.</summary>
+    internal long RawStepTicks { get; private set; }
+    /// <summary>Stopwatch ticks of whole steps: the sync before, the package's step and the gathering after.</summary>
+    internal long WrappedStepTicks { get; private set; }
 
     public Vector3 Gravity { get => _world.Gravity.ToV(); set => _world.Gravity = value.ToJ(); }
 
@@ -144,18 +150,22 @@ public sealed partial class PhysicsWorld
         if (_world.IsDisposed || !(dt > 0f)) return;
         // Nothing to simulate: skip the solver's fixed cost (tens of microseconds per step).
         if (_bodies.Count == 0 && _colliders.Count == 0 && _joints.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
         _newArrivals = false;
         SyncBodies();
         SyncColliders();
         UpdateMasses();
         SyncJoints();
         DriveBodies(dt);
+        var t0 = Stopwatch.GetTimestamp();
         try { _world.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Error($"Physics step failed: {e.Message}"); }
+        RawStepTicks += Stopwatch.GetTimestamp() - t0;
         WriteBackBodies();
         CheckJointBreaks(dt);
         GatherTriggers();
         GatherContacts();
+        WrappedStepTicks += Stopwatch.GetTimestamp() - start;
     }
 
     internal void Shutdown()
