@@ -259,6 +259,9 @@ public class TimingVehicle : Behaviour
     /// <summary>Whether a runner reaching <paramref name="snap"/> would be carried (a used snap catches no one).</summary>
     public virtual bool Carries(TimingSnap snap) => !snap.DidSnap;
 
+    /// <summary>Whether this ride reads its rider's tilt, so a vertical drag of the finger tilts the rider while it is worn.</summary>
+    public virtual bool ReadsTilt => false;
+
     public virtual void OnFingerDown() { }
     public virtual void OnFingerSet() { }
     public virtual void OnFingerUp() { }
