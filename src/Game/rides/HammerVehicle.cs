@@ -92,6 +92,7 @@ public sealed class HammerVehicle : TimingVehicle
     public override void OnGainControl()
     {
         base.OnGainControl();
+        SettleOnHead();
         if (currentCharScript is { isBot: false }) TiltHint.ShowOnce();
     }
 

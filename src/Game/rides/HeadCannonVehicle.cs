@@ -20,6 +20,7 @@ public sealed class HeadCannonVehicle : TimingVehicle
     public override void OnGainControl()
     {
         base.OnGainControl();
+        SettleOnHead();
         StopLauncher();
         projectileLauncher = UtilityRoutines.Instance.DelayedCall(launchPeriod, RepeatedLaunch);
     }

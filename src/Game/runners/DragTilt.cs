@@ -20,7 +20,14 @@ public sealed class DragTilt
     /// <summary>Reads the finger and keys for <paramref name="control"/> and, when a tilt is asked for, sets its lean target and input.</summary>
     public void Apply(CharControlTiming control)
     {
-        if (!Reads(control) || control.state.pushedBack) { Current = Tilt.None; return; }
+        if (!Reads(control) || control.state.pushedBack)
+        {
+            // Strokes count from where the finger is when the ride goes on.
+            var held = FingerSource.Fingers;
+            if (held.Count > 0) _anchorY = held[0].ScreenPosition.Y;
+            Current = Tilt.None;
+            return;
+        }
         var tilt = Keys();
         if (tilt == Tilt.None)
         {

@@ -73,6 +73,7 @@ public static class SmashRidePieces
         var body = bodyObj.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        body.Mass = 1.5f;
         var ride = bodyObj.AddComponent<T>();
         ride.vehicleRb = body;
         ride.parentOfRigidbodies = rideObj.Transform;
