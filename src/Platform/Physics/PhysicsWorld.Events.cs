@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private Dictionary<ColliderPair, ContactNote> _contactsNow = new(), _contactsLast = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<PhysicsEvent> _dispatching = new();
+    // A comparison, not the comparer: sorting through an IComparer makes a delegate every call.
+    private static readonly Comparison<PhysicsEvent> s_eventOrder = PhysicsEvent.Order.Instance.Compare;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<ColliderPair> _pairScratch = new();
     private readonly List<Behaviour> _receivers = new();
@@ -183,7 +185,7 @@ public sealed partial class PhysicsWorld
         _dispatching.Clear();
         _dispatching.AddRange(_events);
         _events.Clear();
-        _dispatching.Sort(PhysicsEvent.Order.Instance);
+        _dispatching.Sort(s_eventOrder);
         foreach (var e in _dispatching)
         {
             var a = e.Pair.A; var b = e.Pair.B;
