@@ -294,7 +294,8 @@ internal static class GameScreens
         rippleImg.RaycastTarget = false;
         var hand = Icon(holder, "Hand", GameArt.Hand, Centre, new Vector2(10, 40), new Vector2(230, 230));
         hand.RaycastTarget = false;
-        var anim = holder.SceneObject.AddComponent<TapHand>();
+        var anim = holder.SceneObject.AddComponent<TutorialHand>();
+        anim.Taps = true;
         anim.Hand = hand.RectTransform;
         anim.Ripple = ripple;
         anim.RippleImage = rippleImg;
