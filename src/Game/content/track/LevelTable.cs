@@ -17,6 +17,8 @@ public static class LevelTable
         PRT = MovingRidePieces.PathRotate, LPP = MovingRidePieces.LoopPath;
     // Winged rides and the growing wheel.
     private const string FLP = FlappyRidePieces.FlapLift, GLD = FlappyRidePieces.Glider;
+    // Smashing rides.
+    private const string HMR = SmashRidePieces.Hammer, CNN = SmashRidePieces.Cannon;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
@@ -34,8 +36,8 @@ public static class LevelTable
         [R, SR, CW, LPP, SL, G, U],      // 10
         [A, WV, SW, SR, PRT, U, WH],     // 11
         [S, SL, GLD, WV, G, CW, SR],     // 12
-        [L, U, SW, SL, B, WH, A],        // 13
-        [R, CW, SR, U, WV, SW, B],       // 14
+        [L, U, SW, SL, B, HMR, A],       // 13
+        [R, CW, SR, U, WV, CNN, B],      // 14
         [A, WH, U, G, SR, CW, SL],       // 15
         [L, WV, SW, SL, U, WH, B],       // 16
         [S, SR, CW, WV, G, SW, A],       // 17

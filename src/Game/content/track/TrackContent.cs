@@ -12,6 +12,7 @@ public static class TrackContent
             .Concat(RidePieces.All)
             .Concat(MovingRidePieces.All)
             .Concat(FlappyRidePieces.All)
+            .Concat(SmashRidePieces.All)
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
             .Concat(BridgePieces.All)
