@@ -48,6 +48,40 @@ public class RepeatableRunTests
         }
         Assert.All(lines, l => Assert.Equal(lines[0], l));
     }
+
+    /// <summary>
+    /// A hundred levels in two processes at once, line for line. The second collects garbage on a far smaller
+    /// budget, so its collections and memory layout differ from the first's: a race that hangs on either (as one
+    /// did when a touching pair's contact was the first the physics package listed) parts here within a few levels.
+    /// </summary>
+    [Fact]
+    public void One_seed_plays_the_same_hundred_levels_in_two_processes()
+    {
+        const int Levels = 100;
+        var dir = Directory.CreateTempSubdirectory("trilane-repeat100-");
+        try
+        {
+            string[] Args(string name) =>
+                ["--headless", "--autoplay", "--levels", $"{Levels}", "--seed", "7", "--data-dir", Path.Combine(dir.FullName, name), "--report", "-"];
+            using var plain = new GameProcess(Args("plain"));
+            using var squeezed = new GameProcess(Args("squeezed"), new Dictionary<string, string?> { ["DOTNET_GCgen0size"] = "0x200000" });
+            const int Minutes = 15;   // a loaded machine plays a Debug build at a fraction of its quiet speed
+            Assert.True(plain.WaitForExit(Minutes * 60_000), "the first run did not end");
+            Assert.True(squeezed.WaitForExit(Minutes * 60_000), "the second run did not end");
+            Assert.Equal(0, plain.ExitCode);
+            Assert.Equal(0, squeezed.ExitCode);
+            var a = LevelLines(plain);
+            var b = LevelLines(squeezed);
+            Assert.Equal(Levels, a.Count);
+            Assert.Equal(Levels, b.Count);
+            for (int i = 0; i < Levels; i++)
+                Assert.True(a[i] == b[i], $"the runs part at report line {i + 1}:\n  {a[i]}\n  {b[i]}");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    private static List<string> LevelLines(GameProcess p) =>
+        p.RemainingLines().Where(l => l.StartsWith("{\"level\"", StringComparison.Ordinal)).ToList();
 }
 
 public class ServicesRunTests
