@@ -257,6 +257,7 @@ internal static class GameScreens
         OneShot(fb.SceneObject, RideFeedback.CheerClip());
 
         CountdownDisplay.Build(t);
+        ui.tiltHintObj = TiltHint.Build(t);
 
         // The press indicator: a meter that fills while the finger is held.
         var pressing = At("Press Indicator", t, Bottom, new Vector2(0, 220), new Vector2(720, 150));
