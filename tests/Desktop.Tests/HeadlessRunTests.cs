@@ -50,19 +50,21 @@ public class RepeatableRunTests
     }
 
     /// <summary>
-    /// A hundred levels in two processes at once, line for line. The second collects garbage on a far smaller
-    /// budget, so its collections and memory layout differ from the first's: a race that hangs on either (as one
-    /// did when a touching pair's contact was the first the physics package listed) parts here within a few levels.
+    /// Forty levels in two processes at once, line for line. The second collects garbage on a far smaller budget,
+    /// so its collections and memory layout differ from the first's: a race that hangs on either parts here early
+    /// (when a touching pair's contact was the first one the physics package listed, these parted at level 8, where
+    /// two plain runs held until level 26). Forty levels keep a Debug build near a minute; TRILANE_REPEAT_LEVELS=100
+    /// plays the whole hundred.
     /// </summary>
     [Fact]
-    public void One_seed_plays_the_same_hundred_levels_in_two_processes()
+    public void One_seed_plays_the_same_levels_in_two_processes()
     {
-        const int Levels = 100;
-        var dir = Directory.CreateTempSubdirectory("trilane-repeat100-");
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("TRILANE_REPEAT_LEVELS"), out var n) && n > 0 ? n : 40;
+        var dir = Directory.CreateTempSubdirectory("trilane-repeat-many-");
         try
         {
             string[] Args(string name) =>
-                ["--headless", "--autoplay", "--levels", $"{Levels}", "--seed", "7", "--data-dir", Path.Combine(dir.FullName, name), "--report", "-"];
+                ["--headless", "--autoplay", "--levels", $"{levels}", "--seed", "7", "--data-dir", Path.Combine(dir.FullName, name), "--report", "-"];
             using var plain = new GameProcess(Args("plain"));
             using var squeezed = new GameProcess(Args("squeezed"), new Dictionary<string, string?> { ["DOTNET_GCgen0size"] = "0x200000" });
             const int Minutes = 15;   // a loaded machine plays a Debug build at a fraction of its quiet speed
@@ -72,9 +74,9 @@ public class RepeatableRunTests
             Assert.Equal(0, squeezed.ExitCode);
             var a = LevelLines(plain);
             var b = LevelLines(squeezed);
-            Assert.Equal(Levels, a.Count);
-            Assert.Equal(Levels, b.Count);
-            for (int i = 0; i < Levels; i++)
+            Assert.Equal(levels, a.Count);
+            Assert.Equal(levels, b.Count);
+            for (int i = 0; i < levels; i++)
                 Assert.True(a[i] == b[i], $"the runs part at report line {i + 1}:\n  {a[i]}\n  {b[i]}");
         }
         finally { dir.Delete(recursive: true); }
