@@ -46,6 +46,8 @@ public static class StoredKeys
         SettingRule.Int("levelEndUpgradeIndex", 0, 0, int.MaxValue),
         SettingRule.Int("currentSkinOffer", -1, -1, SkinContent.Count - 1, OutOfRange.Reset),
         SettingRule.Int("SkinOfferCount", -1, -1, SkinOffersExhausted),
+        // Tutorials
+        SettingRule.Int(FlapTutorial.SeenKey, 0, 0, 1),
         // Publisher services
         SettingRule.Int(MediationAdProvider.FirstSessionKey, 1, 0, 1),
         SettingRule.String(AdManager.FirstAdImpressionRevenueKeyPrefix, null, RevenueTextLength).ForEveryKeyStartingWith(),
