@@ -15,6 +15,7 @@ public static class LevelTable
     // Moving rides.
     private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider, PTH = MovingRidePieces.Path,
         PRT = MovingRidePieces.PathRotate, LPP = MovingRidePieces.LoopPath;
+    private const string DRL = DrillRidePieces.Drill;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
@@ -30,7 +31,7 @@ public static class LevelTable
         [S, G, WH, R, SR, SW],           // 8
         [L, U, SL, WH, WV, A, S],        // 9
         [R, SR, CW, LPP, SL, G, U],      // 10
-        [A, WV, SW, SR, PRT, U, WH],     // 11
+        [A, WV, SW, SR, PRT, U, DRL],    // 11
         [S, SL, WH, WV, G, CW, SR],      // 12
         [L, U, SW, SL, B, WH, A],        // 13
         [R, CW, SR, U, WV, SW, B],       // 14

@@ -11,6 +11,7 @@ public static class TrackContent
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
             .Concat(MovingRidePieces.All)
+            .Concat(DrillRidePieces.All)
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
             .Concat(BridgePieces.All)
