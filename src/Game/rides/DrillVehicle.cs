@@ -29,9 +29,6 @@ public class DrillVehicle : TimingVehicle
 
     [NotCopied] private readonly Collider[] _probe = new Collider[4];
 
-    /// <summary>Times the drilling effect was switched on or off.</summary>
-    public int EffectSwitches { get; private set; }
-
     public override void OnGainControl()
     {
         base.OnGainControl();
@@ -77,6 +74,11 @@ public class DrillVehicle : TimingVehicle
             var lp = t.LocalPosition;
             t.LocalPosition = new Vector3(startLocalX, lp.Y, lp.Z);
             body.Velocity = t.Forward * vehicleVelocity;
+            // The whole rider goes at the drill's pace: a limp body pulled by its head alone trails so far
+            // behind at this speed that the neck stretches apart.
+            if (currentCharScript is { } rider)
+                foreach (var part in rider.puppetRbs)
+                    if (part is { IsDestroyed: false, IsKinematic: false }) part.Velocity = body.Velocity;
         }
         if (spinningBit is not null) spinningBit.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, BitSpin * dt * MathF.PI / 180f);
 
@@ -86,7 +88,6 @@ public class DrillVehicle : TimingVehicle
         {
             ParticleBool = dirt;
             Particle?.SetActive(dirt);
-            EffectSwitches++;
         }
     }
 }
