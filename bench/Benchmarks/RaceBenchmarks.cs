@@ -53,6 +53,8 @@ public class RunnersRaceBenchmark
     private LevelScript _level = null!;
     private float[] _startZ = [];
 
+    public HeadlessHost Host => _host;
+
     [IterationSetup]
     public void Setup()
     {

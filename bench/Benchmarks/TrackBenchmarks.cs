@@ -6,8 +6,8 @@ namespace Trilane.Benchmarks;
 
 /// <summary>
 /// Replacing the level with a seven-piece one, from SendNewLevel until the level is ready: loads,
-/// instancing, placing, lane paths and runners. The build's own 0.45 s wait before the runners is
-/// skipped in one long frame (with one physics step) so idle frames are not counted.
+/// instancing, placing, lane paths and runners, in the track scene alone (the game scene's builds are
+/// <see cref="LevelBuildBenchmarks"/>).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.Net10_0, warmupCount: 3, iterationCount: 12)]
@@ -28,7 +28,6 @@ public class TrackBenchmarks
         new SceneObject("TimingGameControl").AddComponent<TimingGameControl>();
         if (LevelTable.Entries[SevenPieceEntry].Length != 7) throw new InvalidOperationException("entry 9 should have seven pieces");
         LevelManager.LevelCount = SevenPieceEntry;
-        Time.MaximumDeltaTime = 1f;
         SendNewLevelUntilReady();
     }
 
@@ -36,24 +35,5 @@ public class TrackBenchmarks
     public void Cleanup() => _host.Dispose();
 
     [Benchmark]
-    public int SendNewLevelUntilReady()
-    {
-        bool placed = false;
-        var level = _catalogue.SendNewLevel()!;
-        level.OnPlatformsInitiated += () => placed = true;
-        int frames = 0;
-        while (!level._levelIsDone)
-        {
-            if (placed)
-            {
-                float fixedStep = Time.FixedDeltaTime;
-                Time.FixedDeltaTime = 0.5f;
-                _host.Step(0.46f);
-                Time.FixedDeltaTime = fixedStep;
-            }
-            else _host.Step();
-            if (++frames > 600) throw new InvalidOperationException("the level never became ready");
-        }
-        return frames;
-    }
+    public int SendNewLevelUntilReady() => LevelBuilds.UntilReady(_host, _catalogue.SendNewLevel()!);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trilane.Platform;
+using Trilane.Tests;
 
 namespace Trilane.Game.Tests;
 
@@ -57,7 +58,9 @@ public class LanePathTests
         }
         host.Step();
         Assert.Equal(new Vector3(2.5f, 0, 10), FirstAnchor(live));
-        // The other lanes did not move, and the live path is a copy, not the staging path itself.
+        // The path built with the level is handed over, not built again or copied.
+        Assert.Same(paths._rightPath2!.Path, live.Path);
+        // The other lanes did not move, and the live path keeps its segment when the staging path is given another.
         Assert.Equal(new Vector3(0, 0, 0), FirstAnchor(paths._midPath!));
         paths._rightPath2!.SetPath([new(9, 0, 9), new(9, 0, 19)]);
         Assert.Equal(new Vector3(2.5f, 0, 10), FirstAnchor(live));
@@ -113,6 +116,39 @@ public class LanePathTests
         host.Step(12);
         Assert.Equal(new Vector3(50, 0, 0), FirstAnchor(paths._midPath!));
         Assert.Equal(0, paths.MidCount);
+    }
+
+    [Fact]
+    public void Over_a_race_every_runners_lane_query_gives_the_full_searchs_answer()
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 2), seed: 1, autopilot: true);
+        var seenPaths = new HashSet<VertexPath>();
+        int checks = 0;
+        Assert.True(race.Host.StepUntil(() =>
+        {
+            if (GameManager.CanPlay && LevelManager.currentLevel is { } level)
+            {
+                var runners = level.levelBots.Select(b => b.charScript).Prepend(level.playerCharScript);
+                foreach (var runner in runners)
+                {
+                    if (runner?.charPath is not { } holder || holder.Path.VertexCount < 2) continue;
+                    seenPaths.Add(holder.Path);
+                    foreach (var body in new[] { runner.hipRb, runner.charControllerRb })
+                    {
+                        if (body is null) continue;
+                        var p = body.Position;
+                        var (along, d2) = PathBruteForce.Closest(holder.Path, p);
+                        Assert.Equal(along, holder.Path.GetClosestDistanceAlongPath(p));
+                        Assert.Equal(MathF.Sqrt(d2), Vector3.Distance(p, holder.Path.GetClosestPointOnPath(p)), 4);
+                        checks++;
+                    }
+                }
+            }
+            return race.Outcomes.Count > 0;
+        }, 60 * 90), "the level was not finished");
+        Assert.True(checks > 3000, $"only {checks} queries were checked");
+        // Runners moved on from segment to segment during the race.
+        Assert.True(seenPaths.Count >= 6, $"only {seenPaths.Count} lane segments were raced on");
     }
 
     [Fact]

@@ -320,3 +320,44 @@ public class InterruptedBuildTests
         Assert.Equal(3, next.platformScripts.Count);
     }
 }
+
+/// <summary>In the game scene, the catalogue keeps given-back piece templates the level table still names.</summary>
+public class PieceTemplateKeepingTests
+{
+    [Fact]
+    public void The_next_level_builds_only_pieces_new_to_the_run_and_a_piece_the_table_drops_is_freed()
+    {
+        using var race = new RaceFixture(s => s.SetInt("Level", 1));
+        race.UntilStartable();
+        var catalogue = race.Host.Engine.Assets;
+        var first = LevelTable.Entries[1].Append(TrackEnds.Start).Append(TrackEnds.LevelEnd).ToHashSet();
+        var second = LevelTable.Entries[2];
+        Assert.Equal(first.Count, catalogue.BuildCount);
+        var wheel = new AssetReference(RidePieces.Wheel);
+        Assert.DoesNotContain(RidePieces.Wheel, second);
+        var wheelTemplate = AddressablesController.I!._asyncOperationHandles[wheel].Result!;
+        var hazard = HazardPieces.Hazard;
+        Assert.Contains(hazard, first);
+        Assert.DoesNotContain(hazard, second);
+
+        // The table stops naming the wheel before the level that used it is given back.
+        foreach (var level in LevelMatrixHolder.Instance!.levels)
+            for (int i = 0; i < LevelInFinalList.SlotCount; i++)
+                if (level.GetSlot(i)?.RuntimeKey == RidePieces.Wheel) level.Set(i, null, Color.White);
+
+        race.StartRace();
+        race.Win();
+        race.Host.Step();
+        race.ClaimNormal();
+        race.UntilStartable();
+        Assert.Equal(2, LevelManager.LevelCount);
+        Assert.Equal(second.Length, race.Level.platformScripts.Count);
+
+        Assert.Equal(first.Count + second.Count(k => !first.Contains(k)), catalogue.BuildCount);
+        // Given back as the asset loading's policy says, but still built for a later level.
+        Assert.False(AddressablesController.I!.IsLoaded(new AssetReference(hazard)));
+        Assert.Equal((false, true), (catalogue.IsLoaded(hazard), catalogue.IsKept(hazard)));
+        Assert.False(catalogue.IsKept(RidePieces.Wheel));
+        Assert.True(wheelTemplate.IsDestroyed);
+    }
+}

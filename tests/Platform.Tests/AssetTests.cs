@@ -100,11 +100,15 @@ public class AssetTests
         Assert.False(cat.IsLoaded("p"));
     }
 
-    [Fact]
-    public void Releasing_the_last_load_frees_the_template_so_the_next_load_builds_it_again()
+    /// <summary>The last release unloads the key; its template is kept built for the next load unless keeping is off.</summary>
+    [Theory]
+    [InlineData(64, false, 1)]
+    [InlineData(0, true, 2)]
+    public void Releasing_the_last_load_unloads_the_key_and_keeps_its_template_built_unless_keeping_is_off(int keepLimit, bool destroyed, int builds)
     {
         using var host = new HeadlessHost();
         var cat = host.Engine.Assets;
+        cat.KeepLimit = keepLimit;
         cat.Register("p", () => Piece("P"));
         var a = cat.LoadAsync("p");
         var b = cat.LoadAsync("p");
@@ -114,12 +118,127 @@ public class AssetTests
         Assert.True(cat.IsLoaded("p"));
         cat.Release(b);
         Assert.False(cat.IsLoaded("p"));
-        Assert.True(b.Result!.IsDestroyed);
         Assert.False(b.IsValid());
+        Assert.Equal((destroyed, !destroyed), (b.Result!.IsDestroyed, cat.IsKept("p")));
+
         var c = cat.LoadAsync("p");
         host.Step();
-        Assert.Equal(2, cat.BuildCount);
+        Assert.Equal(builds, cat.BuildCount);
+        Assert.Equal(destroyed, !ReferenceEquals(b.Result, c.Result));
         Assert.False(c.Result!.IsDestroyed);
+        Assert.Equal((true, 1, false), (cat.IsLoaded("p"), cat.LoadCount("p"), cat.IsKept("p")));
+        // An instance of a kept template is a fresh copy, not the template itself.
+        var inst = cat.InstantiateAsync("p", Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        Assert.False(inst.Result!.IsTemplate);
+        Assert.Equal("exit", inst.Result.Transform.GetChild(0).Name);
+    }
+
+    private static (AssetCatalog cat, Dictionary<string, SceneObject> templates) LoadedAndReleased(HeadlessHost host, int keepLimit, Func<string, bool>? keepWhile, params string[] keys)
+    {
+        var cat = host.Engine.Assets;
+        cat.KeepLimit = keepLimit;
+        cat.KeepWhile = keepWhile;
+        var templates = new Dictionary<string, SceneObject>();
+        foreach (var key in keys)
+        {
+            cat.Register(key, () => Piece(key));
+            var load = cat.LoadAsync(key);
+            host.Step();
+            templates[key] = load.Result!;
+            cat.Release(load);
+        }
+        return (cat, templates);
+    }
+
+    [Fact]
+    public void Kept_templates_are_bounded_and_the_least_recently_released_goes_first()
+    {
+        using var host = new HeadlessHost();
+        var (cat, t) = LoadedAndReleased(host, 2, null, "a", "b", "c");
+        Assert.Equal(2, cat.KeptCount);
+        Assert.True(t["a"].IsDestroyed);
+        Assert.Equal((false, true, true), (cat.IsKept("a"), cat.IsKept("b"), cat.IsKept("c")));
+
+        // Taking b back and giving it back makes c the oldest.
+        var b = cat.LoadAsync("b");
+        host.Step();
+        Assert.Same(t["b"], b.Result);
+        cat.Release(b);
+        var a = cat.LoadAsync("a");
+        host.Step();
+        cat.Release(a);
+        Assert.Equal((true, true, false), (cat.IsKept("a"), cat.IsKept("b"), cat.IsKept("c")));
+        Assert.True(t["c"].IsDestroyed);
+        Assert.Equal(4, cat.BuildCount);
+
+        cat.KeepLimit = 0;
+        Assert.Equal(0, cat.KeptCount);
+        Assert.True(a.Result!.IsDestroyed && t["b"].IsDestroyed);
+    }
+
+    [Fact]
+    public void A_key_the_filter_no_longer_wants_is_freed_when_it_or_any_other_is_released()
+    {
+        using var host = new HeadlessHost();
+        var wanted = new HashSet<string> { "a", "b" };
+        var (cat, t) = LoadedAndReleased(host, 64, wanted.Contains, "a", "b", "c");
+        Assert.Equal((true, true, false), (cat.IsKept("a"), cat.IsKept("b"), cat.IsKept("c")));
+        Assert.True(t["c"].IsDestroyed);
+
+        wanted.Remove("a");
+        Assert.True(cat.IsKept("a"));       // nothing asks yet
+        cat.Register("d", () => Piece("d"));
+        var d = cat.LoadAsync("d");
+        host.Step();
+        cat.Release(d);
+        Assert.Equal((false, true), (cat.IsKept("a"), cat.IsKept("b")));
+        Assert.True(t["a"].IsDestroyed);
+
+        cat.FreeKept();
+        Assert.Equal(0, cat.KeptCount);
+        Assert.True(t["b"].IsDestroyed);
+    }
+
+    [Fact]
+    public void A_throwing_filter_is_logged_and_frees_the_template()
+    {
+        using var host = new HeadlessHost();
+        using var cap = Log.Capture();
+        var (cat, t) = LoadedAndReleased(host, 64, _ => throw new InvalidOperationException("no table"), "a");
+        Assert.True(t["a"].IsDestroyed);
+        Assert.False(cat.IsKept("a"));
+        Assert.Contains(cap.At(LogLevel.Error), m => m.Contains("Asset 'a'") && m.Contains("no table"));
+        var again = cat.LoadAsync("a");
+        host.Step();
+        Assert.Equal(AssetStatus.Succeeded, again.Status);
+    }
+
+    [Fact]
+    public void Registering_another_factory_for_a_key_frees_the_template_kept_from_the_old_one()
+    {
+        using var host = new HeadlessHost();
+        var (cat, t) = LoadedAndReleased(host, 64, null, "a");
+        cat.Register("a", () => Piece("A2"));
+        Assert.True(t["a"].IsDestroyed);
+        var load = cat.LoadAsync("a");
+        host.Step();
+        Assert.Equal("A2", load.Result!.Name);
+    }
+
+    [Fact]
+    public void The_memory_watch_signals_after_full_collections()
+    {
+        var watch = new MemoryPressureWatch();
+        for (int i = 0; i < 5 && !watch.TakeSignal(); i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(watch.TakeSignal());
+        GC.KeepAlive(watch);
     }
 
     [Fact]

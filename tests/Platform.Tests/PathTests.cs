@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trilane.Tests;
 using static Trilane.Platform.Tests.Approx;
 
 namespace Trilane.Platform.Tests;
@@ -41,18 +42,49 @@ public class PathTests
     {
         var path = new VertexPath(new BezierPath(SBend), spacing: 0.25f);
         var p = new Vector3(x, y, z);
-
-        float bestD2 = float.PositiveInfinity, bestAlong = 0f;
-        for (int i = 0; i < path.VertexCount - 1; i++)
-        {
-            var a = path.GetVertex(i); var ab = path.GetVertex(i + 1) - a;
-            var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            var d2 = Vector3.DistanceSquared(p, a + ab * t);
-            if (d2 < bestD2) { bestD2 = d2; bestAlong = path.GetDistance(i) + (path.GetDistance(i + 1) - path.GetDistance(i)) * t; }
-        }
-
+        var (bestAlong, bestD2) = PathBruteForce.Closest(path, p);
         Assert.Equal(bestAlong, path.GetClosestDistanceAlongPath(p), 3);
         Assert.Equal(MathF.Sqrt(bestD2), Vector3.Distance(p, path.GetClosestPointOnPath(p)), 3);
+    }
+
+    // A long hairpin that climbs: its legs run 6 m apart, so an answer on one leg is a poor place to
+    // start a search for a point beside the other, and points between the legs are nearly tied.
+    private static readonly Vector3[] Hairpin =
+    [
+        new(0, 0, 0), new(0, 1, 30), new(0, 2, 60), new(3, 2, 66), new(6, 2, 60), new(6, 1, 30), new(6, 0, 0),
+    ];
+
+    [Fact]
+    public void Closest_search_gives_the_full_searchs_answer_whatever_was_asked_before()
+    {
+        var path = new VertexPath(new BezierPath(Hairpin));
+        Assert.True(path.VertexCount > 16 * 16 * 2, "the path should span several search groups");
+        var rng = new Random(11);
+        var asked = new List<Vector3>();
+        // A body creeping along the first leg, round the bend and back, a step at a time...
+        for (float d = 0f; d < path.Length; d += 0.16f)
+            asked.Add(path.GetPointAtDistance(d) + new Vector3(0.3f, 1f, 0f));
+        // ...then jumps: beside either leg, midway between them, far off, and points asked again at once or later.
+        for (int i = 0; i < 400; i++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 12f - 3f, (float)rng.NextDouble() * 4f - 1f, (float)rng.NextDouble() * 80f - 5f);
+            if (i % 5 == 0) p.X = 3f;
+            if (i % 17 == 0) p *= 40f;
+            asked.Add(p);
+            if (i % 3 == 0) asked.Add(p);
+            // Two bodies a few centimetres apart, asked about in turn.
+            if (i % 4 == 0) asked.AddRange([p + new Vector3(0f, 0f, 0.03f), p, p + new Vector3(0f, 0f, 0.03f)]);
+            if (i % 7 == 0) asked.Add(asked[rng.Next(asked.Count)]);
+        }
+
+        foreach (var p in asked)
+        {
+            var (along, d2) = PathBruteForce.Closest(path, p);
+            var unhinted = path.Clone();
+            Assert.Equal(along, path.GetClosestDistanceAlongPath(p));
+            Assert.Equal(along, unhinted.GetClosestDistanceAlongPath(p));
+            Assert.Equal(MathF.Sqrt(d2), Vector3.Distance(p, path.GetClosestPointOnPath(p)), 4);
+        }
     }
 
     [Fact]

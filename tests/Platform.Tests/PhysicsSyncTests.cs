@@ -161,4 +161,70 @@ public class PhysicsSyncTests
         Assert.True(rb.Position.Z > 1f);
         Assert.True(Mathx.Angle(Quaternion.Identity, rb.Rotation) < 0.01f);
     }
+
+    public enum HierarchyChange { BodyAddedToParent, ColliderMovedUnderBody, GrandparentMovedUnderBody }
+
+    /// <summary>
+    /// A static collider that comes to sit under a body after the simulation has seen it joins that body, so
+    /// the body lands on it instead of falling through the ground. The sync remembers owners between steps,
+    /// and each of these changes has to make it look again.
+    /// </summary>
+    [Theory]
+    [InlineData(HierarchyChange.BodyAddedToParent)]
+    [InlineData(HierarchyChange.ColliderMovedUnderBody)]
+    [InlineData(HierarchyChange.GrandparentMovedUnderBody)]
+    public void A_collider_joins_the_body_it_comes_to_sit_under(HierarchyChange change)
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(0, 3, 0);
+        var grand = new SceneObject("Grand");
+        grand.Transform.Position = new Vector3(0, 3, 0);
+        var part = new SceneObject("Part", change == HierarchyChange.BodyAddedToParent ? holder.Transform : grand.Transform);
+        part.AddComponent<BoxCollider>().Size = Vector3.One;
+        if (change != HierarchyChange.BodyAddedToParent) holder.AddComponent<Rigidbody>().UseGravity = false;
+        host.StepSeconds(0.2f);
+        Assert.Null(part.GetComponent<BoxCollider>()!.AttachedRigidbody?.body);
+
+        Rigidbody body;
+        switch (change)
+        {
+            case HierarchyChange.BodyAddedToParent:
+                body = holder.AddComponent<Rigidbody>();
+                break;
+            case HierarchyChange.ColliderMovedUnderBody:
+                part.Transform.SetParent(holder.Transform);
+                body = holder.GetComponent<Rigidbody>()!;
+                break;
+            default:
+                grand.Transform.SetParent(holder.Transform);
+                body = holder.GetComponent<Rigidbody>()!;
+                break;
+        }
+        body.UseGravity = true;
+        host.StepSeconds(2.5f);
+        var bounds = part.GetComponent<BoxCollider>()!.Bounds;
+        Assert.InRange(bounds.Center.Y, 0.4f, 0.6f);
+        Assert.InRange(part.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_collider_whose_body_is_destroyed_stays_where_it_was_as_a_static_one()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(0, 3, 0);
+        var part = new SceneObject("Part", holder.Transform);
+        part.AddComponent<BoxCollider>().Size = Vector3.One;
+        var body = holder.AddComponent<Rigidbody>();
+        host.StepSeconds(0.1f);
+        EngineObject.Destroy(body);
+        host.Step();
+        var y = part.Transform.Position.Y;
+        var ball = Ball(new Vector3(0, 6, 0), radius: 0.25f);
+        host.StepSeconds(2f);
+        Assert.Equal(y, part.Transform.Position.Y, 4);
+        Assert.InRange(ball.Position.Y, y + 0.7f, y + 0.8f);   // resting on the box: half its size plus the ball's radius
+    }
 }

@@ -5,12 +5,70 @@ namespace Trilane;
 
 /// <summary>
 /// The game's front to the asset catalogue: loads an asset once, keeps the load handle per reference,
-/// creates instances, and gives the asset back when its last instance is destroyed.
+/// creates instances, and gives the asset back when its last instance is destroyed. The catalogue
+/// keeps a given-back template built while the content still names it (<see cref="IsNamed"/>), so
+/// the next level that uses the piece does not build it again.
 /// </summary>
 public sealed class AddressablesController : Singleton<AddressablesController>
 {
     public readonly Dictionary<AssetReference, List<SceneObject>> spawnedGameObjects = new();
     public readonly Dictionary<AssetReference, AssetHandle<SceneObject>> _asyncOperationHandles = new();
+
+    private readonly HashSet<string> _named = new(StringComparer.Ordinal);
+    private long _namedFrame = -1;
+    private Func<string, bool>? _keepWhile;
+
+    protected override void Awake()
+    {
+        _keepWhile = IsNamed;
+        Engine.Current.Assets.KeepWhile = _keepWhile;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Engine.Current.Assets.KeepWhile == _keepWhile) Engine.Current.Assets.KeepWhile = null;
+    }
+
+    /// <summary>
+    /// True while a level can still ask for the key: a piece of the level table, the start or a level
+    /// end of the pool, or the own end of a bonus level. Gathered once per frame, as the table may change.
+    /// </summary>
+    public bool IsNamed(string key)
+    {
+        if (_namedFrame != Time.FrameCount)
+        {
+            CollectNamed();
+            _namedFrame = Time.FrameCount;
+        }
+        return _named.Contains(key);
+    }
+
+    private void CollectNamed()
+    {
+        _named.Clear();
+        if (LevelMatrixHolder.Instance is { } table)
+            foreach (var level in table.levels)
+                for (int i = 0; i < LevelInFinalList.SlotCount; i++)
+                    AddNamed(level?.GetSlot(i));
+        if (ProceduralPool.Instance is { } pool)
+        {
+            AddNamed(pool.Start);
+            AddNamed(pool.LevelEnd);
+            AddNamed(pool.LevelEndFirstLevel);
+        }
+        if (LevelManager.Instance is { } levels)
+            foreach (var bonus in levels._bonusLevelNames)
+            {
+                var path = LevelManager.BonusFolder + "/" + bonus;
+                if (Engine.Current.ResourceStore.Contains(path)) AddNamed(Resources.Load(path)?.GetComponent<LevelScript>()?.levelEndOverride);
+            }
+        AddNamed(LevelManager.currentLevel?.levelEndOverride);
+    }
+
+    private void AddNamed(AssetReference? reference)
+    {
+        if (reference is not null && !string.IsNullOrEmpty(reference.RuntimeKey)) _named.Add(reference.RuntimeKey);
+    }
 
     /// <summary>True when the reference has a load that was not yet released.</summary>
     public bool IsLoaded(AssetReference? reference) => reference is not null && _asyncOperationHandles.ContainsKey(reference);

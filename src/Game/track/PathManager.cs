@@ -6,8 +6,9 @@ namespace Trilane;
 
 /// <summary>
 /// The three lane paths. Each lane is cut into segments; a runner's live path holds only the
-/// segment it is on. The next segment is built on a hidden staging path and copied into the live
-/// one eight frames later, so the runner finishes steering on the old curve first.
+/// segment it is on. The next segment is put on a hidden staging path and into the live one eight
+/// frames later, so the runner finishes steering on the old curve first. Every segment's path is
+/// built with the level, so a runner that moves on mid-race costs no building and no garbage.
 /// </summary>
 public sealed class PathManager : Behaviour
 {
@@ -25,6 +26,9 @@ public sealed class PathManager : Behaviour
     public List<List<Vector3>> PathPointsMid = new(), PathPointsRight = new(), PathPointsLeft = new();
     public List<Vector3> PathPointsMids = new(), PathPointsRights = new(), PathPointsLefts = new();
     public int MidCount, RightCount, LeftCount;
+
+    // The sampled path of every segment, built by StartPath, in the order of the lane's segment list.
+    private readonly Lanes<VertexPath[]> _prepared = new([], [], []);
 
     private const float NormalsAngle = 90f;
     private const int CopyDelayFrames = 8;
@@ -55,8 +59,25 @@ public sealed class PathManager : Behaviour
         {
             CounterOf(lane) = 0;
             CurrentOf(lane) = SegmentOrEmpty(SegmentsOf(lane), 0);
+            _prepared[lane] = Prepare(SegmentsOf(lane), StagingOf(lane)!.Spacing);
         }
-        SetFirstPath(PathPointsMids.ToArray(), PathPointsRights.ToArray(), PathPointsLefts.ToArray());
+        // Segment 0 goes live in the same order SetFirstPath builds it: middle, right, left.
+        foreach (var lane in LaneLookupOrder) LiveOf(lane)!.Use(PreparedOf(lane, 0));
+    }
+
+    private static VertexPath[] Prepare(List<List<Vector3>> segments, float spacing)
+    {
+        // A lane without segments still gets one (empty) path, as a request would build.
+        var paths = new VertexPath[Math.Max(1, segments.Count)];
+        for (int i = 0; i < paths.Length; i++)
+            paths[i] = new VertexPath(new BezierPath(SegmentOrEmpty(segments, i), NormalsAngle), spacing);
+        return paths;
+    }
+
+    private VertexPath PreparedOf(int lane, int index)
+    {
+        var paths = _prepared[lane];
+        return paths[Math.Clamp(index, 0, paths.Length - 1)];
     }
 
     /// <summary>The live path a lane's runner steers along.</summary>
@@ -120,9 +141,8 @@ public sealed class PathManager : Behaviour
         if (lane == 0) return true;
         var segments = SegmentsOf(lane);
         int counter = CounterOf(lane) = Advance(CounterOf(lane), segments.Count);
-        var points = SegmentOrEmpty(segments, counter);
-        StagingOf(lane)!.SetPath(points, NormalsAngle);
-        CurrentOf(lane) = points;
+        StagingOf(lane)!.Use(PreparedOf(lane, counter));
+        CurrentOf(lane) = SegmentOrEmpty(segments, counter);
         if (SceneObject.ActiveInHierarchy) StartCoroutine(ıeMethod(path!));
         return counter != segments.Count - 1;
     }
@@ -136,7 +156,7 @@ public sealed class PathManager : Behaviour
     }
 
     private static List<Vector3> SegmentOrEmpty(List<List<Vector3>> segments, int index) =>
-        index >= 0 && index < segments.Count ? segments[index] : new List<Vector3>();
+        index >= 0 && index < segments.Count ? segments[index] : [];
 
     public bool IsPathLastSegment(PathHolder? path)
     {
@@ -144,7 +164,7 @@ public sealed class PathManager : Behaviour
         return lane != 0 && SegmentsOf(lane).Count == CounterOf(lane) + 1;
     }
 
-    /// <summary>The delayed copy from a lane's staging path into its live path.</summary>
+    /// <summary>The delayed hand-over from a lane's staging path to its live path.</summary>
     public IEnumerator ıeMethod(PathHolder path)
     {
         for (int i = 0; i < CopyDelayFrames; i++) yield return WaitForEndOfFrame.Instance;

@@ -5,15 +5,23 @@ namespace Trilane.Platform;
 /// <summary>
 /// The asset catalogue: templates addressed by runtime keys, built on first load by an authored
 /// factory. Loads and instancing complete on the frame after they were asked for (the engine pumps
-/// the catalogue once per frame). Releasing the last load of a key frees its template, so a later
-/// load builds it again.
+/// the catalogue once per frame).
+/// <para>Releasing the last load of a key unloads it (<see cref="IsLoaded"/> turns false), but the
+/// built template is kept aside, so the next load completes without building it again. At most
+/// <see cref="KeepLimit"/> templates are kept (the least recently released goes first); a key that
+/// <see cref="KeepWhile"/> turns down is freed at once, and under memory pressure all of them are.</para>
 /// </summary>
 public sealed class AssetCatalog
 {
     private readonly Dictionary<string, Func<SceneObject>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (SceneObject template, int loads)> _loaded = new(StringComparer.Ordinal);
+    // Released templates, least recently released first.
+    private readonly List<(string key, SceneObject template)> _kept = new();
     private readonly List<Action> _pending = new();
     private readonly List<Action> _running = new();
+    private readonly MemoryPressureWatch _pressure;
+
+    public AssetCatalog() => _pressure = new MemoryPressureWatch();
 
     /// <summary>Counts of template builds and instance creations, for tests and tools.</summary>
     public int BuildCount { get; private set; }
@@ -23,10 +31,29 @@ public sealed class AssetCatalog
     public bool IsLoaded(string key) => _loaded.ContainsKey(key);
     public int LoadCount(string key) => _loaded.TryGetValue(key, out var e) ? e.loads : 0;
 
+    /// <summary>How many released templates may be kept built; 0 frees each with its last load.</summary>
+    public int KeepLimit
+    {
+        get => _keepLimit;
+        set { _keepLimit = Math.Max(0, value); TrimKept(); }
+    }
+    private int _keepLimit = 64;
+
+    /// <summary>
+    /// Whether a released template is still worth keeping (the content will ask for it again); null
+    /// keeps any. Asked when a template is released, and of every kept one at that moment.
+    /// </summary>
+    public Func<string, bool>? KeepWhile { get; set; }
+
+    public int KeptCount => _kept.Count;
+    public bool IsKept(string key) => KeptIndex(key) >= 0;
+
     /// <summary>Adds an asset. The factory builds the template (a <see cref="SceneObject.CreateTemplate"/> root).</summary>
     public void Register(string key, Func<SceneObject> factory)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
+        // A template kept from an earlier factory would outlive what it was built from.
+        if (_factories.TryGetValue(key, out var old) && old != factory) FreeKept(KeptIndex(key));
         _factories[key] = factory;
     }
 
@@ -50,6 +77,11 @@ public sealed class AssetCatalog
     private SceneObject? TemplateOf(string key, AssetHandle<SceneObject> handle)
     {
         if (_loaded.TryGetValue(key, out var entry)) return entry.template;
+        if (TakeKept(key) is { } kept)
+        {
+            _loaded[key] = (kept, 0);
+            return kept;
+        }
         if (!_factories.TryGetValue(key, out var factory))
         {
             Log.Error($"Asset '{key}' is not in the catalogue");
@@ -81,7 +113,67 @@ public sealed class AssetCatalog
         if (!_loaded.TryGetValue(handle.Key, out var entry)) return;
         if (entry.loads > 1) { _loaded[handle.Key] = (entry.template, entry.loads - 1); return; }
         _loaded.Remove(handle.Key);
-        EngineObject.DestroyImmediate(entry.template);
+        Keep(handle.Key, entry.template);
+    }
+
+    /// <summary>Frees every kept template (the next load of each builds it again).</summary>
+    public void FreeKept()
+    {
+        for (int i = _kept.Count - 1; i >= 0; i--) FreeKept(i);
+    }
+
+    private void Keep(string key, SceneObject template)
+    {
+        // Ask first: the filter may look at other engine state, which should not see a half-moved entry.
+        for (int i = _kept.Count - 1; i >= 0; i--)
+            if (!Wanted(_kept[i].key)) FreeKept(i);
+        if (_keepLimit == 0 || !Wanted(key) || !template.IsAlive())
+        {
+            EngineObject.DestroyImmediate(template);
+            return;
+        }
+        _kept.Add((key, template));
+        TrimKept();
+    }
+
+    private bool Wanted(string key)
+    {
+        if (KeepWhile is not { } filter) return true;
+        try { return filter(key); }
+        catch (Exception e)
+        {
+            Engine.CallbackFailed(e, $"Asset '{key}': the keep filter failed: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void TrimKept()
+    {
+        while (_kept.Count > _keepLimit) FreeKept(0);
+    }
+
+    private SceneObject? TakeKept(string key)
+    {
+        int i = KeptIndex(key);
+        if (i < 0) return null;
+        var template = _kept[i].template;
+        _kept.RemoveAt(i);
+        return template.IsAlive() ? template : null;
+    }
+
+    private int KeptIndex(string key)
+    {
+        for (int i = 0; i < _kept.Count; i++)
+            if (string.Equals(_kept[i].key, key, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private void FreeKept(int index)
+    {
+        if (index < 0) return;
+        var template = _kept[index].template;
+        _kept.RemoveAt(index);
+        EngineObject.DestroyImmediate(template);
     }
 
     /// <summary>Creates an instance of a key's asset (loading its template if needed, without holding a load).</summary>
@@ -115,6 +207,11 @@ public sealed class AssetCatalog
     /// <summary>Completes what was asked for before this frame. Called by the frame loop.</summary>
     internal void Update()
     {
+        if (_pressure.TakeSignal() && _kept.Count > 0 && MemoryPressureWatch.IsHigh())
+        {
+            Log.Info($"Memory is short: freeing {_kept.Count} kept asset templates");
+            FreeKept();
+        }
         if (_pending.Count == 0) return;
         _running.Clear();
         _running.AddRange(_pending);
@@ -128,6 +225,7 @@ public sealed class AssetCatalog
     {
         foreach (var (_, e) in _loaded) EngineObject.DestroyImmediate(e.template);
         _loaded.Clear();
+        FreeKept();
         _pending.Clear();
     }
 }

@@ -81,7 +81,11 @@ public class Transform : Component
         }
         Version++;
         MarkDirty();
-        if (IsAttached) Engine.Current.Scenes.OnReparented(SceneObject, oldParent?.SceneObject);
+        if (IsAttached)
+        {
+            Engine.Current.Scenes.OnReparented(SceneObject, oldParent?.SceneObject);
+            Engine.Current.Physics?.OnReparented();
+        }
     }
 
     /// <summary>Used at creation: parent with identity local pose, before the object is live.</summary>

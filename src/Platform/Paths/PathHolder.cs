@@ -47,14 +47,27 @@ public sealed class PathHolder : Behaviour
     public void SetPath(IReadOnlyList<Vector3> anchors, float normalsAngle = BezierPath.UprightNormalsAngle) =>
         Bezier = new BezierPath(anchors, normalsAngle);
 
-    /// <summary>Makes this holder's path an independent copy of <paramref name="source"/>'s.</summary>
+    /// <summary>
+    /// Puts a path sampled beforehand on the holder, with its curve and spacing: nothing is built or
+    /// copied, so a prepared path can be handed over mid-race.
+    /// </summary>
+    public void Use(VertexPath path)
+    {
+        if (path is null) { Log.Error($"PathHolder '{Name}': a null path was ignored"); return; }
+        _bezier = path.Curve;
+        _spacing = path.Spacing;
+        _path = path;
+        Version++;
+    }
+
+    /// <summary>
+    /// Gives this holder <paramref name="source"/>'s path. Curves and sampled paths never change once
+    /// built (a holder replaces them), so sharing them is as good as a copy and costs nothing.
+    /// </summary>
     public void CopyFrom(PathHolder source)
     {
         if (source is null || source == this) return;
-        _bezier = source._bezier.Clone();
-        _spacing = source._spacing;
-        _path = source.Path.Clone();
-        Version++;
+        Use(source.Path);
     }
 
     private void Rebuild()

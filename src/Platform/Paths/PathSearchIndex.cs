@@ -4,8 +4,10 @@ namespace Trilane.Platform;
 
 /// <summary>
 /// Finds the nearest point on a polyline. Gaps are grouped into chunks, chunks into groups, each with
-/// a bounding box; a query scans the nearest-looking group first, then only boxes that could hold
-/// something closer.
+/// a bounding box; a query starts from a hint (the last answer, usually a step behind the body),
+/// walks downhill from it to a close bound, then scans only boxes that could hold something closer.
+/// The answer is the nearest gap, the lowest-numbered of equally near ones, whatever the hint:
+/// a hint only makes the search shorter.
 /// </summary>
 internal sealed class PathSearchIndex
 {
@@ -42,46 +44,90 @@ internal sealed class PathSearchIndex
         }
     }
 
-    /// <summary>The gap index and fraction across it of the nearest point. Needs at least two points.</summary>
-    internal (int gap, float t) Closest(Vector3 p)
-    {
-        float best = float.PositiveInfinity;
-        int bestGap = 0; float bestT = 0f;
+    internal int GapCount => _points.Length - 1;
 
-        // Seed with the group whose box is nearest, so later boxes are mostly rejected.
+    /// <summary>
+    /// The gap index and fraction across it of the nearest point. Needs at least two points.
+    /// <paramref name="hint"/> is a gap to start from (out of range: none).
+    /// </summary>
+    internal (int gap, float t) Closest(Vector3 p, int hint = -1)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return (0, 0f);
+        var best = new Best();
+        if ((uint)hint < (uint)GapCount) WalkDownhill(p, hint, ref best);
+        else SeedFromNearestGroup(p, ref best);
+
+        // Boxes no nearer than the bound are skipped; one exactly at it could still hold a lower-numbered tie.
+        for (int g = 0; g < _groupMin.Length; g++)
+        {
+            if (BoxDistanceSq(p, _groupMin[g], _groupMax[g]) > best.D) continue;
+            ScanGroup(g, p, ref best);
+        }
+        return (best.Gap, best.T);
+    }
+
+    private struct Best
+    {
+        public float D;
+        public int Gap;
+        public float T;
+        public Best() { D = float.PositiveInfinity; Gap = 0; T = 0f; }
+
+        public void Offer(float d, int gap, float t)
+        {
+            if (d < D || (d == D && gap < Gap)) { D = d; Gap = gap; T = t; }
+        }
+    }
+
+    /// <summary>From the hint, follows neighbouring gaps while they come nearer: a tight bound in a few gaps.</summary>
+    private void WalkDownhill(Vector3 p, int hint, ref Best best)
+    {
+        best.Offer(GapDistanceSq(p, hint, out var t), hint, t);
+        int last = GapCount - 1;
+        for (int dir = -1; dir <= 1; dir += 2)
+        {
+            float prev = best.D;
+            for (int i = hint + dir; i >= 0 && i <= last; i += dir)
+            {
+                var d = GapDistanceSq(p, i, out t);
+                best.Offer(d, i, t);
+                if (d >= prev) break;
+                prev = d;
+            }
+        }
+    }
+
+    /// <summary>Without a hint, the group whose box is nearest gives the first bound.</summary>
+    private void SeedFromNearestGroup(Vector3 p, ref Best best)
+    {
         int seed = 0; float seedD = float.PositiveInfinity;
         for (int g = 0; g < _groupMin.Length; g++)
         {
             var d = BoxDistanceSq(p, _groupMin[g], _groupMax[g]);
             if (d < seedD) { seedD = d; seed = g; }
         }
-        ScanGroup(seed, p, ref best, ref bestGap, ref bestT);
-        for (int g = 0; g < _groupMin.Length; g++)
-        {
-            if (g == seed || BoxDistanceSq(p, _groupMin[g], _groupMax[g]) >= best) continue;
-            ScanGroup(g, p, ref best, ref bestGap, ref bestT);
-        }
-        return (bestGap, bestT);
+        ScanGroup(seed, p, ref best);
     }
 
-    private void ScanGroup(int g, Vector3 p, ref float best, ref int bestGap, ref float bestT)
+    private void ScanGroup(int g, Vector3 p, ref Best best)
     {
         int first = g * ChunksPerGroup, last = Math.Min(first + ChunksPerGroup, _chunkMin.Length);
-        int gaps = _points.Length - 1;
+        int gaps = GapCount;
         for (int c = first; c < last; c++)
         {
-            if (BoxDistanceSq(p, _chunkMin[c], _chunkMax[c]) >= best) continue;
+            if (BoxDistanceSq(p, _chunkMin[c], _chunkMax[c]) > best.D) continue;
             int i0 = c * GapsPerChunk, i1 = Math.Min(i0 + GapsPerChunk, gaps);
-            for (int i = i0; i < i1; i++)
-            {
-                var a = _points[i];
-                var ab = _points[i + 1] - a;
-                var len2 = ab.LengthSquared();
-                float t = len2 > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-                var d = Vector3.DistanceSquared(p, a + ab * t);
-                if (d < best) { best = d; bestGap = i; bestT = t; }
-            }
+            for (int i = i0; i < i1; i++) best.Offer(GapDistanceSq(p, i, out var t), i, t);
         }
+    }
+
+    private float GapDistanceSq(Vector3 p, int i, out float t)
+    {
+        var a = _points[i];
+        var ab = _points[i + 1] - a;
+        var len2 = ab.LengthSquared();
+        t = len2 > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(p, a + ab * t);
     }
 
     private static float BoxDistanceSq(Vector3 p, Vector3 min, Vector3 max)

@@ -5,7 +5,7 @@ namespace Trilane.Platform;
 /// <summary>
 /// A <see cref="BezierPath"/> sampled at an even spacing along its length: points, cumulative
 /// distances, unit tangents and normals. Distance queries are constant time; closest-point queries
-/// use a bounding-box index. Nothing here allocates after construction.
+/// use a bounding-box index and remember their last answers. Nothing here allocates after construction.
 /// </summary>
 public sealed class VertexPath
 {
@@ -27,6 +27,7 @@ public sealed class VertexPath
             spacing = DefaultSpacing;
         }
         Spacing = spacing;
+        Curve = bezier;
         VertexSampler.Sample(bezier, spacing, out _points, out _tangents, out _distances);
         _normals = VertexSampler.Normals(_tangents, bezier.NormalsAngle);
         Length = _distances[^1];
@@ -41,10 +42,14 @@ public sealed class VertexPath
         _normals = (Vector3[])o._normals.Clone();
         _distances = (float[])o._distances.Clone();
         Spacing = o.Spacing; Length = o.Length; NormalsAngle = o.NormalsAngle;
+        Curve = o.Curve.Clone();
         _index = new PathSearchIndex(_points);
     }
 
     public VertexPath Clone() => new(this);
+
+    /// <summary>The curve this was sampled from.</summary>
+    public BezierPath Curve { get; }
 
     public float Length { get; }
     public float Spacing { get; }
@@ -102,15 +107,37 @@ public sealed class VertexPath
     public float GetClosestDistanceAlongPath(Vector3 point)
     {
         if (_points.Length < 2) return 0f;
-        var (i, t) = _index.Closest(point);
+        var (i, t) = Closest(point);
         return _distances[i] + (_distances[i + 1] - _distances[i]) * t;
     }
 
     public Vector3 GetClosestPointOnPath(Vector3 point)
     {
         if (_points.Length < 2) return _points[0];
-        var (i, t) = _index.Closest(point);
+        var (i, t) = Closest(point);
         return Vector3.Lerp(_points[i], _points[i + 1], t);
+    }
+
+    // A runner's lane constraint asks about its hip and its controller several times a step, mostly
+    // about the same two points, and the next step's points lie next to this step's answers: the
+    // last two answers are kept, and the newest is where the next search starts.
+    private Vector3 _askedA, _askedB;
+    private (int gap, float t) _answerA, _answerB;
+    private bool _hasA, _hasB;
+
+    private (int gap, float t) Closest(Vector3 point)
+    {
+        if (_hasA && point == _askedA) return _answerA;
+        if (_hasB && point == _askedB)
+        {
+            (_askedA, _askedB) = (_askedB, _askedA);
+            (_answerA, _answerB) = (_answerB, _answerA);
+            return _answerA;
+        }
+        var answer = _index.Closest(point, _hasA ? _answerA.gap : -1);
+        _askedB = _askedA; _answerB = _answerA; _hasB = _hasA;
+        _askedA = point; _answerA = answer; _hasA = true;
+        return answer;
     }
 
     /// <summary>The vertex gap holding distance <paramref name="d"/> (already in range) and the fraction across it.</summary>

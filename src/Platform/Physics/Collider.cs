@@ -30,6 +30,8 @@ public abstract class Collider : Component
     internal Quaternion staticRot;
     internal int registryIndex = -1;
     internal int lastLayer;
+    internal Rigidbody? cachedOwner;     // what the sync found, valid while ownerEpoch matches the world's
+    internal int ownerEpoch;
 
     /// <summary>Disabled colliders leave the simulation and end their trigger pairs.</summary>
     public bool Enabled { get => _enabled; set => _enabled = value; }

@@ -9,8 +9,9 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// What a collision-enter callback is told about the other body. The normal points from the other
 /// collider towards the receiver (the way the receiver is pushed); the relative velocity is the
 /// receiver's velocity minus the other's, at the first contact, just before they met.
+/// A value, so the many enters of a ragdoll's limbs cost no garbage.
 /// </summary>
-public sealed class Collision
+public readonly struct Collision
 {
     internal Collision(Collider self, Collider other, ContactPoint contact, Vector3 relativeVelocity)
     {

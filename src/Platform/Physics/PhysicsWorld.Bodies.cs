@@ -113,9 +113,14 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             if (rb.body is null) continue;
-            int d = 0;
-            for (var p = rb.Transform.Parent; p is not null; p = p.Parent) d++;
-            rb.depth = d;
+            if (rb.depthEpoch != _hierarchyEpoch)
+            {
+                int n = 0;
+                for (var p = rb.Transform.Parent; p is not null; p = p.Parent) n++;
+                rb.depth = n;
+                rb.depthEpoch = _hierarchyEpoch;
+            }
+            var d = rb.depth;
             if (_writeCount == _writeOrder.Length) Array.Resize(ref _writeOrder, _writeOrder.Length * 2);
             // Insertion keeps registration order within a depth: deterministic and allocation-free.
             int i = _writeCount++;

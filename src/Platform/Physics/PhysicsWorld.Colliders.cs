@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _colliders)
         {
             if (!c.IsLive) { if (c.attachedTo is not null) { Detach(c); EndPairs(c); } continue; }
-            var owner = FindOwner(c);
+            var owner = OwnerOf(c);
             if (owner is not null && c is MeshCollider)
             {
                 if (c.attachedTo is not null) Detach(c);

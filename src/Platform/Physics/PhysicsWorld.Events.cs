@@ -22,15 +22,34 @@ public sealed partial class PhysicsWorld
     private Dictionary<ColliderPair, ContactNote> _contactsNow = new(), _contactsLast = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<PhysicsEvent> _dispatching = new();
+    // A comparison, not the comparer: sorting through an IComparer makes a delegate every call.
+    private static readonly Comparison<PhysicsEvent> s_eventOrder = PhysicsEvent.Order.Instance.Compare;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<ColliderPair> _pairScratch = new();
     private readonly List<Behaviour> _receivers = new();
-    private ProxySink _triggerSink;
+    private TriggerSink _triggerSink;
 
     /// <summary>Collects tree query hits into a reusable list.</summary>
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    /// <summary>
+    /// Collects the shapes a trigger may pair with. The trigger's own body, and for a static trigger every static
+    /// shape (most of the track), are left out here, where no lookup has been paid for them yet.
+    /// </summary>
+    private struct TriggerSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public Jitter2.Dynamics.RigidBody? Own;
+        public bool SkipStatic;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape s && s.RigidBody is { } b &&
+                (ReferenceEquals(b, Own) || SkipStatic && b.MotionType == Jitter2.Dynamics.MotionType.Static)) return;
+            list.Add(item);
+        }
     }
 
     /// <summary>
@@ -104,6 +123,8 @@ public sealed partial class PhysicsWorld
         foreach (var t in _colliders)
         {
             if (!t.IsTrigger || t.attachedTo is null || !t.IsLive) continue;
+            _triggerSink.Own = t.attachedTo;
+            _triggerSink.SkipStatic = t.owner is null;
             foreach (var ts in t.shapes)
             {
                 _candidates.Clear();
@@ -164,7 +185,7 @@ public sealed partial class PhysicsWorld
         _dispatching.Clear();
         _dispatching.AddRange(_events);
         _events.Clear();
-        _dispatching.Sort(PhysicsEvent.Order.Instance);
+        _dispatching.Sort(s_eventOrder);
         foreach (var e in _dispatching)
         {
             var a = e.Pair.A; var b = e.Pair.B;

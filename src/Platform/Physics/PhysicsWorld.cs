@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -47,7 +48,7 @@ public sealed partial class PhysicsWorld
         _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
-        _triggerSink = new ProxySink(_candidates);
+        _triggerSink = new TriggerSink(_candidates);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
         _raySink = new ProxySink(_rayCandidates);
@@ -57,6 +58,11 @@ public sealed partial class PhysicsWorld
     internal static float CurrentStep => Engine.HasCurrent ? Engine.Current.Time.FixedDeltaTime : 0.02f;
 
     internal World JitterWorld => _world;
+
+    /// <summary>Stopwatch ticks spent inside the physics package's own step, for weighing the wrapper's share.</summary>
+    internal long RawStepTicks { get; private set; }
+    /// <summary>Stopwatch ticks of whole steps: the sync before, the package's step and the gathering after.</summary>
+    internal long WrappedStepTicks { get; private set; }
 
     public Vector3 Gravity { get => _world.Gravity.ToV(); set => _world.Gravity = value.ToJ(); }
 
@@ -87,7 +93,7 @@ public sealed partial class PhysicsWorld
 
     // ---- Registry ----
 
-    internal void Register(Rigidbody rb) { if (rb.registryIndex < 0) { rb.registryIndex = 1; _bodies.Add(rb); _newArrivals = true; } }
+    internal void Register(Rigidbody rb) { if (rb.registryIndex < 0) { rb.registryIndex = 1; _bodies.Add(rb); _newArrivals = true; _hierarchyEpoch++; } }
     internal void Register(Collider c) { if (c.registryIndex < 0) { c.registryIndex = 1; _colliders.Add(c); _newArrivals = true; } }
 
     /// <summary>Queries see colliders created since the last step: they are placed before the query runs.</summary>
@@ -105,6 +111,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         if (!_bodies.Remove(rb) || _world.IsDisposed) return;
+        _hierarchyEpoch++;
         RemoveBody(rb);
     }
 
@@ -123,6 +130,25 @@ public sealed partial class PhysicsWorld
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
         proxy is Shape s && _shapeOwners.TryGetValue(s, out var c) ? c : null;
+
+    /// <summary>
+    /// Counts changes that can give a collider another owning body or a body another depth: a rigidbody coming or
+    /// going, anything re-parented. While it stands still the per-step sync keeps what it found last time.
+    /// </summary>
+    private int _hierarchyEpoch = 1;
+
+    internal void OnReparented() => _hierarchyEpoch++;
+
+    /// <summary><see cref="FindOwner"/>, remembered until the hierarchy changes.</summary>
+    private Rigidbody? OwnerOf(Collider c)
+    {
+        if (c.ownerEpoch != _hierarchyEpoch || c.cachedOwner is { IsDestroyed: true })
+        {
+            c.cachedOwner = FindOwner(c);
+            c.ownerEpoch = _hierarchyEpoch;
+        }
+        return c.cachedOwner;
+    }
 
     /// <summary>The nearest rigidbody on the collider's object or its parents.</summary>
     internal static Rigidbody? FindOwner(Collider c)
@@ -144,18 +170,22 @@ public sealed partial class PhysicsWorld
         if (_world.IsDisposed || !(dt > 0f)) return;
         // Nothing to simulate: skip the solver's fixed cost (tens of microseconds per step).
         if (_bodies.Count == 0 && _colliders.Count == 0 && _joints.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
         _newArrivals = false;
         SyncBodies();
         SyncColliders();
         UpdateMasses();
         SyncJoints();
         DriveBodies(dt);
+        var t0 = Stopwatch.GetTimestamp();
         try { _world.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Error($"Physics step failed: {e.Message}"); }
+        RawStepTicks += Stopwatch.GetTimestamp() - t0;
         WriteBackBodies();
         CheckJointBreaks(dt);
         GatherTriggers();
         GatherContacts();
+        WrappedStepTicks += Stopwatch.GetTimestamp() - start;
     }
 
     internal void Shutdown()

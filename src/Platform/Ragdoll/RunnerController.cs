@@ -6,7 +6,7 @@ namespace Trilane.Platform;
 /// <summary>
 /// The third-person body of a runner: a dynamic capsule with frozen rotation on the "Character" layer.
 /// Each physics step it reads <see cref="Control"/> (from <see cref="Provider"/> when set), checks the
-/// ground with a sphere cast, turns toward the look point, runs along the move vector and jumps. While
+/// ground (a ray, a sphere cast where the ray misses), picks continuous collision while airborne or fast, turns toward the look point, runs along the move vector and jumps. While
 /// the ragdoll is down it stands where the body lies, so the runner gets up there.
 /// <para>A push-back launch (<see cref="ControlState.pushedBack"/> rising) stops the running sequences and
 /// changes the velocity to pushDir × pushBackPow, the change added in three equal parts over three
@@ -119,20 +119,46 @@ public sealed class RunnerController : Behaviour
         }
         if (float.IsFinite(v.X + v.Y + v.Z)) Body.Velocity = v;
         CheckJump();
+        ChooseCollisionDetection(dt);
     }
 
     // The capsule wraps the ragdoll, so what it meets counts as a hit on the chest.
     protected internal override void OnCollisionEnter(Collision collision) => Ragdoll?.ReceiveHit((int)HumanBone.Spine, collision, throughController: true);
 
+    /// <summary>
+    /// Ground under the feet: a sphere of <see cref="GroundProbeRadiusShare"/> of the radius swept down from
+    /// just above the capsule bottom. A ray down the same line answers first: whatever it meets, the sphere's
+    /// lowest point meets no later, so a ray hit within the sphere's reach plus its radius is ground. Only a miss
+    /// (an edge, a gap) pays for the sweep.
+    /// </summary>
     private void CheckGround()
     {
         var p = Body!.Position;
         var r = Radius * GroundProbeRadiusShare;
         var origin = p + new Vector3(0f, Radius + GroundProbeMargin, 0f);
         var reach = Radius - r + GroundProbeMargin + GroundCheckDistance;
-        IsGrounded = Physics.SphereCast(origin, r, -Vector3.UnitY, out var hit, reach, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore)
-            && Body.Velocity.Y < MaxGroundedRiseSpeed;
+        bool hitGround;
+        RaycastHit hit;
+        if (Physics.Raycast(origin, -Vector3.UnitY, out hit, reach + r, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore) && hit.Distance >= r)
+            hitGround = true;
+        else
+            hitGround = Physics.SphereCast(origin, r, -Vector3.UnitY, out hit, reach, RagdollLayers.GroundMask, QueryTriggerInteraction.Ignore);
+        IsGrounded = hitGround && Body.Velocity.Y < MaxGroundedRiseSpeed;
         GroundNormal = IsGrounded ? hit.Normal : Vector3.UnitY;
+    }
+
+    /// <summary>Share of the radius a step may cover on the ground before the sweep is needed anyway.</summary>
+    public const float DiscreteStepShare = 0.5f;
+
+    /// <summary>
+    /// Continuous collision costs a sweep against the track every step, and a runner on its feet moves a small
+    /// part of its radius per step, so it is on only while launched, in the air or moving fast.
+    /// </summary>
+    private void ChooseCollisionDetection(float dt)
+    {
+        var fast = Body!.Velocity.LengthSquared() * dt * dt > Radius * Radius * DiscreteStepShare * DiscreteStepShare;
+        var mode = _launching || !IsGrounded || fast ? CollisionDetectionMode.ContinuousSpeculative : CollisionDetectionMode.Discrete;
+        if (Body.CollisionDetectionMode != mode) Body.CollisionDetectionMode = mode;
     }
 
     private void TurnTowardLook(float dt)

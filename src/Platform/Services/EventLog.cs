@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -31,9 +32,14 @@ public sealed class EventLogState
     private readonly object _lock = new();
     private readonly EventLogEntry?[] _ring = new EventLogEntry?[EventLog.Capacity];
     private int _head, _count;
-    private StreamWriter? _file;
+    private FileStream? _file;
     private string? _filePath;
     private long _fileBytes;
+    // One line is built here and written in one call; both are kept, since haptics and the ad and
+    // analytics stand-ins record in the middle of a race.
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _json;
+    private static readonly byte[] NewLine = Encoding.UTF8.GetBytes(Environment.NewLine);
 
     public const long DefaultMaxFileBytes = 1 << 20;
     public const int DefaultKeptFiles = 3;
@@ -67,7 +73,7 @@ public sealed class EventLogState
         try
         {
             var entry = new EventLogEntry(DateTime.UtcNow, _frame(),
-                service ?? "", name ?? "", fields is null ? [] : ((string, object?)[])fields.Clone());
+                service ?? "", name ?? "", fields is null || fields.Length == 0 ? [] : ((string, object?)[])fields.Clone());
             lock (_lock)
             {
                 _ring[_head] = entry;
@@ -133,9 +139,9 @@ public sealed class EventLogState
 
     private void OpenForAppend()
     {
-        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _fileBytes = stream.Length;
-        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        // Unbuffered: each line reaches the system as it is written, so a killed game keeps it.
+        _file = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _fileBytes = _file.Length;
     }
 
     /// <summary>"&lt;file&gt;.n" for n ≥ 1.</summary>
@@ -169,14 +175,19 @@ public sealed class EventLogState
     {
         try
         {
-            var line = EventLog.ToJson(e);
-            long bytes = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+            _line.ResetWrittenCount();
+            if (_json is null) _json = new Utf8JsonWriter(_line);
+            else _json.Reset(_line);
+            EventLog.WriteJson(_json, e);
+            _json.Flush();
+            _line.Write(NewLine);
+            long bytes = _line.WrittenCount;
             if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
             {
                 RotateLocked();
                 if (_file is null) return;
             }
-            _file!.WriteLine(line);
+            _file!.Write(_line.WrittenSpan);
             _fileBytes += bytes;
         }
         catch (Exception ex)
@@ -211,24 +222,28 @@ public static class EventLog
     /// <summary>The entry as one JSON object: time, frame, service, name, fields.</summary>
     public static string ToJson(EventLogEntry e)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer)) WriteJson(w, e);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, EventLogEntry e)
+    {
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        if (e.Utc.TryFormat(time, out int n, "O", System.Globalization.CultureInfo.InvariantCulture)) w.WriteString("time", time[..n]);
+        else w.WriteString("time", e.Utc.ToString("O"));
+        w.WriteNumber("frame", e.Frame);
+        w.WriteString("service", e.Service);
+        w.WriteString("name", e.Name);
+        w.WriteStartObject("fields");
+        foreach (var (key, value) in e.Fields)
         {
-            w.WriteStartObject();
-            w.WriteString("time", e.Utc.ToString("O"));
-            w.WriteNumber("frame", e.Frame);
-            w.WriteString("service", e.Service);
-            w.WriteString("name", e.Name);
-            w.WriteStartObject("fields");
-            foreach (var (key, value) in e.Fields)
-            {
-                w.WritePropertyName(key ?? "");
-                WriteValue(w, value);
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.WritePropertyName(key ?? "");
+            WriteValue(w, value);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)
