@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trilane.Platform;
 
 namespace Trilane.Game.Tests;
@@ -79,6 +80,27 @@ public sealed class DrillLevelTests
             // Held down all the way, the drill digs out under the far road: a fall.
             Assert.Equal("restart", race.Outcomes[0].Result);
         }
+    }
+
+    [Fact]
+    public void The_rider_is_carried_whole_with_its_head_on_the_drill()
+    {
+        using var race = DrillRace(2, TwoDrills);
+        float rest = 0f, worst = 0f, off = 0f;
+        int frames = 0;
+        Assert.True(race.Host.StepUntil(() =>
+        {
+            if (LevelManager.currentLevel?.playerCharScript is not { ragdollController: { } r } player) return false;
+            float neck = Vector3.Distance(r.HeadBody.Position, r.Muscles[(int)HumanBone.Spine].Body.Position);
+            if (Worn(player) is not { } drill) { if (rest == 0f && GameManager.CanPlay) rest = neck; return frames > 0; }
+            frames++;
+            worst = MathF.Max(worst, neck);
+            off = MathF.Max(off, Vector3.Distance(r.HeadBody.Position, drill.timingSnaps[0].jointTransform!.Position));
+            return false;
+        }, 60 * 40), "never rode a drill");
+        Assert.True(frames > 60, $"rode for {frames} frames");
+        Assert.True(worst < rest + 0.1f, $"the neck stretched from {rest:0.00} to {worst:0.00} m");
+        Assert.True(off < 0.1f, $"the head was {off:0.00} m off the drill");
     }
 
     [Fact]

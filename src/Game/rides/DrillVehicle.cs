@@ -55,8 +55,23 @@ public class DrillVehicle : TimingVehicle
 
     protected override void Update()
     {
+        if (isControlling) CarryRider();
         BaseUpdate();
         if (isControlling) Drive(Time.DeltaTime);
+    }
+
+    // The head is put on the drill each frame; the rest of the body goes with it, at the drill's pace. A limp
+    // body pulled by its head alone trails so far behind at this speed that the neck stretches apart.
+    private void CarryRider()
+    {
+        if (currentCharScript is not { puppetHeadRb: { } head } rider || currentSnap?.jointTransform is not { } joint || vehicleRb is not { } body) return;
+        var shift = joint.Position - head.Position;
+        foreach (var part in rider.ragdollController?.Bodies ?? rider.puppetRbs)
+        {
+            if (part is not { IsDestroyed: false, IsKinematic: false } || part == head) continue;
+            part.Position += shift;
+            part.Velocity = body.Velocity;
+        }
     }
 
     private void Drive(float dt)
@@ -74,11 +89,6 @@ public class DrillVehicle : TimingVehicle
             var lp = t.LocalPosition;
             t.LocalPosition = new Vector3(startLocalX, lp.Y, lp.Z);
             body.Velocity = t.Forward * vehicleVelocity;
-            // The whole rider goes at the drill's pace: a limp body pulled by its head alone trails so far
-            // behind at this speed that the neck stretches apart.
-            if (currentCharScript is { } rider)
-                foreach (var part in rider.puppetRbs)
-                    if (part is { IsDestroyed: false, IsKinematic: false }) part.Velocity = body.Velocity;
         }
         if (spinningBit is not null) spinningBit.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, BitSpin * dt * MathF.PI / 180f);
 
