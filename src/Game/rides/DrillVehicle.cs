@@ -28,6 +28,8 @@ public class DrillVehicle : TimingVehicle
     public const float BitSpin = 900f;
 
     [NotCopied] private readonly Collider[] _probe = new Collider[4];
+    // The velocity the whole rider was last given, and the drive's own.
+    private Vector3 _carrying, _drive;
 
     public override void OnGainControl()
     {
@@ -42,6 +44,7 @@ public class DrillVehicle : TimingVehicle
             body.IsKinematic = false;
             startLocalX = body.Transform.LocalPosition.X;
         }
+        _carrying = _drive = currentCharScript?.hipRb?.Velocity ?? Vector3.Zero;
         if (!isCharBot) DrillHint.ShowOnce();
     }
 
@@ -60,18 +63,22 @@ public class DrillVehicle : TimingVehicle
         if (isControlling) Drive(Time.DeltaTime);
     }
 
-    // The head is put on the drill each frame; the rest of the body goes with it, at the drill's pace. A limp
-    // body pulled by its head alone trails so far behind at this speed that the neck stretches apart.
+    // The head is put on the drill each frame; the rest of the body goes with it, at the drill's pace, and
+    // keeps only its own swing under the head. A limp body pulled by its head alone trails so far behind at
+    // this speed that the neck stretches apart.
     private void CarryRider()
     {
-        if (currentCharScript is not { puppetHeadRb: { } head } rider || currentSnap?.jointTransform is not { } joint || vehicleRb is not { } body) return;
+        if (currentCharScript is not { puppetHeadRb: { } head } rider || currentSnap?.jointTransform is not { } joint) return;
         var shift = joint.Position - head.Position;
-        foreach (var part in rider.ragdollController?.Bodies ?? rider.puppetRbs)
+        IReadOnlyList<Rigidbody> parts = rider.ragdollController is { } ragdoll ? ragdoll.Bodies : rider.puppetRbs;
+        for (int i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             if (part is not { IsDestroyed: false, IsKinematic: false } || part == head) continue;
             part.Position += shift;
-            part.Velocity = body.Velocity;
+            part.Velocity = _drive + (part.Velocity - _carrying);
         }
+        _carrying = _drive;
     }
 
     private void Drive(float dt)
@@ -88,7 +95,7 @@ public class DrillVehicle : TimingVehicle
             t.LocalEulerAngles = new Vector3(smoothTargetX, be.Y, be.Z);
             var lp = t.LocalPosition;
             t.LocalPosition = new Vector3(startLocalX, lp.Y, lp.Z);
-            body.Velocity = t.Forward * vehicleVelocity;
+            body.Velocity = _drive = t.Forward * vehicleVelocity;
         }
         if (spinningBit is not null) spinningBit.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, BitSpin * dt * MathF.PI / 180f);
 

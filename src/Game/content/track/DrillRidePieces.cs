@@ -111,17 +111,12 @@ public static class DrillRidePieces
         RideKit.Mesh(bit.Transform, "Cone", cone, RideKit.PoleMat);
         drill.spinningBit = bit.Transform;
 
-        var spray = new SceneObject("DrillSpray", bodyObj.Transform);
-        spray.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
-        var ps = spray.AddComponent<ParticleSystem>();
-        ps.Looping = true;
+        // Dirt thrown up and falling back, rather than the carry sparkles.
+        var spray = RideKit.CarryEffect(bodyObj.Transform, new Vector3(0f, 0f, 1f), Color.FromHex("#8A5A32"), Color.FromHex("#D2A46A"));
+        var ps = spray.GetComponent<ParticleSystem>()!;
         ps.RateOverTime = 70f;
         ps.StartLifetime = new MinMax(0.25f, 0.6f);
         ps.StartSpeed = new MinMax(2f, 4.5f);
-        ps.StartSize = new MinMax(0.08f, 0.2f);
-        ps.StartColor = new MinMaxColor(Color.FromHex("#8A5A32"), Color.FromHex("#D2A46A"));
-        ps.Shape = EmitterShape.Sphere(0.35f);
-        ps.SimulationSpace = SimulationSpace.World;
         ps.GravityModifier = 1f;
         spray.SetActive(false);
         drill.Particle = spray;
