@@ -26,6 +26,7 @@ public class LevelBuildBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        LevelManager.CollectOldLevels = true;    // as the game's host has it
         _host = RunnersRaceBenchmark.BootAtEntry(Entry);
         LevelBuilds.UntilReady(_host, LevelManager.currentLevel!);
     }
@@ -55,6 +56,7 @@ public class LevelBuildSequenceBenchmarks
     [IterationSetup]
     public void Setup()
     {
+        LevelManager.CollectOldLevels = true;
         _host = RunnersRaceBenchmark.BootAtEntry(0);
         LevelBuilds.UntilReady(_host, LevelManager.currentLevel!);
     }

@@ -22,6 +22,7 @@ internal static class CommandLine
           --scene NAME         open a demo scene instead of the game
           --services FILE      how the stand-ins of the outside services answer (default: services.json in the data folder)
           --offline            the machine counts as offline, whatever its network says
+          --multisampling M    window mode: auto (on, unless the renderer runs on the CPU), on or off
           --help               show this text
         """;
 
@@ -74,6 +75,9 @@ internal static class CommandLine
                     if (string.IsNullOrWhiteSpace(sv)) return (null, "--services needs a file path");
                     o = o with { ServicesPath = sv }; break;
                 case "--offline": o = o with { Offline = true }; break;
+                case "--multisampling":
+                    if (Multisampling.Parse(Value()) is not { } ms) return (null, "--multisampling needs auto, on or off");
+                    o = o with { Multisampling = ms }; break;
                 case "--scene":
                     var n = Value();
                     if (string.IsNullOrWhiteSpace(n)) return (null, "--scene needs a scene name");

@@ -12,6 +12,8 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--validate-content"]).options!.ValidateContent);
         Assert.Equal("f.png", CommandLine.Parse(["--screenshot", "f.png"]).options!.ScreenshotPath);
         Assert.Equal(("s.json", true), CommandLine.Parse(["--services", "s.json", "--offline"]).options is { } so ? (so.ServicesPath, so.Offline) : default);
+        Assert.Equal(MultisamplingMode.Off, CommandLine.Parse(["--multisampling", "off"]).options!.Multisampling);
+        Assert.Null(CommandLine.Parse([]).options!.Multisampling);
     }
 
     [Theory]
@@ -28,6 +30,8 @@ public class CommandLineTests
     [InlineData("--report", "--headless")]
     [InlineData("--services")]
     [InlineData("--services", "--offline")]
+    [InlineData("--multisampling")]
+    [InlineData("--multisampling", "8x")]
     public void Unknown_flags_and_bad_values_are_errors(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -41,7 +45,7 @@ public class CommandLineTests
         new[] { "--headless" }, new[] { "--frames", "5" }, new[] { "--autoplay" }, new[] { "--levels", "2" },
         new[] { "--seed", "1" }, new[] { "--data-dir", "/tmp/d" }, new[] { "--screenshot", "a.png" },
         new[] { "--report", "-" }, new[] { "--validate-content" }, new[] { "--scene", "ui" },
-        new[] { "--services", "s.json" }, new[] { "--offline" },
+        new[] { "--services", "s.json" }, new[] { "--offline" }, new[] { "--multisampling", "auto" },
     };
 
     [Theory]

@@ -40,6 +40,8 @@ internal static class AppMain
                 engine.Events.OpenFile(DataFolder.Combine(EventLogFileName));
                 PublisherServices.Script = services;
                 engine.Haptics.Service = new LoggingHaptics(options.Headless ? null : GamepadRumble.Play);
+                // One game per process: the level swap may collect the dead level.
+                LevelManager.CollectOldLevels = true;
                 Autopilot.IsOn = options.Autoplay;
                 Autopilot.DefaultReactionTime = reaction;
                 Autopilot.DefaultHoldAll = holdAll;

@@ -27,6 +27,10 @@ internal static class DesktopHost
         using (backend)
         {
             var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, DataDir = options.DataDir, Settings = options.Settings });
+            var glRenderer = GlFunctions.RendererName();
+            var multisampling = Multisampling.Choose(options.Multisampling, options.Settings);
+            backend.Renderer.Multisampled = Multisampling.Wanted(multisampling, glRenderer);
+            Log.Info($"OpenGL renderer: {glRenderer ?? "(unknown)"}; multisampling {(backend.Renderer.Multisampled ? "on" : "off")} ({multisampling.ToString().ToLowerInvariant()})");
             UiPainter.Load();
             var stats = new FrameStats();
             var monitor = new RunMonitor(options.ReportPath);
@@ -36,6 +40,10 @@ internal static class DesktopHost
                 boot(engine);
                 RunLoop(engine, backend, options, stats, monitor);
                 stats.Report(engine.Time.UnscaledTime);
+                monitor.Extra["renderer"] = glRenderer;
+                monitor.Extra["multisampling"] = backend.Renderer.Multisampled;
+                monitor.Extra["meshDrawsPerFrame"] = Math.Round(backend.Renderer.MeshDrawsPerFrame, 1);
+                monitor.Extra["trianglesPerFrame"] = Math.Round(backend.Renderer.TrianglesPerFrame);
                 monitor.WriteSummary(engine);
                 Log.Info($"Renderer: {backend.Renderer.StatsLine}");
                 failed = monitor.ReportFailed || backend.Renderer.CaptureFailed;
@@ -77,6 +85,7 @@ internal static class DesktopHost
             engine.RunFrame(steady ? 1f / 60f : Raylib.GetFrameTime());
             monitor.EndFrame();
             stats.Add(watch.Elapsed.TotalMilliseconds - renderer.LastPresentMs);
+            backend.Window.WaitForFrameTurn();
             if (options.Levels is { } levels && monitor.LevelsFinished >= levels) break;
         }
         // Ended by the window or a quit: draw the final state once more to capture it.

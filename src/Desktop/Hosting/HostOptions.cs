@@ -19,6 +19,8 @@ internal sealed record HostOptions
     public string? ServicesPath { get; init; }
     /// <summary>Reachability says offline whatever the system reports.</summary>
     public bool Offline { get; init; }
+    /// <summary>Multisampling asked for on the command line; null leaves it to the stored setting or the renderer.</summary>
+    public MultisamplingMode? Multisampling { get; init; }
     /// <summary>The stored settings the engine is given (read from the data folder at start-up).</summary>
     public Trilane.Platform.SettingsStore? Settings { get; init; }
 }

@@ -18,7 +18,7 @@ internal sealed class RunMonitor : IDisposable
     private readonly string? _reportPath;
     private readonly bool _ownsWriter;
     private readonly int _warmupFrames;
-    private long _frameStart;
+    private long _frameStart, _warmupEnd, _lastEnd;
     private long _frames, _measuredFrames;
     private long _allocAtWarmup, _gen0AtWarmup;
     private readonly int _gen0AtStart = GC.CollectionCount(0);
@@ -58,10 +58,12 @@ internal sealed class RunMonitor : IDisposable
 
     public void EndFrame()
     {
-        var ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        _lastEnd = Stopwatch.GetTimestamp();
+        var ms = Stopwatch.GetElapsedTime(_frameStart, _lastEnd).TotalMilliseconds;
         _frames++;
         if (_frames == _warmupFrames)
         {
+            _warmupEnd = _lastEnd;
             _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             _gen0AtWarmup = GC.CollectionCount(0);
         }
@@ -79,12 +81,15 @@ internal sealed class RunMonitor : IDisposable
         });
     }
 
+    /// <summary>Fields the host adds at the end of the summary (the window's renderer and draw counts).</summary>
+    public Dictionary<string, object?> Extra { get; } = new();
+
     /// <summary>The summary object; also written to the report when one was asked for.</summary>
     public Dictionary<string, object?> Summary(Engine engine)
     {
         var measured = Math.Max(1, _measuredFrames);
         var alloc = _frames > _warmupFrames ? GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmup : 0;
-        return new Dictionary<string, object?>
+        var summary = new Dictionary<string, object?>
         {
             ["summary"] = true,
             ["frames"] = _frames,
@@ -92,6 +97,8 @@ internal sealed class RunMonitor : IDisposable
             ["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 3),
             ["frameMsP50"] = Percentile(0.50),
             ["frameMsP99"] = Percentile(0.99),
+            // Frames shown per second of wall time after the warm-up, window pacing included.
+            ["fps"] = _measuredFrames > 0 ? Math.Round(_measuredFrames / Stopwatch.GetElapsedTime(_warmupEnd, _lastEnd).TotalSeconds, 1) : 0,
             ["allocBytesPerFrame"] = Math.Round((double)alloc / measured, 1),
             ["gen0Collections"] = GC.CollectionCount(0) - _gen0AtStart,
             ["gen0CollectionsAfterWarmup"] = _frames > _warmupFrames ? GC.CollectionCount(0) - _gen0AtWarmup : 0,
@@ -100,6 +107,8 @@ internal sealed class RunMonitor : IDisposable
             ["wins"] = _levels.Count(l => l.Result == "win"),
             ["seed"] = Rand.Seed,
         };
+        foreach (var (key, value) in Extra) summary[key] = value;
+        return summary;
     }
 
     public void WriteSummary(Engine engine) => Write(Summary(engine));

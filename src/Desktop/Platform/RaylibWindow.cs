@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Trilane.Platform;
@@ -5,8 +6,8 @@ using Trilane.Platform;
 namespace Trilane.Desktop;
 
 /// <summary>
-/// The game window: portrait 540×960 by default, resizable, paced at 60 fps by raylib rather than by
-/// vertical sync. F11 toggles borderless fullscreen.
+/// The game window: portrait 540×960 by default, resizable, paced at 60 fps by a wait of its own rather
+/// than by vertical sync. F11 toggles borderless fullscreen.
 /// </summary>
 internal sealed class RaylibWindow : IWindowBackend, IDisposable
 {
@@ -17,16 +18,20 @@ internal sealed class RaylibWindow : IWindowBackend, IDisposable
 
     private bool _open;
     private int _pacingVersion = -1;
+    private long _periodTicks = Stopwatch.Frequency / 60;
+    private long _turnStart = Stopwatch.GetTimestamp();
 
     public RaylibWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: the renderer multisamples into a framebuffer of its own when it pays.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         _open = Raylib.IsWindowReady();
         if (!_open) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(180, 240);
-        Raylib.SetTargetFPS(60);
+        // Paced by WaitForFrameTurn, so the host can time a frame's work apart from the wait.
+        Raylib.SetTargetFPS(0);
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
     }
@@ -60,9 +65,21 @@ internal sealed class RaylibWindow : IWindowBackend, IDisposable
     private void ApplyPacing()
     {
         _pacingVersion = Trilane.Platform.Application.Version;
-        Raylib.SetTargetFPS(Math.Max(0, Trilane.Platform.Application.TargetFrameRate));
+        var fps = Trilane.Platform.Application.TargetFrameRate;
+        _periodTicks = fps > 0 ? Stopwatch.Frequency / fps : 0;
         if (Trilane.Platform.Application.VSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's turn at the target frame rate (none when it is 0), counted from
+    /// the end of the last wait. Raylib's frame time still spans the whole turn, wait included.
+    /// </summary>
+    public void WaitForFrameTurn()
+    {
+        var left = _periodTicks - (Stopwatch.GetTimestamp() - _turnStart);
+        if (left > 0) Raylib.WaitTime((double)left / Stopwatch.Frequency);
+        _turnStart = Stopwatch.GetTimestamp();
     }
 
     public void Dispose()

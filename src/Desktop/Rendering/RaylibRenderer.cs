@@ -25,6 +25,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector2[] _circle = new Vector2[ShadowSegments + 1];
     private readonly Stopwatch _clock = new();
     private readonly RepeatedErrors _errors = new();
+    private MultisampleTarget? _multisample;
+    private long _frames, _drawsTotal, _trianglesTotal;
 
     public RaylibRenderer()
     {
@@ -42,13 +44,29 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public string? CapturePath { get; set; }
     /// <summary>A screenshot asked for could not be written (logged); the run then exits 1.</summary>
     public bool CaptureFailed { get; private set; }
-    /// <summary>Milliseconds spent presenting (buffer swap and frame pacing) in the last frame.</summary>
+    /// <summary>Milliseconds spent presenting the last frame (the buffer swap; a software renderer rasterises there).</summary>
     public double LastPresentMs { get; private set; }
     /// <summary>Draw calls and culled renderers of the last frame, for the stats line.</summary>
     public int LastMeshDraws { get; private set; }
     public int LastCulled { get; private set; }
+    public int LastTriangles { get; private set; }
     /// <summary>One line about GPU mesh traffic and the last frame's draws.</summary>
     public string StatsLine => $"{LastMeshDraws} mesh draws, {LastCulled} culled; GPU meshes: {_meshes.Count} resident, {_meshes.Uploads} uploads, {_meshes.Refills} refills";
+    /// <summary>Mesh draws and their triangles per frame, averaged over every frame drawn so far.</summary>
+    public double MeshDrawsPerFrame => _frames == 0 ? 0 : (double)_drawsTotal / _frames;
+    public double TrianglesPerFrame => _frames == 0 ? 0 : (double)_trianglesTotal / _frames;
+
+    /// <summary>Draws frames into a 4-sample framebuffer and resolves them onto the window's; may be changed between frames.</summary>
+    public bool Multisampled
+    {
+        get => _multisample is not null;
+        set
+        {
+            if (value == Multisampled) return;
+            if (value) _multisample = new MultisampleTarget();
+            else { _multisample!.Dispose(); _multisample = null; }
+        }
+    }
     /// <summary>Raised right after the first frame has been presented.</summary>
     public event Action? FirstFramePresented;
     private bool _presentedOnce;
@@ -56,9 +74,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(Engine engine)
     {
         Raylib.BeginDrawing();
+        _multisample?.Begin();
+        if (_multisample is { Failed: true }) Multisampled = false;
         Raylib.ClearBackground(GlSpace.ToRl(s_bars));
         var view = Screen.GameView;
-        LastMeshDraws = 0; LastCulled = 0;
+        LastMeshDraws = 0; LastCulled = 0; LastTriangles = 0;
 
         Camera.GetAllCameras(_cameras);
         int onScreen = 0;
@@ -71,6 +91,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 DrawCamera(texture.Rect, first: true, offscreen: true);
                 Raylib.EndTextureMode();
+                _multisample?.Rebind();
                 continue;
             }
             DrawCamera(view, onScreen++ == 0);
@@ -80,7 +101,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         try { UiPainter.Paint(engine); }
         catch (Exception e) { _errors.Report(e, "Painting the UI"); }
+        _multisample?.Resolve();
         if (CapturePath is { } path) { Capture(path); CapturePath = null; }
+        _frames++; _drawsTotal += LastMeshDraws; _trianglesTotal += LastTriangles;
 
         _clock.Restart();
         Raylib.EndDrawing();
@@ -133,6 +156,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _lit.SetSurface(in d.Shading);
             Raylib.DrawMesh(_meshes.Get(d.Mesh), _lit.Material, GlSpace.Model(in d.World));
             LastMeshDraws++;
+            LastTriangles += d.Mesh.TriangleCount;
         }
     }
 
@@ -264,6 +288,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         RenderTargets.Clear();
+        Multisampled = false;
         _meshes.Dispose();
         _flat.Dispose();
         _lit.Dispose();

@@ -44,6 +44,8 @@ public class DrillVehicle : TimingVehicle
             body.IsKinematic = false;
             startLocalX = body.Transform.LocalPosition.X;
         }
+        // Worn rides are run under; this one carries its rider instead, limp, until it lets go.
+        currentCharScript?.ragdollController?.SetState(PuppetState.Unpinned);
         _carrying = _drive = currentCharScript?.hipRb?.Velocity ?? Vector3.Zero;
         if (!isCharBot) DrillHint.ShowOnce();
     }

@@ -256,6 +256,8 @@ public sealed class SceneSystem
             _pendingDestroy.Clear();
             foreach (var o in _destroyBatch) DestroyNow(o);
         }
+        // A destroyed level must not stay reachable from here until the next destroy comes along.
+        _destroyBatch.Clear();
     }
 
     internal void DestroyNow(EngineObject obj)

@@ -59,6 +59,7 @@ public static class RideContentCheck
                 yield return $"{name}: snap '{snap.Name}' holds heads on another ride's joint";
         }
         foreach (var p in MovingRideContentCheck.Check(name, ride)) yield return p;
+        foreach (var p in FlappyRideContentCheck.Check(name, ride)) yield return p;
         foreach (var p in DrillContentCheck.Check(name, ride)) yield return p;
         switch (ride)
         {

@@ -11,6 +11,8 @@ public static class TrackContent
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
             .Concat(MovingRidePieces.All)
+            .Concat(FlappyRidePieces.All)
+            .Concat(SmashRidePieces.All)
             .Concat(DrillRidePieces.All)
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
