@@ -223,6 +223,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         var player = LevelManager.currentLevel?.playerCharScript;
         var control = player?.charControlTiming;
         if (player is null || control is null) return true;
+        if (DrillPilot.Steer(player, reactionTime) is { } dig) return dig;
         if (_rides.ShouldWait(player, 1f, reactionTime)) return false;
         var at = control.Position;
         var fwd = control.forwardVec;
