@@ -8,7 +8,7 @@ public sealed class MovingRideLevelTests
     [Fact]
     public void The_moving_ride_pieces_come_among_the_first_fifteen_levels()
     {
-        foreach (var (key, _) in MovingRidePieces.All)
+        foreach (var (key, _) in MovingRidePieces.All.Concat(FlappyRidePieces.All))
             Assert.InRange(FirstLevelWith(key), 0, 14);
     }
 
@@ -19,6 +19,8 @@ public sealed class MovingRideLevelTests
         { MovingRidePieces.Path, typeof(TimingPathVehicle) },
         { MovingRidePieces.PathRotate, typeof(TimingPathVehicleWithRotate) },
         { MovingRidePieces.LoopPath, typeof(LoopPathVehicle) },
+        { FlappyRidePieces.FlapLift, typeof(FlappyLinearVehicle) },
+        { FlappyRidePieces.Glider, typeof(FlappyPlugVehicle) },
     };
 
     [Theory]

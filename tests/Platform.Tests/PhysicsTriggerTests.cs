@@ -164,4 +164,32 @@ public class PhysicsTriggerTests
         host.StepSeconds(1f);
         Assert.True(box.Position.Y < -1f);
     }
+
+    /// <summary>
+    /// A row of static zones along Z, as on a track, and bodies of very different lengths among them: each zone
+    /// hears exactly the bodies inside it, however far behind a long body starts.
+    /// </summary>
+    [Fact]
+    public void Static_zones_in_a_row_hear_exactly_the_bodies_inside_them()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var zones = new List<Recorder>();
+        for (int i = 0; i <= 8; i++)
+            zones.Add(TriggerZone(new Vector3(0, 0, i * 5f), new Vector3(2, 2, 2), "Zone" + i).AddComponent<Recorder>());
+        var bar = Box(new Vector3(0, 0, 13f), "Bar", kinematic: true);
+        bar.GetComponent<BoxCollider>()!.Size = new Vector3(0.5f, 0.5f, 30f);   // z -2 to 28: zones 0 to 5
+        Ball(new Vector3(0, 0, 40f), "Last", radius: 0.3f).IsKinematic = true;   // zone 8
+        Ball(new Vector3(0, 0, 32.5f), "Between", radius: 0.3f).IsKinematic = true;   // no zone
+        Ball(new Vector3(0.8f, 0, 5.9f), "Corner", radius: 0.3f).IsKinematic = true;   // zone 1, beside the bar
+        host.StepSeconds(0.1f);
+
+        string[][] expected =
+        [
+            ["Enter:Bar"], ["Enter:Bar", "Enter:Corner"], ["Enter:Bar"], ["Enter:Bar"], ["Enter:Bar"], ["Enter:Bar"],
+            [], [], ["Enter:Last"],
+        ];
+        for (int i = 0; i < zones.Count; i++)
+            Assert.Equal(expected[i], zones[i].Log.Order());
+    }
 }

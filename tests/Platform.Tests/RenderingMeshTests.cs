@@ -121,6 +121,33 @@ public class RenderingMeshTests
         Assert.Equal(5f, merged.Bounds.Max.Y, 3);
     }
 
+    /// <summary>The builder's growing buffers are pooled and handed back on Build: later use must never touch a built mesh.</summary>
+    [Fact]
+    public void A_builder_used_after_build_or_cleared_leaves_the_built_meshes_as_they_were()
+    {
+        var b = new MeshBuilder().AddBox(Vector3.One, color: Color.Red);
+        var first = b.Build("first");
+        var firstVertices = first.Vertices.ToArray();
+        var firstColors = first.Colors.ToArray();
+        // Big enough to make the buffers grow past the box several times.
+        for (int i = 0; i < 40; i++) b.AddSphere(0.2f, pose: MeshBuilder.Pose(new Vector3(i, 0, 0)), color: Color.Blue);
+        b.AddMesh(first, MeshBuilder.Pose(new Vector3(0, 5, 0)), Color.Green);
+        var second = b.Build("second");
+        Assert.Equal(firstVertices, first.Vertices);
+        Assert.Equal(firstColors, first.Colors);
+        Assert.Equal(firstVertices, second.Vertices.Take(firstVertices.Length));
+        Assert.Equal(Color.Red * Color.Green, second.Colors[^1]);
+        Assert.Equal(first.VertexCount * 2 + 40 * new MeshBuilder().AddSphere(0.2f).VertexCount, second.VertexCount);
+
+        var secondVertices = second.Vertices.ToArray();
+        b.Clear().AddCylinder(1f, 1f);
+        var third = b.Build("third");
+        Assert.Equal(secondVertices, second.Vertices);
+        Assert.False(third.HasColors);
+        Assert.Equal(new MeshBuilder().AddCylinder(1f, 1f).Build().Vertices, third.Vertices);
+        AssertClosed(third);
+    }
+
     [Fact]
     public void Bad_triangle_lists_are_refused_with_an_error_and_the_mesh_stays_usable()
     {

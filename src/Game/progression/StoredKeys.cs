@@ -34,6 +34,7 @@ public static class StoredKeys
         SettingRule.Int(GameManager.ReviewKey, 0, 0, 1),
         SettingRule.IntWithoutDefault(TimingCharacterScript.PlayerPlaceKey, 1, 3),
         SettingRule.Int(UIManager.CoinKey, 0, 0, int.MaxValue),
+        SettingRule.Int(TiltHint.ShownKey, 0, 0, 1),
         SettingRule.Int(UIManager.TotalCoinKey, 0, 0, int.MaxValue),
         SettingRule.String(UIManager.NameKey, UIManager.DefaultName, UIManager.NameCharacterLimit),
         // Shop, trails, upgrades, level-end skin offer
@@ -45,6 +46,8 @@ public static class StoredKeys
         SettingRule.Int("levelEndUpgradeIndex", 0, 0, int.MaxValue),
         SettingRule.Int("currentSkinOffer", -1, -1, SkinContent.Count - 1, OutOfRange.Reset),
         SettingRule.Int("SkinOfferCount", -1, -1, SkinOffersExhausted),
+        // Tutorials
+        SettingRule.Int(FlapTutorial.SeenKey, 0, 0, 1),
         // Publisher services
         SettingRule.Int(MediationAdProvider.FirstSessionKey, 1, 0, 1),
         SettingRule.String(AdManager.FirstAdImpressionRevenueKeyPrefix, null, RevenueTextLength).ForEveryKeyStartingWith(),

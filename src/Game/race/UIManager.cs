@@ -31,6 +31,8 @@ public sealed class UIManager : Behaviour
     public Text? _levelText, _levelTextInGame, _inGameLevelText, _inGameNextLevelText, _bölü100;
     public Text? _coinText, _coinText2, _coinGainedThisLevelTextWin, _coinGainedThisLevelTextBotWin, placeText;
     // Objects
+    /// <summary>The tilt hint, shown once (see <see cref="TiltHint"/>).</summary>
+    public SceneObject? tiltHintObj;
     public SceneObject? flapTutorialObj, _blinkObject, _uıCoins, _storeBtn, _upgradeBtn, _upgradeBtn2, _inputField;
     public SceneObject? _gidipGelenElObjesi, _butonssdasd, resetButton;
     public CanvasGroup? fadeCanvasGroup;
@@ -95,6 +97,7 @@ public sealed class UIManager : Behaviour
             case UIState.BeforeGame:
                 BGManager.I?.CloseBG();
                 flapTutorialObj?.SetActive(false);
+                tiltHintObj?.SetActive(false);
                 if (blink && Game is { isWin: true })
                 {
                     CoinTime(true);

@@ -195,6 +195,20 @@ public class TimingVehicle : Behaviour
         vehicleRb.UseGravity = true;
     }
 
+    /// <summary>
+    /// A kinematic worn ride has just been put on the head: its physics body jumps there with its
+    /// transform (else it takes the move as one step's velocity and throws its wearer), and the head
+    /// carries it by parenting alone: joined to a body that trails the head by a step, the head would
+    /// be dragged back every step.
+    /// </summary>
+    protected void SettleOnHead()
+    {
+        if (vehicleRb is not { IsDestroyed: false, IsKinematic: true } rb || currentSnap is not { shouldKillPuppet: false }) return;
+        rb.Position = rb.Transform.Position;
+        rb.Rotation = rb.Transform.Rotation;
+        if (rb.SceneObject.GetComponent<FixedJoint>() is { } joint) Destroy(joint);
+    }
+
     /// <summary>The rider is alive, out of the vehicle and back under its own control.</summary>
     protected static void FreeRider(TimingCharacterScript rider)
     {
@@ -258,6 +272,9 @@ public class TimingVehicle : Behaviour
 
     /// <summary>Whether a runner reaching <paramref name="snap"/> would be carried (a used snap catches no one).</summary>
     public virtual bool Carries(TimingSnap snap) => !snap.DidSnap;
+
+    /// <summary>Whether this ride reads its rider's tilt, so a vertical drag of the finger tilts the rider while it is worn.</summary>
+    public virtual bool ReadsTilt => false;
 
     public virtual void OnFingerDown() { }
     public virtual void OnFingerSet() { }

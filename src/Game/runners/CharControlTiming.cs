@@ -44,6 +44,7 @@ public class CharControlTiming : CharControlTest
     public Vector3 lookAtTargetPos;
 
     private Coroutine? _recheckRoutine;
+    private readonly DragTilt _dragTilt = new();
     // A push-back's throw is under way: the lane re-aim keeps it going back along the lane.
     private bool _recoiling;
 
@@ -206,6 +207,7 @@ public class CharControlTiming : CharControlTest
         if (GameManager.isInCountdown || canPlay)
         {
             ReadFinger();
+            _dragTilt.Apply(this);
             bool finished = charScript is { didFinish: true };
             if (finished)
             {

@@ -35,19 +35,14 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    /// <summary>
-    /// Collects the shapes a trigger may pair with. The trigger's own body, and for a static trigger every static
-    /// shape (most of the track), are left out here, where no lookup has been paid for them yet.
-    /// </summary>
+    /// <summary>Collects the shapes a trigger on a body may pair with, leaving out that body's own before any lookup.</summary>
     private struct TriggerSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
         public Jitter2.Dynamics.RigidBody? Own;
-        public bool SkipStatic;
 
         public void Add(in IDynamicTreeProxy item)
         {
-            if (item is RigidBodyShape s && s.RigidBody is { } b &&
-                (ReferenceEquals(b, Own) || SkipStatic && b.MotionType == Jitter2.Dynamics.MotionType.Static)) return;
+            if (item is RigidBodyShape s && ReferenceEquals(s.RigidBody, Own)) return;
             list.Add(item);
         }
     }
@@ -117,14 +112,55 @@ public sealed partial class PhysicsWorld
 
     private static bool IsResting(Collider c) => c.attachedTo is not { } b || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
 
+    /// <summary>A shape with the box it had after the step, for the sweep of static triggers.</summary>
+    private struct BoxedShape
+    {
+        public Collider Collider;
+        public RigidBodyShape Shape;
+        public JBoundingBox Box;
+    }
+
+    /// <summary>Orders boxed shapes by the low end of their boxes along Z, the way the track runs.</summary>
+    private sealed class ByMinZ : IComparer<BoxedShape>
+    {
+        public static readonly ByMinZ Instance = new();
+        public int Compare(BoxedShape x, BoxedShape y) => x.Box.Min.Z.CompareTo(y.Box.Min.Z);
+    }
+
+    // Sorting through the comparer itself would make a delegate every step.
+    private static readonly Comparison<BoxedShape> s_byMinZ = ByMinZ.Instance.Compare;
+
+    private BoxedShape[] _staticTriggerShapes = new BoxedShape[16], _bodyShapes = new BoxedShape[32];
+    private int _staticTriggerCount, _bodyShapeCount;
+
+    private static void Append(ref BoxedShape[] list, ref int count, Collider c, RigidBodyShape s)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = new BoxedShape { Collider = c, Shape = s, Box = s.WorldBoundingBox };
+    }
+
+    /// <summary>
+    /// Trigger pairs after the step. A trigger on a body asks the tree for everything its box touches. A static
+    /// trigger can only meet shapes on bodies, a few dozen against the thousands of track triangles, so those are
+    /// swept against the static triggers along Z instead of one tree query per trigger. Either way a pair counts
+    /// when the shapes overlap.
+    /// </summary>
     private void GatherTriggers()
     {
         _triggerNext.Clear();
+        _staticTriggerCount = _bodyShapeCount = 0;
         foreach (var t in _colliders)
         {
-            if (!t.IsTrigger || t.attachedTo is null || !t.IsLive) continue;
+            if (t.attachedTo is null || !t.IsLive) continue;
+            if (t.owner is not null)
+                foreach (var s in t.shapes) Append(ref _bodyShapes, ref _bodyShapeCount, t, s);
+            if (!t.IsTrigger) continue;
+            if (t.owner is null)
+            {
+                foreach (var s in t.shapes) Append(ref _staticTriggerShapes, ref _staticTriggerCount, t, s);
+                continue;
+            }
             _triggerSink.Own = t.attachedTo;
-            _triggerSink.SkipStatic = t.owner is null;
             foreach (var ts in t.shapes)
             {
                 _candidates.Clear();
@@ -133,22 +169,71 @@ public sealed partial class PhysicsWorld
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os, out var other)) continue;
-                    if (ReferenceEquals(other, t) || !other.IsLive) continue;
-                    if (ReferenceEquals(other.attachedTo, t.attachedTo)) continue;        // one body's own colliders
-                    if (t.owner is null && other.owner is null) continue;                  // static meets static
-                    if (GetIgnoreLayerCollision(t.Layer, other.Layer)) continue;
-                    var pair = new ColliderPair(t, other);
-                    if (_triggerNext.Contains(pair)) continue;
-                    if (Overlaps(ts, os)) _triggerNext.Add(pair);
+                    TryTriggerPair(t, ts, other, os);
                 }
             }
         }
         _candidates.Clear();
+        SweepStaticTriggers();
         foreach (var p in _triggerPairs)
             if (!_triggerNext.Contains(p)) _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerExit, Pair = p });
         foreach (var p in _triggerNext)
             if (!_triggerPairs.Contains(p)) _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, Pair = p });
         (_triggerPairs, _triggerNext) = (_triggerNext, _triggerPairs);
+    }
+
+    private void TryTriggerPair(Collider t, RigidBodyShape ts, Collider other, RigidBodyShape os)
+    {
+        if (ReferenceEquals(other, t) || !other.IsLive) return;
+        if (ReferenceEquals(other.attachedTo, t.attachedTo)) return;        // one body's own colliders
+        if (t.owner is null && other.owner is null) return;                  // static meets static
+        if (GetIgnoreLayerCollision(t.Layer, other.Layer)) return;
+        var pair = new ColliderPair(t, other);
+        if (_triggerNext.Contains(pair)) return;
+        if (Overlaps(ts, os)) _triggerNext.Add(pair);
+    }
+
+    private void SweepStaticTriggers()
+    {
+        if (_staticTriggerCount == 0 || _bodyShapeCount == 0) { ClearSweep(); return; }
+        _bodyShapes.AsSpan(0, _bodyShapeCount).Sort(s_byMinZ);
+        float longest = 0f;
+        for (int i = 0; i < _bodyShapeCount; i++) longest = MathF.Max(longest, _bodyShapes[i].Box.Max.Z - _bodyShapes[i].Box.Min.Z);
+        for (int k = 0; k < _staticTriggerCount; k++)
+        {
+            ref readonly var t = ref _staticTriggerShapes[k];
+            // No body shape starting further back than the longest one can reach this trigger.
+            int i = FirstAtOrAfter(t.Box.Min.Z - longest);
+            for (; i < _bodyShapeCount && _bodyShapes[i].Box.Min.Z <= t.Box.Max.Z; i++)
+            {
+                ref readonly var b = ref _bodyShapes[i];
+                if (!BoxesTouch(in t.Box, in b.Box)) continue;
+                TryTriggerPair(t.Collider, t.Shape, b.Collider, b.Shape);
+            }
+        }
+        ClearSweep();
+    }
+
+    private int FirstAtOrAfter(float z)
+    {
+        int lo = 0, hi = _bodyShapeCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_bodyShapes[mid].Box.Min.Z < z) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private static bool BoxesTouch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    // Dropped references let destroyed colliders go.
+    private void ClearSweep()
+    {
+        Array.Clear(_staticTriggerShapes, 0, _staticTriggerCount);
+        Array.Clear(_bodyShapes, 0, _bodyShapeCount);
+        _staticTriggerCount = _bodyShapeCount = 0;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

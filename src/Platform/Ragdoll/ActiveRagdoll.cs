@@ -282,6 +282,10 @@ public sealed class ActiveRagdoll : Behaviour
             _rideLayers[i] = _rideColliders[i].SceneObject.Layer;
             _rideColliders[i].SceneObject.Layer = RagdollLayers.PuppetMaster;
         }
+        // Entering the ride let the body go; a worn ride is run under, so it stands again at once.
+        if (_state == PuppetState.Dead) return;
+        foreach (var m in Muscles) m.PinWeightMultiplier = 1f;
+        SetState(PuppetState.Puppet);
     }
 
     public void TakeOffRide()

@@ -110,6 +110,8 @@ public static class CoinContent
             case MovingRidePieces.LoopPath:
                 Rows(piece, 12.5f, 17.5f);
                 break;
+            case FlappyRidePieces.FlapLift: Rows(piece, FlappyRidePieces.LiftGapFar + 1.5f, FlappyRidePieces.LiftPieceLength - 0.5f); break;
+            case FlappyRidePieces.Glider: Rows(piece, FlappyRidePieces.GliderGapFar + 1.5f, FlappyRidePieces.GliderPieceLength - 0.5f); break;
             // Hazards: past the jump, past the obstacles, and the far side of the bridges and poles.
             case HazardPieces.Hazard: Rows(piece, HazardPieces.GapEnd + 1f, HazardPieces.PickupZ - 1.5f); break;
             case MoverPieces.Movers: Rows(piece, MoverPieces.SliderZ + 2f, MoverPieces.Length - 1f); break;

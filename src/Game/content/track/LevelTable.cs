@@ -15,6 +15,10 @@ public static class LevelTable
     // Moving rides.
     private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider, PTH = MovingRidePieces.Path,
         PRT = MovingRidePieces.PathRotate, LPP = MovingRidePieces.LoopPath;
+    // Winged rides and the growing wheel.
+    private const string FLP = FlappyRidePieces.FlapLift, GLD = FlappyRidePieces.Glider;
+    // Smashing rides.
+    private const string HMR = SmashRidePieces.Hammer, CNN = SmashRidePieces.Cannon;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
@@ -28,12 +32,12 @@ public static class LevelTable
         [R, SW, WV, TIP, S, G],          // 6
         [A, SL, CW, SR, PTH, B, L],      // 7
         [S, G, WH, R, SR, SW],           // 8
-        [L, U, SL, WH, WV, A, S],        // 9
+        [L, U, SL, FLP, WV, A, S],       // 9
         [R, SR, CW, LPP, SL, G, U],      // 10
         [A, WV, SW, SR, PRT, U, WH],     // 11
-        [S, SL, WH, WV, G, CW, SR],      // 12
-        [L, U, SW, SL, B, WH, A],        // 13
-        [R, CW, SR, U, WV, SW, B],       // 14
+        [S, SL, GLD, WV, G, CW, SR],     // 12
+        [L, U, SW, SL, B, HMR, A],       // 13
+        [R, CW, SR, U, WV, CNN, B],      // 14
         [A, WH, U, G, SR, CW, SL],       // 15
         [L, WV, SW, SL, U, WH, B],       // 16
         [S, SR, CW, WV, G, SW, A],       // 17

@@ -15,6 +15,8 @@ public static class TrackContent
             .Concat(TrackPieces.All)
             .Concat(RidePieces.All)
             .Concat(MovingRidePieces.All)
+            .Concat(FlappyRidePieces.All)
+            .Concat(SmashRidePieces.All)
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
             .Concat(BridgePieces.All)

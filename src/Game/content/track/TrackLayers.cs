@@ -21,5 +21,10 @@ public static class TrackLayers
             Layers.Define(Collectible, "Collectible");
         for (int other = 0; other < Layers.Count; other++)
             if (other != Collectible) Physics.IgnoreLayerCollision(Collectible, other);
+        // Gliders rest on perches and land on the road, but never bump a runner.
+        if (Layers.NameToLayer("Flyer") < 0 && Layers.LayerToName(FlappyRidePieces.FlyerLayer) == "")
+            Layers.Define(FlappyRidePieces.FlyerLayer, "Flyer");
+        Physics.IgnoreLayerCollision(FlappyRidePieces.FlyerLayer, RagdollLayers.PuppetMaster);
+        Physics.IgnoreLayerCollision(FlappyRidePieces.FlyerLayer, RagdollLayers.Character);
     }
 }
