@@ -32,7 +32,7 @@ public sealed class StaticMeshMergeTests
         var root = SceneObject.CreateTemplate("Piece");
         new SceneObject("Exit", root.Transform);
         new SceneObject("Entry", root.Transform);
-        Part(root, "slab", PrimitiveShape.Box, Stone, new Vector3(0, 0, 2), 30f, 2f);
+        Part(root, "slab", PrimitiveShape.Box, Stone, new Vector3(0, 0, 2), 30f, 2f).AddComponent<BoxCollider>();
         var group = new SceneObject("group", root.Transform);
         group.Transform.LocalPosition = new Vector3(1, 0, 4);
         group.Transform.LocalRotation = Mathx.Euler(0f, 90f, 0f);
@@ -119,8 +119,11 @@ public sealed class StaticMeshMergeTests
 
         foreach (var name in new[] { "on the mover", "body", "panel", "marker", "glass", "tinted", "other layer" })
             Assert.True(Find(piece, name).GetComponent<MeshRenderer>()!.Enabled, $"'{name}' was merged");
-        foreach (var name in new[] { "slab", "post", "ball", "stripe" })
-            Assert.False(Find(piece, name).GetComponent<MeshRenderer>()!.Enabled, $"'{name}' still draws on its own");
+        // Parts that were only a mesh are gone; one with a collider stays for the physics, drawing nothing.
+        foreach (var name in new[] { "post", "ball", "stripe" })
+            Assert.DoesNotContain(piece.GetComponentsInChildren<Transform>(includeInactive: true), t => t.Name == name);
+        Assert.False(Find(piece, "slab").GetComponent<MeshRenderer>()!.Enabled, "the slab still draws on its own");
+        Assert.NotNull(Find(piece, "slab").GetComponent<BoxCollider>());
     }
 
     [Fact]

@@ -6,8 +6,8 @@ namespace Trilane.Platform;
 
 /// <summary>
 /// Folds the plain static meshes of a built hierarchy (a track piece's template) into one mesh per material
-/// and layer, drawn by one renderer on a new last child of the root, and switches the originals' renderers
-/// off. Each draw costs the same whatever its size, so a piece of many small parts draws in a few calls.
+/// and layer, drawn by one renderer on a new last child of the root; the originals' renderers are switched
+/// off and parts that were only a mesh removed. Each draw costs the same whatever its size, so a piece of many small parts draws in a few calls.
 /// <para>
 /// Plain means nothing can move, hide or recolour the part on its own: the object and every ancestor below the
 /// root are active and hold only a filter, a renderer and colliders (no behaviour, no body), no field of any
@@ -51,13 +51,24 @@ public static class StaticMeshMerge
                     var merged = new SceneObject(MergedName, root.Transform) { Layer = layer };
                     merged.AddComponent<MeshFilter>().SharedMesh = builder.Build($"{MergedName} {material.Name}");
                     merged.AddComponent<MeshRenderer>().SharedMaterial = material;
-                    for (int k = start; k < end; k++) parts[k].Enabled = false;
+                    for (int k = start; k < end; k++) Retire(parts[k]);
                     folded += end - start;
                 }
                 start = end;
             }
         }
         return folded;
+    }
+
+    /// <summary>
+    /// A part that is now only a mesh is removed, so copies of the piece carry fewer objects; one that also
+    /// holds colliders or children stays, its renderer off.
+    /// </summary>
+    private static void Retire(MeshRenderer part)
+    {
+        var obj = part.SceneObject;
+        if (obj.Transform.ChildCount == 0 && obj.Components.All(c => c is Transform or MeshFilter or MeshRenderer)) EngineObject.DestroyImmediate(obj);
+        else part.Enabled = false;
     }
 
     private static void Collect(Transform t, HashSet<SceneObject> referenced, List<(Material, int, List<MeshRenderer>)> groups)
