@@ -19,6 +19,7 @@ public static class LevelTable
     private const string FLP = FlappyRidePieces.FlapLift, GLD = FlappyRidePieces.Glider;
     // Smashing rides.
     private const string HMR = SmashRidePieces.Hammer, CNN = SmashRidePieces.Cannon;
+    private const string DRL = DrillRidePieces.Drill;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
@@ -34,7 +35,7 @@ public static class LevelTable
         [S, G, WH, R, SR, SW],           // 8
         [L, U, SL, FLP, WV, A, S],       // 9
         [R, SR, CW, LPP, SL, G, U],      // 10
-        [A, WV, SW, SR, PRT, U, WH],     // 11
+        [A, WV, SW, SR, PRT, U, DRL],    // 11
         [S, SL, GLD, WV, G, CW, SR],     // 12
         [L, U, SW, SL, B, HMR, A],       // 13
         [R, CW, SR, U, WV, CNN, B],      // 14

@@ -13,6 +13,7 @@ public static class TrackContent
             .Concat(MovingRidePieces.All)
             .Concat(FlappyRidePieces.All)
             .Concat(SmashRidePieces.All)
+            .Concat(DrillRidePieces.All)
             .Concat(HazardPieces.All)
             .Concat(MoverPieces.All)
             .Concat(BridgePieces.All)

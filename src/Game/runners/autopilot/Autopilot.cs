@@ -18,6 +18,10 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     /// <summary>Set by the host before boot: win screens take the multiplied claim (its rewarded ad) when one is ready.</summary>
     public static bool ClaimMultiplied { get => s_claimMultiplied.Value; set => s_claimMultiplied.Value = value; }
     private static readonly EngineLocal<bool> s_claimMultiplied = new();
+
+    /// <summary>Set by the host before boot: a win screen is left up, unclaimed (a killed-run check needs it to stay).</summary>
+    public static bool LeavesWinUnclaimed { get => s_leavesWinUnclaimed.Value; set => s_leavesWinUnclaimed.Value = value; }
+    private static readonly EngineLocal<bool> s_leavesWinUnclaimed = new();
     private bool _askedMultiplied;
 
     /// <summary>Default of <see cref="lookAhead"/>: metres of lane watched ahead of the runner.</summary>
@@ -136,6 +140,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
             case UIManager.UIState.TrailRewarded:
                 _held = false;
                 if ((_endTimer += Time.DeltaTime) < endScreenDelay) break;
+                if (ui.LastShownState == UIManager.UIState.Win && LeavesWinUnclaimed) break;
                 _endTimer = float.NegativeInfinity;
                 if (ui.LastShownState == UIManager.UIState.Win && ClaimMultiplied && WaitsForMultipliedClaim()) { _endTimer = 0f; break; }
                 if (ui.LastShownState == UIManager.UIState.Win) TakeNormalClaim(gm);
@@ -223,6 +228,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         var player = LevelManager.currentLevel?.playerCharScript;
         var control = player?.charControlTiming;
         if (player is null || control is null) return true;
+        if (DrillPilot.Steer(player, reactionTime) is { } dig) return dig;
         if (_rides.ShouldWait(player, 1f, reactionTime)) return false;
         var at = control.Position;
         var fwd = control.forwardVec;
