@@ -16,7 +16,7 @@ public static class LevelTable
     private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider, PTH = MovingRidePieces.Path,
         PRT = MovingRidePieces.PathRotate, LPP = MovingRidePieces.LoopPath;
     // Winged rides and the growing wheel.
-    private const string FLP = FlappyRidePieces.FlapLift, GLD = FlappyRidePieces.Glider;
+    private const string FLP = FlappyRidePieces.FlapLift, GLD = FlappyRidePieces.Glider, GRW = FlappyRidePieces.GrowWheel;
     // Smashing rides.
     private const string HMR = SmashRidePieces.Hammer, CNN = SmashRidePieces.Cannon;
     private const string DRL = DrillRidePieces.Drill;
@@ -32,7 +32,7 @@ public static class LevelTable
         [L, SR, WH, U, SLD, SL, A],      // 5
         [R, SW, WV, TIP, S, G],          // 6
         [A, SL, CW, SR, PTH, B, L],      // 7
-        [S, G, WH, R, SR, SW],           // 8
+        [S, G, GRW, R, SR, SW],          // 8
         [L, U, SL, FLP, WV, A, S],       // 9
         [R, SR, CW, LPP, SL, G, U],      // 10
         [A, WV, SW, SR, PRT, U, DRL],    // 11
