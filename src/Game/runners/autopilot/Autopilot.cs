@@ -83,6 +83,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     private Dictionary<Rigidbody, Vector3> _lastSeen = new(), _seen = new();
     private readonly RideTiming _rides = new();
     private readonly FlapPilot _flaps = new();
+    private readonly WheelPilot _wheel = new();
     private readonly SmashPlay _smash = new();
     // The height of the last ground the runner stood on, per level.
     private LevelScript? _groundLevel;
@@ -130,7 +131,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 break;
             case UIManager.UIState.Ingame:
                 if (HasFallen() && ui.resetButton is { ActiveInHierarchy: true } reset) { TapRestart(reset); break; }
-                if (!holdAll && GameManager.CanPlay && LevelManager.currentLevel?.playerCharScript is { } rider && _flaps.Finger(rider, _held) is { } tap) { _held = tap; break; }
+                if (!holdAll && GameManager.CanPlay && LevelManager.currentLevel?.playerCharScript is { } rider && (_flaps.Finger(rider, _held) ?? _wheel.Finger(rider)) is { } ridden) { _held = ridden; break; }
                 if (!holdAll && GameManager.CanPlay && _smash.Play(out var drag)) { _held = true; _at += drag; break; }
                 _held = GameManager.isInCountdown || (GameManager.CanPlay && (holdAll || React(ShouldGo())));
                 break;
