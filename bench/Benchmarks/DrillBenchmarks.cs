@@ -14,7 +14,7 @@ namespace Trilane.Benchmarks;
 public class DrillRaceBenchmark
 {
     public const int LevelEntry = 11;
-    public const float SimulatedSeconds = 20f;
+    public const float SimulatedSeconds = 30f;
 
     private static readonly string[] Pieces =
         [TrackPieces.StraightShort, DrillRidePieces.Drill, TrackPieces.StraightShort, DrillRidePieces.Drill, TrackPieces.StraightShort];
@@ -26,8 +26,13 @@ public class DrillRaceBenchmark
     public void Setup()
     {
         _host = RunnersRaceBenchmark.BootAtEntry(LevelEntry, autopilot: true);
+        // The swap as the reset makes it: no start press until the new level is built.
+        var game = Singleton<GameManager>.I!;
+        game.startable = false;
         LevelMatrixHolder.Instance!.levels[LevelEntry] = new LevelInFinalList(Pieces);
-        LevelManager.Instance!.SendNewLevel();
+        var level = LevelManager.Instance!.SendNewLevel()!;
+        if (!_host.StepUntil(() => level.levelIsDone, 900)) throw new InvalidOperationException("the drill level was never built");
+        game.startable = true;
         _worn.Clear();
         if (!_host.StepUntil(() => GameManager.CanPlay, 900)) throw new InvalidOperationException("the race never started");
     }
@@ -36,13 +41,15 @@ public class DrillRaceBenchmark
     public void Cleanup()
     {
         int worn = _worn.Count;
+        var player = LevelManager.currentLevel!.playerCharScript!;
+        var where = $"the player at {player.hipRb!.Position}, {(player.isInVehicle ? "riding" : "on foot")}{(player.didFinish ? ", finished" : "")}";
         int dug = LevelManager.currentLevel!.SceneObject.GetComponentsInChildren<DigLayer>().Sum(d => d.cellsX * d.cellsY * d.cellsZ - d.SolidCells);
         _host.Dispose();
-        if (worn != 2 || dug == 0) throw new InvalidOperationException($"the player wore {worn} drills and {dug} cells were dug");
+        if (worn != 2 || dug == 0) throw new InvalidOperationException($"the player wore {worn} drills and {dug} cells were dug; {where}");
     }
 
     [Benchmark]
-    public void TwentySecondsOfDrilling()
+    public void ThirtySecondsOfDrilling()
     {
         for (int i = 0; i < (int)(SimulatedSeconds * 60f); i++)
         {

@@ -114,11 +114,29 @@ public sealed class DrillLevelTests
         Assert.NotNull(hint);
         Assert.True(hint.SceneObject.ActiveInHierarchy);
         Assert.Equal(1, race.Settings.GetInt(DrillHint.ShownKey));
-        race.Seconds(DrillHint.ShowSeconds + 0.2f);
+        race.Seconds(DrillHint.ShowSeconds - 0.5f);
+        Assert.True(hint.SceneObject.ActiveInHierarchy);
+        race.Seconds(0.7f);
         Assert.False(hint.SceneObject.ActiveSelf);
         // The second drill of the level says nothing more.
         var first = Worn(race.Level.playerCharScript);
         Assert.True(race.Host.StepUntil(() => Worn(race.Level.playerCharScript) is { } d && d != first, 60 * 20), "never wore the second drill");
+        race.Host.Step();
+        Assert.False(hint.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hint_cut_short_by_the_hud_closing_does_not_come_back_with_it()
+    {
+        using var race = DrillRace(6, TwoDrills);
+        Assert.True(race.Host.StepUntil(() => Worn(race.Level.playerCharScript) is not null, 60 * 40), "never wore a drill");
+        race.Host.Step();
+        var hud = race.Ui._inGameUI!;
+        var hint = hud.GetComponentInChildren<DrillHint>(includeInactive: true)!;
+        Assert.True(hint.SceneObject.ActiveInHierarchy);
+        hud.SetActive(false);
+        race.Host.Step();
+        hud.SetActive(true);
         race.Host.Step();
         Assert.False(hint.SceneObject.ActiveSelf);
     }

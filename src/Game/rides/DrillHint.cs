@@ -33,6 +33,13 @@ public sealed class DrillHint : Behaviour
         if ((secondsLeft -= Time.DeltaTime) <= 0f) SceneObject.SetActive(false);
     }
 
+    // Hidden with the HUD (a restart, the level end): it is over, and does not come back with the next race.
+    protected override void OnDisable()
+    {
+        secondsLeft = 0f;
+        SceneObject.SetActive(false);
+    }
+
     private static DrillHint Build(Transform hud)
     {
         var panel = At("Drill Hint", hud, Bottom, new Vector2(0, 560), new Vector2(820, 230));
