@@ -112,6 +112,33 @@ public sealed class DrillTests
     }
 
     [Fact]
+    public void Dirt_dug_into_a_checkerboard_shows_every_face_of_what_is_left()
+    {
+        using var f = new RideFixture();
+        var o = new SceneObject("Dirt", f.World.Transform);
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(3f, 1f, 2f);
+        var dig = o.AddComponent<DigLayer>();
+        (dig.cellsX, dig.cellsY, dig.cellsZ, dig.cellSize, dig.sliceChunk) = (4, 4, 4, 0.5f, 4);
+        (dig.brushRadius, dig.brushDrop, dig.brushAhead) = (0.05f, 0f, 0f);
+        o.SetActive(true);
+        f.Host.Step();
+        // A solid block shows its outside only.
+        Assert.Equal(6 * 16, dig.VisibleFaces);
+        for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 4; y++)
+                for (int z = 0; z < 4; z++)
+                    if ((x + y + z) % 2 == 1)
+                        Assert.Equal(1, dig.CarveAt(o.Transform.TransformPoint(new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) * 0.5f), Vector3.UnitZ));
+        f.Host.Step();
+        // Every cell left stands alone: more faces than the block was built with room for.
+        Assert.Equal(32, dig.SolidCells);
+        Assert.Equal(6 * 32, dig.VisibleFaces);
+        var mesh = o.Transform.GetChild(0).SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.True(mesh.TriangleCount >= 2 * 6 * 32 && mesh.Triangles.Max() < mesh.VertexCount);
+    }
+
+    [Fact]
     public void Past_its_last_point_the_drill_lets_go_once_falls_and_vanishes()
     {
         var (f, drill, runner) = Caught();

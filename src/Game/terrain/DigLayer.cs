@@ -164,8 +164,8 @@ public sealed class DigLayer : Behaviour
         for (int c = 0; c < _chunks.Length; c++)
         {
             var chunk = new Chunk { z0 = c * sliceChunk, z1 = Math.Min(cellsZ, (c + 1) * sliceChunk) };
-            // Room for the outside and for every cell of the chunk opening two faces: a tunnel opens fewer.
-            int room = CountFaces(chunk) + 2 * cellsX * cellsY * (chunk.z1 - chunk.z0);
+            // Room for the outside and a face more for every cell of the chunk: a tunnel opens far fewer.
+            int room = CountFaces(chunk) + cellsX * cellsY * (chunk.z1 - chunk.z0);
             Allocate(chunk, room);
             chunk.mesh = new Mesh($"{Name} dirt {c}");
             var tris = new int[room * 6];
