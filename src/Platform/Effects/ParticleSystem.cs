@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Trilane.Platform;
@@ -32,7 +33,8 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
 {
     private const float Gravity = 9.81f;
 
-    // Made on the first emission: templates and copies that never emit hold no buffer.
+    // Rented when a live copy wakes and given back when it is destroyed: templates hold no buffer, and
+    // the next level's effects take the buffers this one's gave back instead of making new ones.
     [NotCopied] private Particle[] _particles = [];
     [NotCopied] private int _count;
     private int _maxParticles = 256;
@@ -78,8 +80,8 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
             value = Math.Clamp(value, 1, 100_000);
             if (value == _maxParticles) return;
             _maxParticles = value;
-            if (_particles.Length > 0) Array.Resize(ref _particles, value);
             _count = Math.Min(_count, value);
+            if (_particles.Length > 0) Reserve();
         }
     }
 
@@ -140,7 +142,12 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     public Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == SimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
 
-    protected internal override void Awake() => EnsureSeeded();
+    protected internal override void Awake()
+    {
+        EnsureSeeded();
+        // A live copy takes its buffer now, while its level is being built, not at its first emission mid-race.
+        Reserve();
+    }
 
     protected internal override void OnEnable()
     {
@@ -151,6 +158,28 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     {
         _emitting = false;
         _count = 0;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _count = 0;
+        GiveBack();
+    }
+
+    /// <summary>A buffer that holds <see cref="MaxParticles"/>, keeping the live particles.</summary>
+    private void Reserve()
+    {
+        if (_particles.Length >= _maxParticles) return;
+        var next = ArrayPool<Particle>.Shared.Rent(_maxParticles);
+        _particles.AsSpan(0, _count).CopyTo(next);
+        GiveBack();
+        _particles = next;
+    }
+
+    private void GiveBack()
+    {
+        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = [];
     }
 
     protected internal override void Update()
@@ -222,7 +251,7 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
         if (!IsAttached) return;
         n = Math.Min(n, _maxParticles - _count);
         if (n <= 0) return;
-        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        Reserve();
         EnsureSeeded();
         bool world = SimulationSpace == SimulationSpace.World;
         var t = Transform;
