@@ -8,7 +8,7 @@ public sealed class MovingRideLevelTests
     [Fact]
     public void The_moving_ride_pieces_come_among_the_first_fifteen_levels()
     {
-        foreach (var (key, _) in MovingRidePieces.All)
+        foreach (var (key, _) in MovingRidePieces.All.Concat(FlappyRidePieces.All))
             Assert.InRange(FirstLevelWith(key), 0, 14);
     }
 
@@ -19,6 +19,9 @@ public sealed class MovingRideLevelTests
         { MovingRidePieces.Path, typeof(TimingPathVehicle) },
         { MovingRidePieces.PathRotate, typeof(TimingPathVehicleWithRotate) },
         { MovingRidePieces.LoopPath, typeof(LoopPathVehicle) },
+        { FlappyRidePieces.FlapLift, typeof(FlappyLinearVehicle) },
+        { FlappyRidePieces.Glider, typeof(FlappyPlugVehicle) },
+        { FlappyRidePieces.GrowWheel, typeof(WheelResizeVehicle) },
     };
 
     [Theory]
@@ -31,10 +34,12 @@ public sealed class MovingRideLevelTests
         Assert.True(race.Host.StepUntil(() =>
         {
             rode |= LevelManager.currentLevel?.playerCharScript?.charControlTiming?.currentSnap?.currentVehicle is { } v && v.GetType() == ride;
-            return race.Outcomes.Count > 0;
+            // A trail level's win shows its trail offer before the outcome.
+            return race.Outcomes.Count > 0 || race.Ui.LastShownState == UIManager.UIState.TrailRewarded;
         }, 60 * 150), $"level {level + 1} was not finished");
         Assert.True(rode, $"the player never rode the {ride.Name}");
-        Assert.Equal("win", race.Outcomes[0].Result);
+        if (race.Outcomes.Count > 0) Assert.Equal("win", race.Outcomes[0].Result);
+        else Assert.Equal(1, race.Level.playerCharScript!.finishPlace);
         Assert.Equal(0, ((Autopilot)race.Host.Engine.Input.FingerOverride!).restarts);
     }
 }

@@ -126,6 +126,28 @@ public class PhysicsSyncTests
     }
 
     [Fact]
+    public void A_static_collider_resized_step_by_step_lifts_what_rests_on_it_and_queries_see_its_new_size()
+    {
+        using var host = new HeadlessHost();
+        var plank = new SceneObject("Plank");
+        plank.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        var box = Box(new Vector3(0, 1f, 0));
+        host.StepSeconds(0.5f);
+
+        // Grows like a bridge plank feathering in: a little every frame, up to three times its height.
+        for (int i = 1; i <= 60; i++) { plank.Transform.LocalScale = new Vector3(1, 1 + i / 30f, 1); host.Step(); }
+        host.StepSeconds(0.5f);
+        Assert.InRange(box.Position.Y, 1.9f, 2.1f);
+        Assert.True(Physics.Raycast(new Vector3(1.5f, 5, 1.5f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(1.5f, hit.Point.Y, 2);
+
+        plank.Transform.LocalScale = new Vector3(0.25f, 3, 0.25f);
+        host.Step(3);
+        Assert.False(Physics.Raycast(new Vector3(1.5f, 5, 1.5f), -Vector3.UnitY, out _, 10f));
+        Assert.True(Physics.Raycast(new Vector3(0.4f, 5, 0.4f), -Vector3.UnitY, out _, 10f));
+    }
+
+    [Fact]
     public void Kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
     {
         using var host = new HeadlessHost();

@@ -88,6 +88,23 @@ public class RenderingMeshTests
         Assert.Equal(-0.5f, mesh.Bounds.Min.Y, 3);
     }
 
+    [Theory]
+    [InlineData(1, 0.08f)]
+    [InlineData(2, 0.08f)]
+    [InlineData(3, 0.3f)]
+    [InlineData(5, 0.5f)]     // the radius of the thinnest side: no flat middle on that axis
+    public void Rounded_boxes_of_any_step_count_are_closed_and_lie_on_the_rounded_surface(int segments, float radius)
+    {
+        var size = new Vector3(2.2f, 1f, 1.4f);
+        var mesh = new MeshBuilder().AddRoundedBox(size, radius, segments).Build("rounded");
+        AssertClosed(mesh);
+        AssertWoundOutwards(mesh);
+        var inner = size / 2f - new Vector3(radius);
+        foreach (var v in mesh.Vertices)
+            Assert.Equal(radius, (v - Vector3.Clamp(v, -inner, inner)).Length(), 3);
+        Assert.Equal(size / 2f, mesh.Bounds.Max);
+    }
+
     [Fact]
     public void Merged_mesh_keeps_the_source_triangles_and_versions_track_changes()
     {
@@ -102,6 +119,33 @@ public class RenderingMeshTests
         merged.MarkChanged();
         Assert.True(merged.Version > v0);
         Assert.Equal(5f, merged.Bounds.Max.Y, 3);
+    }
+
+    /// <summary>The builder's growing buffers are pooled and handed back on Build: later use must never touch a built mesh.</summary>
+    [Fact]
+    public void A_builder_used_after_build_or_cleared_leaves_the_built_meshes_as_they_were()
+    {
+        var b = new MeshBuilder().AddBox(Vector3.One, color: Color.Red);
+        var first = b.Build("first");
+        var firstVertices = first.Vertices.ToArray();
+        var firstColors = first.Colors.ToArray();
+        // Big enough to make the buffers grow past the box several times.
+        for (int i = 0; i < 40; i++) b.AddSphere(0.2f, pose: MeshBuilder.Pose(new Vector3(i, 0, 0)), color: Color.Blue);
+        b.AddMesh(first, MeshBuilder.Pose(new Vector3(0, 5, 0)), Color.Green);
+        var second = b.Build("second");
+        Assert.Equal(firstVertices, first.Vertices);
+        Assert.Equal(firstColors, first.Colors);
+        Assert.Equal(firstVertices, second.Vertices.Take(firstVertices.Length));
+        Assert.Equal(Color.Red * Color.Green, second.Colors[^1]);
+        Assert.Equal(first.VertexCount * 2 + 40 * new MeshBuilder().AddSphere(0.2f).VertexCount, second.VertexCount);
+
+        var secondVertices = second.Vertices.ToArray();
+        b.Clear().AddCylinder(1f, 1f);
+        var third = b.Build("third");
+        Assert.Equal(secondVertices, second.Vertices);
+        Assert.False(third.HasColors);
+        Assert.Equal(new MeshBuilder().AddCylinder(1f, 1f).Build().Vertices, third.Vertices);
+        AssertClosed(third);
     }
 
     [Fact]

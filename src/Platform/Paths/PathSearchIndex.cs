@@ -54,13 +54,15 @@ internal sealed class PathSearchIndex
     {
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return (0, 0f);
         var best = new Best();
-        if ((uint)hint < (uint)GapCount) WalkDownhill(p, hint, ref best);
-        else SeedFromNearestGroup(p, ref best);
+        // A hint far from the point (a jump, a new body) would walk a long way: past a few gaps the
+        // nearest group's scan gives the bound instead.
+        int scanned = -1;
+        if ((uint)hint >= (uint)GapCount || !WalkDownhill(p, hint, ref best)) scanned = SeedFromNearestGroup(p, ref best);
 
         // Boxes no nearer than the bound are skipped; one exactly at it could still hold a lower-numbered tie.
         for (int g = 0; g < _groupMin.Length; g++)
         {
-            if (BoxDistanceSq(p, _groupMin[g], _groupMax[g]) > best.D) continue;
+            if (g == scanned || BoxDistanceSq(p, _groupMin[g], _groupMax[g]) > best.D) continue;
             ScanGroup(g, p, ref best);
         }
         return (best.Gap, best.T);
@@ -79,26 +81,36 @@ internal sealed class PathSearchIndex
         }
     }
 
-    /// <summary>From the hint, follows neighbouring gaps while they come nearer: a tight bound in a few gaps.</summary>
-    private void WalkDownhill(Vector3 p, int hint, ref Best best)
+    /// <summary>Gaps a downhill walk may take each way before it gives up.</summary>
+    private const int WalkLimit = 6;
+
+    /// <summary>
+    /// From the hint, follows neighbouring gaps while they come nearer: a tight bound in a few gaps.
+    /// False when a walk was still coming nearer at its limit.
+    /// </summary>
+    private bool WalkDownhill(Vector3 p, int hint, ref Best best)
     {
         best.Offer(GapDistanceSq(p, hint, out var t), hint, t);
         int last = GapCount - 1;
+        bool settled = true;
         for (int dir = -1; dir <= 1; dir += 2)
         {
             float prev = best.D;
-            for (int i = hint + dir; i >= 0 && i <= last; i += dir)
+            int i = hint + dir, steps = 0;
+            for (; i >= 0 && i <= last; i += dir)
             {
+                if (++steps > WalkLimit) { settled = false; break; }
                 var d = GapDistanceSq(p, i, out t);
                 best.Offer(d, i, t);
                 if (d >= prev) break;
                 prev = d;
             }
         }
+        return settled;
     }
 
-    /// <summary>Without a hint, the group whose box is nearest gives the first bound.</summary>
-    private void SeedFromNearestGroup(Vector3 p, ref Best best)
+    /// <summary>Without a hint, the group whose box is nearest gives the first bound. Returns that group.</summary>
+    private int SeedFromNearestGroup(Vector3 p, ref Best best)
     {
         int seed = 0; float seedD = float.PositiveInfinity;
         for (int g = 0; g < _groupMin.Length; g++)
@@ -107,6 +119,7 @@ internal sealed class PathSearchIndex
             if (d < seedD) { seedD = d; seed = g; }
         }
         ScanGroup(seed, p, ref best);
+        return seed;
     }
 
     private void ScanGroup(int g, Vector3 p, ref Best best)

@@ -15,7 +15,8 @@ internal struct PhysicsEvent
         public static readonly Order Instance = new();
         public int Compare(PhysicsEvent x, PhysicsEvent y)
         {
-            int c = x.Kind.CompareTo(y.Kind);
+            // As numbers: an enum's CompareTo boxes both sides.
+            int c = ((int)x.Kind).CompareTo((int)y.Kind);
             if (c != 0) return c;
             c = x.Pair.A.InstanceId.CompareTo(y.Pair.A.InstanceId);
             return c != 0 ? c : x.Pair.B.InstanceId.CompareTo(y.Pair.B.InstanceId);

@@ -42,6 +42,17 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var pos = t.Position; var rot = t.Rotation; var scale = t.LossyScale;
+        if (c.owner is null && c.staticBody is { IsValid: true } own && ReferenceEquals(c.attachedTo, own) && (c.shapeDirty || scale != c.poseScale))
+        {
+            // Resized (a bridge plank growing in, say): only the shapes are made again; the body stays.
+            foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            ForgetShapes(c);
+            own.Position = pos.ToJ();
+            own.Orientation = rot.ToJ();
+            c.staticPos = pos; c.staticRot = rot;
+            Attach(c, own, null, Vector3.Zero, Quaternion.Identity, scale);
+            return;
+        }
         if (c.owner is not null || c.staticBody is null || !ReferenceEquals(c.attachedTo, c.staticBody) || c.shapeDirty || scale != c.poseScale)
         {
             Detach(c);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Trilane.Platform;
@@ -9,11 +10,12 @@ namespace Trilane.Platform;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _positions = new(256);
-    private readonly List<Vector3> _normals = new(256);
-    private readonly List<Color> _colors = new(256);
-    private readonly List<Vector2> _uvs = new(256);
-    private readonly List<int> _indices = new(768);
+    // Pooled while growing: the content builds thousands of meshes, and only the built arrays are kept.
+    private readonly Column<Vector3> _positions = new();
+    private readonly Column<Vector3> _normals = new();
+    private readonly Column<Color> _colors = new();
+    private readonly Column<Vector2> _uvs = new();
+    private readonly Column<int> _indices = new();
     private bool _anyColor;
 
     public int VertexCount => _positions.Count;
@@ -34,12 +36,16 @@ public sealed class MeshBuilder
     /// <summary>A box of <paramref name="size"/> centred at the pose origin, with hard edges.</summary>
     public MeshBuilder AddBox(Vector3 size, Matrix4x4? pose = null, Color? color = null) => AddRoundedBox(size, 0f, 1, pose, color);
 
-    /// <summary>A box with its edges rounded by <paramref name="radius"/> over <paramref name="segments"/> steps per quarter arc.</summary>
+    /// <summary>
+    /// A box with its edges rounded by <paramref name="radius"/> over <paramref name="segments"/> steps per
+    /// quarter arc, rounded up to even: each face owns half of every arc around it, at least one step.
+    /// </summary>
     public MeshBuilder AddRoundedBox(Vector3 size, float radius, int segments = 3, Matrix4x4? pose = null, Color? color = null)
     {
         var h = Vector3.Abs(size) * 0.5f;
         var r = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
-        segments = Math.Clamp(segments, 1, 16);
+        // Steps over each face's half arc. With smooth normals two steps a quarter already read as round.
+        segments = (Math.Clamp(segments, 1, 16) + 1) / 2;
         var inner = h - new Vector3(r);
         var p = new Part(this, pose, color);
         Span<(Vector3 n, Vector3 u, Vector3 v)> faces =
@@ -185,7 +191,7 @@ public sealed class MeshBuilder
     public Mesh Build(string name = "Mesh")
     {
         var mesh = new Mesh(name);
-        mesh.Set(_positions.ToArray(), _indices.ToArray(), _normals.ToArray(), _anyColor ? _colors.ToArray() : null, _uvs.ToArray());
+        mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, _uvs.Build());
         return mesh;
     }
 
@@ -205,6 +211,69 @@ public sealed class MeshBuilder
             s[s.Length - 1 - k] = inner + off;
         }
         return s;
+    }
+
+    /// <summary>
+    /// A growable column of mesh data whose growing buffers come from the shared pool and go back to it.
+    /// After <see cref="Build"/> it reads from the built array and copies before the next change.
+    /// </summary>
+    private sealed class Column<T> where T : unmanaged
+    {
+        private T[] _items = [];
+        private bool _pooled, _built;
+
+        public int Count { get; private set; }
+
+        public T this[int index]
+        {
+            get => (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+            set
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                if (_built) Grow(Count);
+                _items[index] = value;
+            }
+        }
+
+        public void Add(T value)
+        {
+            if (Count == _items.Length || _built) Grow(Count + 1);
+            _items[Count++] = value;
+        }
+
+        public void Clear()
+        {
+            GiveBack();
+            _items = [];
+            _built = false;
+            Count = 0;
+        }
+
+        /// <summary>An exact copy for a mesh; the pooled buffer goes back and the copy is read from now on.</summary>
+        public T[] Build()
+        {
+            var exact = _items.AsSpan(0, Count).ToArray();
+            GiveBack();
+            _items = exact;
+            _built = true;
+            return exact;
+        }
+
+        private void Grow(int atLeast)
+        {
+            var bigger = ArrayPool<T>.Shared.Rent(Math.Max(atLeast, Math.Max(16, _items.Length * 2)));
+            _items.AsSpan(0, Count).CopyTo(bigger);
+            GiveBack();
+            _items = bigger;
+            _pooled = true;
+            _built = false;
+        }
+
+        private void GiveBack()
+        {
+            if (_pooled) ArrayPool<T>.Shared.Return(_items);
+            _pooled = false;
+        }
     }
 
     /// <summary>Vertices of one shape, transformed by its pose as they are added.</summary>

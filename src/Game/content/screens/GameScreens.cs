@@ -257,6 +257,7 @@ internal static class GameScreens
         OneShot(fb.SceneObject, RideFeedback.CheerClip());
 
         CountdownDisplay.Build(t);
+        ui.flapTutorialObj = FlapHint(t);
         ui.tiltHintObj = TiltHint.Build(t);
 
         // The press indicator: a meter that fills while the finger is held.
@@ -279,6 +280,28 @@ internal static class GameScreens
         slider.Value = 0.6f;
         ui.pressingSlider = slider;
         return screen;
+    }
+
+    /// <summary>The flap tutorial's hint: a hand tapping over "TAP TO FLAP!", hidden until a flappy ride shows it.</summary>
+    private static SceneObject FlapHint(Transform t)
+    {
+        var holder = At("Flap Tutorial", t, Centre, new Vector2(0, -330), new Vector2(760, 420));
+        var pill = At("Caption", holder, Bottom, new Vector2(0, 70), new Vector2(700, 130));
+        Pill(pill, Ink.WithAlpha(0.8f));
+        Label(pill, "Label", "TAP TO FLAP!", 64, Color.White);
+        var ripple = At("Ripple", holder, Centre, new Vector2(-52, 112), new Vector2(170, 170));
+        var rippleImg = ripple.SceneObject.AddComponent<Image>();
+        rippleImg.Sprite = GameArt.Ring;
+        rippleImg.RaycastTarget = false;
+        var hand = Icon(holder, "Hand", GameArt.Hand, Centre, new Vector2(10, 40), new Vector2(230, 230));
+        hand.RaycastTarget = false;
+        var anim = holder.SceneObject.AddComponent<TutorialHand>();
+        anim.Taps = true;
+        anim.Hand = hand.RectTransform;
+        anim.Ripple = ripple;
+        anim.RippleImage = rippleImg;
+        holder.SceneObject.SetActive(false);
+        return holder.SceneObject;
     }
 
     /// <summary>The in-race bar's two ends and the player's marker; the bots' markers are copies of it.</summary>

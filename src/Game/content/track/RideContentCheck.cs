@@ -27,6 +27,7 @@ public static class RideContentCheck
             foreach (var p in CheckLevelEnd(piece.Transform, finish, tuning)) yield return new(key, p);
             yield break;
         }
+        foreach (var p in SmashRideContentCheck.CheckBlocks(piece)) yield return new(key, p);
         if (rides.Length == 0) yield break;
         // A ride carries one rider and a snap point catches once a level: every lane needs its own ride.
         for (int lane = 1; lane <= 3; lane++)
@@ -59,6 +60,9 @@ public static class RideContentCheck
                 yield return $"{name}: snap '{snap.Name}' holds heads on another ride's joint";
         }
         foreach (var p in MovingRideContentCheck.Check(name, ride)) yield return p;
+        foreach (var p in FlappyRideContentCheck.Check(name, ride)) yield return p;
+        foreach (var p in SmashRideContentCheck.Check(name, ride)) yield return p;
+        foreach (var p in DrillContentCheck.Check(name, ride)) yield return p;
         switch (ride)
         {
             case TimingDonmeDolapColored coloured:

@@ -39,8 +39,13 @@ public static class SmashRidePieces
     public const float HandleLength = 1.05f;
     public static readonly Vector3 HammerHeadSize = new(0.75f, 0.45f, 0.5f);
 
-    /// <summary>The cannon's blocks: one behind another on each lane, each shot breaks the nearest.</summary>
-    public const float CannonBlocksZ = 9f, CannonRowStep = 1.2f;
+    /// <summary>
+    /// The cannon's blocks: spread down each lane, each shot breaking the nearest. Wide apart, so a
+    /// runner that keeps going meets each as the next shot comes, while a slow wearer (a bot) is far
+    /// behind when its last block falls.
+    /// </summary>
+    public const float CannonBlocksZ = 7f, CannonRowStep = 8f;
+    public const float CannonPieceLength = 36f;
 
     /// <summary>
     /// Seconds the bots keep the finger up after putting the hammer on (shortest, longest): longer
@@ -48,10 +53,10 @@ public static class SmashRidePieces
     /// </summary>
     public static readonly Vector2 BotWindUp = new(3.4f, 4.4f);
 
-    private static SceneObject Road(string name)
+    private static SceneObject Road(string name, float length = PieceLength)
     {
-        var root = RideKit.NewPiece(name, PieceLength);
-        RideKit.RoadSlab(root.Transform, 0f, PieceLength, "Road");
+        var root = RideKit.NewPiece(name, length);
+        RideKit.RoadSlab(root.Transform, 0f, length, "Road");
         // One gantry over the road at the catch, the rides hang from it on short chains.
         var frame = new MeshBuilder();
         for (int s = -1; s <= 1; s += 2)
@@ -168,7 +173,7 @@ public static class SmashRidePieces
 
     private static SceneObject BuildCannonPiece()
     {
-        var root = Road("Cannon");
+        var root = Road("Cannon", CannonPieceLength);
         var shot = Projectile();
         for (int lane = 1; lane <= 3; lane++)
         {
