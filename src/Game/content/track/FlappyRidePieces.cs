@@ -278,21 +278,22 @@ public static class FlappyRidePieces
         wheelBody.SceneObject.Name = "Wheel";
         wheelBody.UseGravity = false;
         wheelBody.Mass = 0.3f;
+        // It faces the lane like a fan, so the runner behind it is seen through it and its size reads at a glance.
         var hinge = wheelBody.SceneObject.AddComponent<HingeJoint>();
         hinge.ConnectedBody = body;
-        hinge.Axis = Vector3.UnitX;
+        hinge.Axis = Vector3.UnitZ;
         var hoop = new SceneObject("Hoop", wheelBody.Transform).Transform;
         hoop.LocalScale = new Vector3(WheelMinRadius);
         var rim = new MeshBuilder();
         for (int i = 0; i < 24; i++)
         {
             float a = i * MathF.Tau / 24f;
-            rim.AddRoundedBox(new Vector3(0.16f, 0.3f, 0.16f), 0.05f, 2, MeshBuilder.Pose(new Vector3(0f, MathF.Cos(a), MathF.Sin(a)) * 0.92f, Mathx.AngleAxis(a * Mathx.Rad2Deg, Vector3.UnitX)));
+            rim.AddRoundedBox(new Vector3(0.3f, 0.16f, 0.16f), 0.05f, 2, MeshBuilder.Pose(new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.92f, Mathx.AngleAxis(a * Mathx.Rad2Deg, Vector3.UnitZ)));
         }
         RideKit.Mesh(hoop, "Rim", rim, RideKit.Rim);
         var spokes = new MeshBuilder();
         for (int k = 0; k < 4; k++)
-            spokes.AddBox(new Vector3(0.06f, 1.8f, 0.06f), MeshBuilder.Pose(Vector3.Zero, Mathx.AngleAxis(k * 45f, Vector3.UnitX)));
+            spokes.AddBox(new Vector3(0.06f, 1.8f, 0.06f), MeshBuilder.Pose(Vector3.Zero, Mathx.AngleAxis(k * 45f, Vector3.UnitZ)));
         RideKit.Mesh(hoop, "Spokes", spokes, RideKit.Hub);
 
         // The hanger it waits on, beside the lane, and the drop point past the gaps.
