@@ -164,6 +164,10 @@ public static class SmashRidePieces
         var head = new SceneObject("HammerHead", pivot) { Tag = "Hammer" };
         head.Transform.LocalPosition = new Vector3(0f, HandleLength, 0f);
         head.AddComponent<BoxCollider>().Size = HammerHeadSize;
+        // Its own kinematic body follows the swing: a collider of the ride body would be rebuilt each time the handle turns.
+        var headBody = head.AddComponent<Rigidbody>();
+        headBody.IsKinematic = true;
+        headBody.UseGravity = false;
         var mesh = new MeshBuilder()
             .AddRoundedBox(HammerHeadSize, 0.12f, 2)
             .AddBox(new Vector3(HammerHeadSize.X + 0.04f, HammerHeadSize.Y * 0.35f, HammerHeadSize.Z + 0.04f));
