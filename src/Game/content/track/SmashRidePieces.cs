@@ -26,7 +26,7 @@ public static class SmashRidePieces
     /// <summary>How far above the head's centre a worn ride's body sits.</summary>
     public const float WornLift = 0.35f;
     /// <summary>Height of the gantry beam the rides hang from.</summary>
-    public const float GantryHeight = RideKit.HeadHeight + 2.6f;
+    public const float GantryHeight = RideKit.HeadHeight + 5f;
     /// <summary>A block: wide as a lane, taller than a runner, a short step deep.</summary>
     public static readonly Vector3 BlockSize = new(1.9f, 2.2f, 0.7f);
 
@@ -83,8 +83,8 @@ public static class SmashRidePieces
         ride.vehicleRb = body;
         ride.parentOfRigidbodies = rideObj.Transform;
         ride.doHaveLastT = false;
-        ride.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", RidePieces.RideCameraPoint + new Vector3(0f, RideKit.HeadHeight + WornLift, 0f));
-        ride.shouldChangeTheCamera = lane == 1;
+        // The wearer runs on: the camera keeps following it.
+        ride.shouldChangeTheCamera = false;
         var snap = RideKit.Snap<TimingSnap>(bodyObj.Transform, new Vector3(0f, -WornLift, 0f), "Snap", RideKit.Socket, reach: RideKit.DefaultSnapReach);
         snap.shouldKillPuppet = false;
         // The socket ball would sit inside the head: the cap shows where the ride goes on.
