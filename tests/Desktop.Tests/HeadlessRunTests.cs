@@ -48,6 +48,42 @@ public class RepeatableRunTests
         }
         Assert.All(lines, l => Assert.Equal(lines[0], l));
     }
+
+    /// <summary>
+    /// Forty levels in two processes at once, line for line. The second collects garbage on a far smaller budget,
+    /// so its collections and memory layout differ from the first's: a race that hangs on either parts here early
+    /// (when a touching pair's contact was the first one the physics package listed, these parted at level 8, where
+    /// two plain runs held until level 26). Forty levels keep a Debug build near a minute; TRILANE_REPEAT_LEVELS=100
+    /// plays the whole hundred.
+    /// </summary>
+    [Fact]
+    public void One_seed_plays_the_same_levels_in_two_processes()
+    {
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("TRILANE_REPEAT_LEVELS"), out var n) && n > 0 ? n : 40;
+        var dir = Directory.CreateTempSubdirectory("trilane-repeat-many-");
+        try
+        {
+            string[] Args(string name) =>
+                ["--headless", "--autoplay", "--levels", $"{levels}", "--seed", "7", "--data-dir", Path.Combine(dir.FullName, name), "--report", "-"];
+            using var plain = new GameProcess(Args("plain"));
+            using var squeezed = new GameProcess(Args("squeezed"), new Dictionary<string, string?> { ["DOTNET_GCgen0size"] = "0x200000" });
+            const int Minutes = 15;   // a loaded machine plays a Debug build at a fraction of its quiet speed
+            Assert.True(plain.WaitForExit(Minutes * 60_000), "the first run did not end");
+            Assert.True(squeezed.WaitForExit(Minutes * 60_000), "the second run did not end");
+            Assert.Equal(0, plain.ExitCode);
+            Assert.Equal(0, squeezed.ExitCode);
+            var a = LevelLines(plain);
+            var b = LevelLines(squeezed);
+            Assert.Equal(levels, a.Count);
+            Assert.Equal(levels, b.Count);
+            for (int i = 0; i < levels; i++)
+                Assert.True(a[i] == b[i], $"the runs part at report line {i + 1}:\n  {a[i]}\n  {b[i]}");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    private static List<string> LevelLines(GameProcess p) =>
+        p.RemainingLines().Where(l => l.StartsWith("{\"level\"", StringComparison.Ordinal)).ToList();
 }
 
 public class ServicesRunTests

@@ -35,7 +35,8 @@ public class KilledRunTests
         try
         {
             var file = Path.Combine(dir.FullName, PlayerSettings.FileName);
-            using (var first = new GameProcess(Args(dir.FullName)))
+            // The autopilot leaves the win screen up: however fast the run, the kill lands before a claim.
+            using (var first = new GameProcess(Args(dir.FullName), new Dictionary<string, string?> { ["TRILANE_AUTOPLAY_CLAIM"] = "none" }))
             {
                 var won = first.WaitForLine("{\"level\"");
                 Assert.NotNull(won);

@@ -21,6 +21,7 @@ public sealed class MovingRideLevelTests
         { MovingRidePieces.LoopPath, typeof(LoopPathVehicle) },
         { FlappyRidePieces.FlapLift, typeof(FlappyLinearVehicle) },
         { FlappyRidePieces.Glider, typeof(FlappyPlugVehicle) },
+        { FlappyRidePieces.GrowWheel, typeof(WheelResizeVehicle) },
     };
 
     [Theory]
@@ -33,10 +34,12 @@ public sealed class MovingRideLevelTests
         Assert.True(race.Host.StepUntil(() =>
         {
             rode |= LevelManager.currentLevel?.playerCharScript?.charControlTiming?.currentSnap?.currentVehicle is { } v && v.GetType() == ride;
-            return race.Outcomes.Count > 0;
+            // A trail level's win shows its trail offer before the outcome.
+            return race.Outcomes.Count > 0 || race.Ui.LastShownState == UIManager.UIState.TrailRewarded;
         }, 60 * 150), $"level {level + 1} was not finished");
         Assert.True(rode, $"the player never rode the {ride.Name}");
-        Assert.Equal("win", race.Outcomes[0].Result);
+        if (race.Outcomes.Count > 0) Assert.Equal("win", race.Outcomes[0].Result);
+        else Assert.Equal(1, race.Level.playerCharScript!.finishPlace);
         Assert.Equal(0, ((Autopilot)race.Host.Engine.Input.FingerOverride!).restarts);
     }
 }

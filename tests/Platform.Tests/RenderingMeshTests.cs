@@ -88,6 +88,23 @@ public class RenderingMeshTests
         Assert.Equal(-0.5f, mesh.Bounds.Min.Y, 3);
     }
 
+    [Theory]
+    [InlineData(1, 0.08f)]
+    [InlineData(2, 0.08f)]
+    [InlineData(3, 0.3f)]
+    [InlineData(5, 0.5f)]     // the radius of the thinnest side: no flat middle on that axis
+    public void Rounded_boxes_of_any_step_count_are_closed_and_lie_on_the_rounded_surface(int segments, float radius)
+    {
+        var size = new Vector3(2.2f, 1f, 1.4f);
+        var mesh = new MeshBuilder().AddRoundedBox(size, radius, segments).Build("rounded");
+        AssertClosed(mesh);
+        AssertWoundOutwards(mesh);
+        var inner = size / 2f - new Vector3(radius);
+        foreach (var v in mesh.Vertices)
+            Assert.Equal(radius, (v - Vector3.Clamp(v, -inner, inner)).Length(), 3);
+        Assert.Equal(size / 2f, mesh.Bounds.Max);
+    }
+
     [Fact]
     public void Merged_mesh_keeps_the_source_triangles_and_versions_track_changes()
     {

@@ -346,6 +346,47 @@ public class TemplatesTests
         Assert.Same(host.Engine.Scenes.ActiveScene, copy.SceneObject.Scene);
     }
 
+    private class ValuesBase : Behaviour
+    {
+        private int _hidden;
+        public int Hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    private sealed class Values : ValuesBase
+    {
+        public readonly Vector3 Fixed;
+        public bool Flag;
+        public float Speed;
+        public Quaternion Turn;
+        public Color Tint;
+        public LayerMask Mask;
+        public string Label = "";
+        public Mesh? Shape;
+        public Values() { }
+        public Values(Vector3 fixedValue) => Fixed = fixedValue;
+    }
+
+    /// <summary>Unmanaged, string and shared fields are copied in one compiled step; it must miss none of them.</summary>
+    [Fact]
+    public void Value_fields_of_every_kind_are_copied_including_readonly_and_private_base_ones()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("V");
+        var original = template.AddComponent<Values>();
+        typeof(Values).GetField(nameof(Values.Fixed))!.SetValue(original, new Vector3(1, 2, 3));
+        original.Hidden = 42;
+        (original.Flag, original.Speed, original.Turn, original.Tint) = (true, 2.5f, Mathx.Euler(0, 90, 0), Color.Red);
+        (original.Mask, original.Label, original.Shape) = (LayerMask.FromLayer(5), "seven", Mesh.Primitive(PrimitiveShape.Box));
+
+        for (int i = 0; i < 2; i++)
+        {
+            var copy = Templates.Instantiate(template).GetComponent<Values>()!;
+            Assert.Equal((new Vector3(1, 2, 3), 42, true, 2.5f), (copy.Fixed, copy.Hidden, copy.Flag, copy.Speed));
+            Assert.Equal((original.Turn, Color.Red, original.Mask, "seven"), (copy.Turn, copy.Tint, copy.Mask, copy.Label));
+            Assert.Same(original.Shape, copy.Shape);
+        }
+    }
+
     public static TheoryData<string> Placements => new() { "local", "world", "given" };
 
     [Theory]

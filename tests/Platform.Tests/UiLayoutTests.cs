@@ -65,6 +65,36 @@ public class UiLayoutTests
         Assert.Equal(0.8333f, ui.Canvas.ScaleFactor, 3);
     }
 
+    /// <summary>
+    /// The frame's layout pass leaves hidden branches alone; an element changed while hidden (or whose parent
+    /// changed meanwhile) must still stand in its new place the moment it is shown, for code that reads its
+    /// transform before the next pass (a tween starting from it, a fly-to target).
+    /// </summary>
+    [Fact]
+    public void An_element_changed_while_hidden_stands_in_its_new_place_as_soon_as_it_is_shown()
+    {
+        using var ui = new UiFixture();
+        var frame = ui.BoxAt("frame", new(500, 500), new(400, 400));
+        var panel = UiFixture.Box("panel", frame, Vector2.Zero, Vector2.Zero);
+        panel.Stretch();
+        var badge = UiFixture.Box("badge", panel, new(50, 0), new(20, 20));
+        var corner = UiFixture.Box("corner", panel, Vector2.Zero, new(10, 10));
+        corner.AnchorMin = corner.AnchorMax = Vector2.One;   // the panel's top-right corner
+        ui.Host.Step();
+        Near(new Vector2(550, 500), badge.Position);
+        Near(new Vector2(700, 700), corner.Position);
+
+        panel.SceneObject.SetActive(false);
+        badge.AnchoredPosition = new(-80, 30);
+        frame.SizeDelta = new(600, 200);
+        ui.Host.Step();
+        ui.Host.Step();
+
+        panel.SceneObject.SetActive(true);
+        Near(new Vector2(420, 530), badge.Position);
+        Near(new Vector2(800, 600), corner.Position);
+    }
+
     [Fact]
     public void Offsets_and_edge_insets_agree_with_the_rect()
     {

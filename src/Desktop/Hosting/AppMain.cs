@@ -45,7 +45,9 @@ internal static class AppMain
                 Autopilot.IsOn = options.Autoplay;
                 Autopilot.DefaultReactionTime = reaction;
                 Autopilot.DefaultHoldAll = holdAll;
-                Autopilot.ClaimMultiplied = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_CLAIM") == "multiplied";
+                var claim = Environment.GetEnvironmentVariable("TRILANE_AUTOPLAY_CLAIM");
+                Autopilot.ClaimMultiplied = claim == "multiplied";
+                Autopilot.LeavesWinUnclaimed = claim == "none";
                 if (options.Scene is null) GameScenes.Boot(engine);
                 else DemoScenes.Boot(engine, options.Scene, demoOptions!);
             }

@@ -11,7 +11,7 @@ namespace Trilane.Desktop;
 /// distance fog and ground height fog, vertex colours times a material colour. Everything is computed
 /// in engine world space (the model matrix is the engine's; only the view mirrors Z).
 /// </summary>
-internal sealed class LitShader : FoggedShader
+internal sealed unsafe class LitShader : FoggedShader
 {
     private const string VertexSource = """
         #version 330
@@ -30,6 +30,27 @@ internal sealed class LitShader : FoggedShader
             vNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             vColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The same surface for many copies of one mesh in one draw: each copy's model matrix comes per instance.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec4 vColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vWorld = world.xyz;
+            vNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vColor = vertexColor;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -88,8 +109,11 @@ internal sealed class LitShader : FoggedShader
     private readonly int _color, _emission, _surface, _heightFogColor, _lightDir, _lightColor,
         _ambSky, _ambEquator, _ambGround;
 
-    public LitShader() : base(VertexSource, FragmentSource, "The lighting shader did not compile; meshes draw with the plain default shader")
+    public LitShader(bool instanced = false) : base(instanced ? InstancedVertexSource : VertexSource, FragmentSource,
+        instanced ? "The instanced lighting shader did not compile; copies of a mesh draw one by one" : "The lighting shader did not compile; meshes draw with the plain default shader")
     {
+        // Raylib reads the per-instance matrices from the attribute in the model matrix's slot.
+        if (instanced && IsValid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _color = Loc("uColor"); _emission = Loc("uEmission"); _surface = Loc("uSurface"); _heightFogColor = Loc("uHeightFogColor");
         _lightDir = Loc("uLightDir"); _lightColor = Loc("uLightColor");
         _ambSky = Loc("uAmbSky"); _ambEquator = Loc("uAmbEquator"); _ambGround = Loc("uAmbGround");

@@ -19,7 +19,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly RenderList _list = new();
     private readonly List<Camera> _cameras = new(4);
     private readonly GpuMeshCache _meshes = new();
-    private readonly LitShader _lit;
+    private readonly LitShader _lit, _litInstanced;
     private readonly FlatShader _flat;
     private readonly RaylibDraw3D _draw;
     private readonly Vector2[] _circle = new Vector2[ShadowSegments + 1];
@@ -31,6 +31,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer()
     {
         _lit = new LitShader();
+        _litInstanced = new LitShader(instanced: true);
         _flat = new FlatShader();
         _draw = new RaylibDraw3D(_lit, _meshes);
         for (int i = 0; i <= ShadowSegments; i++)
@@ -130,9 +131,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var lightDir = light is not null ? light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         var lightColor = light is not null ? light.Color * light.Intensity : Color.Black;
         _lit.SetFrame(frame.Position, lightDir, lightColor);
+        if (_litInstanced.IsValid) _litInstanced.SetFrame(frame.Position, lightDir, lightColor);
         _draw.BeginFrame(in frame);
 
-        DrawMeshes(_list.Opaque.Items);
+        DrawOpaque(_list.Opaque.Items);
         DrawShadows(_list.Shadows.Items, frame.Position);
         DrawCustom(_list.OpaqueCustom.Items, frame.Position);
 
@@ -158,6 +160,73 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             LastMeshDraws++;
             LastTriangles += d.Mesh.TriangleCount;
         }
+    }
+
+    // ---- Copies of one mesh in one material drawn in one call ----
+
+    private const int MinInstances = 3, ForgetBatchesAfterFrames = 600;
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count, First;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<(Trilane.Platform.Mesh, Trilane.Platform.Material), Batch> _batches = new();
+    private readonly List<Batch> _liveBatches = new();
+    private readonly List<(Trilane.Platform.Mesh, Trilane.Platform.Material)> _staleBatches = new();
+    private Batch?[] _batchOf = new Batch?[256];
+
+    /// <summary>
+    /// Opaque draws; three or more of the same mesh and material without per-renderer overrides (the coins
+    /// of a row, a ride's sockets) go in one instanced call after the rest, which keep their order.
+    /// </summary>
+    private void DrawOpaque(ReadOnlySpan<MeshDraw> draws)
+    {
+        if (!_litInstanced.IsValid) { DrawMeshes(draws); return; }
+        if (_batchOf.Length < draws.Length) _batchOf = new Batch?[Math.Max(draws.Length, _batchOf.Length * 2)];
+        _liveBatches.Clear();
+        for (int i = 0; i < draws.Length; i++)
+        {
+            ref readonly var d = ref draws[i];
+            _batchOf[i] = null;
+            if (d.Material is not { } material || d.Renderer.HasPropertyBlock) continue;
+            if (!_batches.TryGetValue((d.Mesh, material), out var b)) _batches[(d.Mesh, material)] = b = new Batch();
+            if (b.Count == 0) { b.First = i; b.LastUsed = _frames; _liveBatches.Add(b); }
+            if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
+            b.Transforms[b.Count++] = GlSpace.Model(in d.World);
+            _batchOf[i] = b;
+        }
+        for (int i = 0; i < draws.Length; i++)
+        {
+            if (_batchOf[i] is { Count: >= MinInstances }) continue;
+            DrawMeshes(draws.Slice(i, 1));
+        }
+        foreach (var b in _liveBatches)
+        {
+            if (b.Count >= MinInstances)
+            {
+                ref readonly var d = ref draws[b.First];
+                _litInstanced.SetSurface(in d.Shading);
+                fixed (Matrix4x4* transforms = b.Transforms)
+                    Raylib.DrawMeshInstanced(_meshes.Get(d.Mesh), _litInstanced.Material, transforms, b.Count);
+                LastMeshDraws++;
+                LastTriangles += d.Mesh.TriangleCount * b.Count;
+            }
+            b.Count = 0;
+        }
+        Array.Clear(_batchOf, 0, draws.Length);
+        if (_frames % ForgetBatchesAfterFrames == 0) ForgetStaleBatches();
+    }
+
+    /// <summary>Drops the batches of meshes not drawn for a while, so dropped levels' meshes are not kept alive.</summary>
+    private void ForgetStaleBatches()
+    {
+        _staleBatches.Clear();
+        foreach (var (key, b) in _batches) if (_frames - b.LastUsed > ForgetBatchesAfterFrames) _staleBatches.Add(key);
+        foreach (var key in _staleBatches) _batches.Remove(key);
+        _staleBatches.Clear();
     }
 
     private void DrawShadows(ReadOnlySpan<ShadowDisc> discs, Vector3 cameraPos)
@@ -291,6 +360,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Multisampled = false;
         _meshes.Dispose();
         _flat.Dispose();
+        _litInstanced.Dispose();
         _lit.Dispose();
     }
 }

@@ -37,6 +37,7 @@ public static class StoredKeys
         SettingRule.Int(TiltHint.ShownKey, 0, 0, 1),
         SettingRule.Int(UIManager.TotalCoinKey, 0, 0, int.MaxValue),
         SettingRule.String(UIManager.NameKey, UIManager.DefaultName, UIManager.NameCharacterLimit),
+        SettingRule.Int(DrillHint.ShownKey, 0, 0, 1),
         // Shop, trails, upgrades, level-end skin offer
         SettingRule.Int(ShopManager.LastSelectedKey, 0, 0, SkinContent.Count - 1, OutOfRange.Reset),
         SettingRule.Int(ShopManager.LastSelectedTrailKey, -1, -1, TrailContent.Count - 1, OutOfRange.Reset),

@@ -66,6 +66,8 @@ public class WheelResizeVehicle : TimingVehicle
     public override void OnGainControl()
     {
         base.OnGainControl();
+        // The wheel is light: worn, it only follows the head, and the runner keeps its own balance under it.
+        if (currentSnap is { shouldKillPuppet: false }) currentCharScript?.ragdollController?.TakeOffRide();
         if (wheelRb is not null) wheelRb.AngularDrag = 0f;
         if (wheelJoint is not null) wheelJoint.UseMotor = true;
         if (bodyJoint is not null) bodyJoint.TargetRotation = Mathx.AngleAxis(0.7f * bodyJoint.LowAngularXLimit, Vector3.UnitX);

@@ -147,6 +147,7 @@ public sealed class TimingBot : CharControlTiming
         var range = going ? minMoveTimeInterval : minStopTimeInterval;
         var minimum = Rand.Range(range.X, range.Y);
         float elapsed = 0f;
+        WaitForSeconds? wait = null;
         while (true)
         {
             if (want != going && elapsed >= minimum)
@@ -160,7 +161,9 @@ public sealed class TimingBot : CharControlTiming
             currentPercentage = r;
             if (r > threshold) want = !want;
             elapsed += checkStopMoveInterval;
-            yield return new WaitForSeconds(checkStopMoveInterval);
+            // A wait holds no state of its own: one serves every check while the interval stays the same.
+            if (wait is null || wait.Seconds != checkStopMoveInterval) wait = new WaitForSeconds(checkStopMoveInterval);
+            yield return wait;
         }
     }
 

@@ -4,9 +4,10 @@ namespace Trilane.Platform;
 
 /// <summary>
 /// What every keyframed clip has: a name, a positive length, looping or holding its last key, how
-/// it moves between keys, and the checks its key tracks pass before they are taken.
+/// it moves between keys, and the checks its key tracks pass before they are taken. A clip is
+/// authored once and shared: copies of an object share its clips instead of copying their keys.
 /// </summary>
-public abstract class KeyframedClip
+public abstract class KeyframedClip : ISharedAsset
 {
     private readonly string _label;
     private readonly string _trackWord;

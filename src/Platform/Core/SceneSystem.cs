@@ -77,6 +77,8 @@ public sealed class SceneSystem
         o.activeInHierarchy = shouldBeActive;
         if (shouldBeActive)
         {
+            // The frame's layout pass skips hidden elements: one shown now is placed before anyone reads it.
+            if (o.Transform is RectTransform rt) rt.UpdateLayout();
             WakeObject(o);
             foreach (var c in o.Transform.children) RefreshActive(c.SceneObject);
         }

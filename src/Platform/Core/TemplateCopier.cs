@@ -97,11 +97,13 @@ internal sealed class TemplateCopier
     /// <summary>Copies every planned field of <paramref name="src"/> onto <paramref name="dst"/> (a boxed struct or an instance).</summary>
     private void CopyFields(object src, object dst, FieldPlan plan, EngineObject? context)
     {
-        foreach (var f in plan.Direct)
-        {
-            try { f.SetValue(dst, f.GetValue(src)); }
-            catch (Exception e) { ReportField(f, context, e); }
-        }
+        if (plan.CopyDirect is { } copyDirect) copyDirect(src, dst);
+        else
+            foreach (var f in plan.Direct)
+            {
+                try { f.SetValue(dst, f.GetValue(src)); }
+                catch (Exception e) { ReportField(f, context, e); }
+            }
         CopyDeepFields(src, dst, plan, context);
     }
 

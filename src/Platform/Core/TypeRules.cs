@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Trilane.Platform;
@@ -29,9 +30,57 @@ internal sealed class FieldPlan
     /// <summary>Fields whose values are copied by runtime type (remapped, deep-copied or dropped).</summary>
     public readonly FieldInfo[] Deep;
 
-    private FieldPlan(FieldInfo[] direct, FieldInfo[] deep) { Direct = direct; Deep = deep; }
+    private readonly Type? _owner;
+    private Action<object, object>? _copyDirect;
+    private bool _copyDirectTried;
 
-    public static readonly FieldPlan Empty = new([], []);
+    private FieldPlan(FieldInfo[] direct, FieldInfo[] deep, Type? owner) { Direct = direct; Deep = deep; _owner = owner; }
+
+    public static readonly FieldPlan Empty = new([], [], null);
+
+    /// <summary>
+    /// Copies every <see cref="Direct"/> field of one instance of the plan's class onto another in one
+    /// compiled step (no boxing, no reflection per field); null when it cannot be made, so the caller
+    /// copies field by field.
+    /// </summary>
+    public Action<object, object>? CopyDirect
+    {
+        get
+        {
+            if (!_copyDirectTried)
+            {
+                _copyDirect = _owner is { } t ? EmitCopyDirect(t, Direct) : null;
+                _copyDirectTried = true;
+            }
+            return _copyDirect;
+        }
+    }
+
+    private static Action<object, object>? EmitCopyDirect(Type type, FieldInfo[] fields)
+    {
+        try
+        {
+            var method = new DynamicMethod("CopyDirect_" + type.Name, null, [typeof(object), typeof(object)], typeof(FieldPlan).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var src = il.DeclareLocal(type);
+            var dst = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, src);
+            il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, dst);
+            foreach (var f in fields)
+            {
+                il.Emit(OpCodes.Ldloc, dst);
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<object, object>>();
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or InvalidProgramException or MemberAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Instance fields of <paramref name="type"/> and its bases, stopping at the engine's own base classes.</summary>
     public static FieldPlan Build(Type type)
@@ -48,7 +97,8 @@ internal sealed class FieldPlan
                 if (TypeRules.IsShallowDeclared(declared)) direct.Add(f); else deep.Add(f);
             }
         }
-        return new FieldPlan(direct.ToArray(), deep.ToArray());
+        // Classes only: a boxed struct is copied whole before its deep fields.
+        return new FieldPlan(direct.ToArray(), deep.ToArray(), type.IsValueType || direct.Count == 0 ? null : type);
     }
 }
 

@@ -32,8 +32,10 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
 {
     private const float Gravity = 9.81f;
 
-    private Particle[] _particles = new Particle[256];
-    private int _count;
+    // Made on the first emission: templates and copies that never emit hold no buffer.
+    [NotCopied] private Particle[] _particles = [];
+    [NotCopied] private int _count;
+    private int _maxParticles = 256;
     private FastRandom _rng;
     private bool _seeded;
     private int _seed;
@@ -70,12 +72,13 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     /// <summary>The most particles alive at once. Changing it reallocates (and keeps the live ones that fit).</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             value = Math.Clamp(value, 1, 100_000);
-            if (value == _particles.Length) return;
-            Array.Resize(ref _particles, value);
+            if (value == _maxParticles) return;
+            _maxParticles = value;
+            if (_particles.Length > 0) Array.Resize(ref _particles, value);
             _count = Math.Min(_count, value);
         }
     }
@@ -217,8 +220,9 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
     private void EmitNow(int n)
     {
         if (!IsAttached) return;
-        n = Math.Min(n, _particles.Length - _count);
+        n = Math.Min(n, _maxParticles - _count);
         if (n <= 0) return;
+        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
         EnsureSeeded();
         bool world = SimulationSpace == SimulationSpace.World;
         var t = Transform;

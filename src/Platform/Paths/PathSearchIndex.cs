@@ -56,12 +56,13 @@ internal sealed class PathSearchIndex
         var best = new Best();
         // A hint far from the point (a jump, a new body) would walk a long way: past a few gaps the
         // nearest group's scan gives the bound instead.
-        if ((uint)hint >= (uint)GapCount || !WalkDownhill(p, hint, ref best)) SeedFromNearestGroup(p, ref best);
+        int scanned = -1;
+        if ((uint)hint >= (uint)GapCount || !WalkDownhill(p, hint, ref best)) scanned = SeedFromNearestGroup(p, ref best);
 
         // Boxes no nearer than the bound are skipped; one exactly at it could still hold a lower-numbered tie.
         for (int g = 0; g < _groupMin.Length; g++)
         {
-            if (BoxDistanceSq(p, _groupMin[g], _groupMax[g]) > best.D) continue;
+            if (g == scanned || BoxDistanceSq(p, _groupMin[g], _groupMax[g]) > best.D) continue;
             ScanGroup(g, p, ref best);
         }
         return (best.Gap, best.T);
@@ -81,7 +82,7 @@ internal sealed class PathSearchIndex
     }
 
     /// <summary>Gaps a downhill walk may take each way before it gives up.</summary>
-    private const int WalkLimit = 12;
+    private const int WalkLimit = 6;
 
     /// <summary>
     /// From the hint, follows neighbouring gaps while they come nearer: a tight bound in a few gaps.
@@ -108,8 +109,8 @@ internal sealed class PathSearchIndex
         return settled;
     }
 
-    /// <summary>Without a hint, the group whose box is nearest gives the first bound.</summary>
-    private void SeedFromNearestGroup(Vector3 p, ref Best best)
+    /// <summary>Without a hint, the group whose box is nearest gives the first bound. Returns that group.</summary>
+    private int SeedFromNearestGroup(Vector3 p, ref Best best)
     {
         int seed = 0; float seedD = float.PositiveInfinity;
         for (int g = 0; g < _groupMin.Length; g++)
@@ -118,6 +119,7 @@ internal sealed class PathSearchIndex
             if (d < seedD) { seedD = d; seed = g; }
         }
         ScanGroup(seed, p, ref best);
+        return seed;
     }
 
     private void ScanGroup(int g, Vector3 p, ref Best best)

@@ -127,6 +127,9 @@ public sealed partial class PhysicsWorld
         public int Compare(BoxedShape x, BoxedShape y) => x.Box.Min.Z.CompareTo(y.Box.Min.Z);
     }
 
+    // Sorting through the comparer itself would make a delegate every step.
+    private static readonly Comparison<BoxedShape> s_byMinZ = ByMinZ.Instance.Compare;
+
     private BoxedShape[] _staticTriggerShapes = new BoxedShape[16], _bodyShapes = new BoxedShape[32];
     private int _staticTriggerCount, _bodyShapeCount;
 
@@ -193,7 +196,7 @@ public sealed partial class PhysicsWorld
     private void SweepStaticTriggers()
     {
         if (_staticTriggerCount == 0 || _bodyShapeCount == 0) { ClearSweep(); return; }
-        Array.Sort(_bodyShapes, 0, _bodyShapeCount, ByMinZ.Instance);
+        _bodyShapes.AsSpan(0, _bodyShapeCount).Sort(s_byMinZ);
         float longest = 0f;
         for (int i = 0; i < _bodyShapeCount; i++) longest = MathF.Max(longest, _bodyShapes[i].Box.Max.Z - _bodyShapes[i].Box.Min.Z);
         for (int k = 0; k < _staticTriggerCount; k++)

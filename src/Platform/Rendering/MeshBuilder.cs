@@ -36,12 +36,16 @@ public sealed class MeshBuilder
     /// <summary>A box of <paramref name="size"/> centred at the pose origin, with hard edges.</summary>
     public MeshBuilder AddBox(Vector3 size, Matrix4x4? pose = null, Color? color = null) => AddRoundedBox(size, 0f, 1, pose, color);
 
-    /// <summary>A box with its edges rounded by <paramref name="radius"/> over <paramref name="segments"/> steps per quarter arc.</summary>
+    /// <summary>
+    /// A box with its edges rounded by <paramref name="radius"/> over <paramref name="segments"/> steps per
+    /// quarter arc, rounded up to even: each face owns half of every arc around it, at least one step.
+    /// </summary>
     public MeshBuilder AddRoundedBox(Vector3 size, float radius, int segments = 3, Matrix4x4? pose = null, Color? color = null)
     {
         var h = Vector3.Abs(size) * 0.5f;
         var r = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
-        segments = Math.Clamp(segments, 1, 16);
+        // Steps over each face's half arc. With smooth normals two steps a quarter already read as round.
+        segments = (Math.Clamp(segments, 1, 16) + 1) / 2;
         var inner = h - new Vector3(r);
         var p = new Part(this, pose, color);
         Span<(Vector3 n, Vector3 u, Vector3 v)> faces =

@@ -174,12 +174,15 @@ public class RectTransform : Transform
         _seenParentRectVersion = p?.rectVersion ?? -1;
     }
 
-    /// <summary>Lays out this subtree top-down; cheap where nothing changed.</summary>
+    /// <summary>
+    /// Lays out this subtree top-down; cheap where nothing changed. Hidden branches are left until they are shown
+    /// (the scene lays out each element as it becomes active), since most of a game's screens are hidden at any time.
+    /// </summary>
     internal void UpdateSubtree()
     {
         UpdateSelf();
         var kids = children;
         for (int i = 0; i < kids.Count; i++)
-            if (kids[i] is RectTransform rt) rt.UpdateSubtree();
+            if (kids[i] is RectTransform rt && rt.SceneObject.activeInHierarchy) rt.UpdateSubtree();
     }
 }

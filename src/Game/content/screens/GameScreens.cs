@@ -285,7 +285,7 @@ internal static class GameScreens
     /// <summary>The flap tutorial's hint: a hand tapping over "TAP TO FLAP!", hidden until a flappy ride shows it.</summary>
     private static SceneObject FlapHint(Transform t)
     {
-        var holder = At("Flap Tutorial", t, Centre, new Vector2(0, -430), new Vector2(760, 420));
+        var holder = At("Flap Tutorial", t, Centre, new Vector2(0, -330), new Vector2(760, 420));
         var pill = At("Caption", holder, Bottom, new Vector2(0, 70), new Vector2(700, 130));
         Pill(pill, Ink.WithAlpha(0.8f));
         Label(pill, "Label", "TAP TO FLAP!", 64, Color.White);

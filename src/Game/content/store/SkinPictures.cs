@@ -22,14 +22,23 @@ internal static class SkinPictures
         .AddSphere(1.1f, 24, 16, MeshBuilder.Pose(new Vector3(0, 2.45f, 0)), SkinTone)
         .Build("Picture Torso"));
 
-    private static readonly Lazy<Sprite[]> s_all = new(() => SkinContent.All.Select((skin, i) =>
+    // Each picture is drawn from constant models into its own buffers, so they are drawn side by side:
+    // they were the longest single piece of start-up.
+    private static readonly Lazy<Sprite[]> s_all = new(() =>
+    {
+        var pictures = new Sprite[SkinContent.All.Length];
+        Parallel.For(0, pictures.Length, i => pictures[i] = Draw(SkinContent.All[i], i));
+        return pictures;
+    });
+
+    private static Sprite Draw(SkinContent.Skin skin, int i)
     {
         var item = new MeshPortrait.Part(SkinContent.Meshes[i], Matrix4x4.Identity, Color.White);
         MeshPortrait.Part[] parts = skin.Head
             ? [new(s_head.Value, Matrix4x4.Identity, Color.White), item]
             : [new(s_torso.Value, Matrix4x4.Identity, Color.White), item];
         return MeshPortrait.Render("skin-" + i, parts);
-    }).ToArray());
+    }
 
     public static Sprite Of(int index) => s_all.Value[index];
 }

@@ -67,7 +67,13 @@ internal static class TrailContent
         return root;
     }
 
-    private static readonly Lazy<Sprite[]> s_pictures = new(() => All.Select(Picture).ToArray());
+    // Drawn side by side: each picture has its own canvas and its own sparkle stream.
+    private static readonly Lazy<Sprite[]> s_pictures = new(() =>
+    {
+        var pictures = new Sprite[All.Length];
+        Parallel.For(0, pictures.Length, i => pictures[i] = Picture(All[i]));
+        return pictures;
+    });
 
     public static Sprite[] Pictures => s_pictures.Value;
 

@@ -112,6 +112,9 @@ public static class CoinContent
                 break;
             case FlappyRidePieces.FlapLift: Rows(piece, FlappyRidePieces.LiftGapFar + 1.5f, FlappyRidePieces.LiftPieceLength - 0.5f); break;
             case FlappyRidePieces.Glider: Rows(piece, FlappyRidePieces.GliderGapFar + 1.5f, FlappyRidePieces.GliderPieceLength - 0.5f); break;
+            case FlappyRidePieces.GrowWheel: Rows(piece, FlappyRidePieces.WheelDropZ + 1.5f, FlappyRidePieces.WheelPieceLength - 0.5f); break;
+            // Past the drills' tanks, where they set their riders down.
+            case DrillRidePieces.Drill: Rows(piece, DrillRidePieces.FarRoad + 1.5f, DrillRidePieces.PieceLength - 0.5f); break;
             // Hazards: past the jump, past the obstacles, and the far side of the bridges and poles.
             case HazardPieces.Hazard: Rows(piece, HazardPieces.GapEnd + 1f, HazardPieces.PickupZ - 1.5f); break;
             case MoverPieces.Movers: Rows(piece, MoverPieces.SliderZ + 2f, MoverPieces.Length - 1f); break;

@@ -44,7 +44,31 @@ public static class FlappyRideContentCheck
                 if (glider.lastTransform is null && !Releases(glider))
                     yield return $"{name} has no release volume for its body: it would carry its rider for ever";
                 break;
+            case WheelResizeVehicle wheel:
+                foreach (var p in CheckWheel(name, wheel)) yield return p;
+                break;
         }
+    }
+
+    private static IEnumerable<string> CheckWheel(string name, WheelResizeVehicle wheel)
+    {
+        if (wheel.GetComponentsInChildren<TimingSnap>(includeInactive: true).Any(s => s.shouldKillPuppet))
+            yield return $"{name} is a worn ride but has a snap that holds heads";
+        if (wheel.wheelTransforms.Count == 0 || wheel.wheelTransforms.Any(t => t is null))
+            yield return $"{name} has no wheel parts to size";
+        if (wheel.targetMaxLocalScale.X == wheel.targetMinLocalScale.X || !(wheel.scaleSpeed > 0f))
+            yield return $"{name} never changes size";
+        if (wheel.wheelJoint is not { } hinge || wheel.wheelRb is not { } rim || hinge.Body != rim || hinge.ConnectedBody is null)
+            yield return $"{name} has no motor hinge turning its wheel";
+        // Worn, the ride leaves the lane's parents: only a drop point aimed at its body, or its last point, lets go.
+        bool drops = wheel.vehicleRb is { } body && body.SceneObject.CompareTag("Deactivate") && body.GetComponent<Collider>() is not null
+            && wheel.GetComponentsInChildren<VehicleDeactivate>(includeInactive: true).Any(d => d.vehicle == wheel && d._target == body.Transform && d.GetComponent<Collider>() is { IsTrigger: true });
+        if (!drops && wheel.lastTransform is null)
+            yield return $"{name} has no drop point for its marked body: it would be worn for ever";
+        foreach (var bar in wheel.GetComponentsInChildren<WheelBar>(includeInactive: true))
+            if (bar.vehicle != wheel) yield return $"{name}: bar '{bar.Name}' watches another wheel";
+        foreach (var span in wheel.GetComponentsInChildren<WheelSpan>(includeInactive: true))
+            if (span.vehicle != wheel || span.floor is null) yield return $"{name}: span '{span.Name}' has no floor for this wheel";
     }
 
     private static bool Releases(TimingVehicle ride)

@@ -19,6 +19,7 @@ public static class FlappyRidePieces
     [
         (FlapLift, BuildFlapLiftPiece),
         (Glider, BuildGliderPiece),
+        (GrowWheel, BuildGrowWheelPiece),
     ];
 
     /// <summary>Layer of the glider bodies: they rest on their perches and land on the road but never meet a runner.</summary>
@@ -204,6 +205,165 @@ public static class FlappyRidePieces
         box.Size = size;
         box.IsTrigger = true;
         o.AddComponent<DetachVehicle>().vehicleLayerMask = LayerMask.FromLayer(FlyerLayer);
+    }
+
+    // ---- The growing wheel ----
+
+    public const float WheelPieceLength = 31f;
+    /// <summary>Where each lane's wheel hangs for a head to take it.</summary>
+    public const float WheelPickZ = 2.5f;
+    /// <summary>The low bars and the gaps, in order along the piece: shrink under a bar, grow over a gap.</summary>
+    public static readonly float[] WheelBarZ = [7.5f, 16.5f];
+    public static readonly (float from, float to)[] WheelGaps = [(10f, 13f), (19f, 22f)];
+    /// <summary>Where a worn wheel is taken off again, past the last gap.</summary>
+    public const float WheelDropZ = 25f;
+    /// <summary>Heights above the road: the worn pack over the head, its hub, the underside of a bar.</summary>
+    public const float WheelPackLift = 0.3f, WheelHubHeight = RideKit.HeadHeight + WheelPackLift + 1f, WheelBarHeight = 3.65f;
+    /// <summary>Wheel radius at its smallest and largest (the wheel's scale; its radius is 1 at scale 1).</summary>
+    public const float WheelMinRadius = 0.35f, WheelMaxRadius = 1.2f;
+    /// <summary>Size share from which the wheel spans a gap (radius about 0.86 m).</summary>
+    public const float WheelSpanShare = 0.6f;
+    /// <summary>How fast the wheel follows the finger (share of the way per second).</summary>
+    public const float WheelScaleSpeed = 5f;
+    /// <summary>The wearer's pace while the finger only sizes the wheel.</summary>
+    public const float WheelRunSpeed = 0.8f;
+
+    private static SceneObject BuildGrowWheelPiece()
+    {
+        var root = RideKit.NewPiece("GrowWheel", WheelPieceLength);
+        float z = 0f;
+        foreach (var (from, to) in WheelGaps)
+        {
+            RideKit.RoadSlab(root.Transform, z, from, "Road" + from);
+            RideKit.GapWater(root.Transform, from, to);
+            z = to;
+        }
+        RideKit.RoadSlab(root.Transform, z, WheelPieceLength, "RoadFar");
+        for (int lane = 1; lane <= 3; lane++) BuildGrowWheel(root.Transform, lane);
+        // The bots size their wheels by where they are: let go before each bar, hold before each gap.
+        foreach (var bar in WheelBarZ)
+        {
+            TrackTriggers.BehaviourChanger(root.Transform, new Vector3(0f, 0f, bar - 3f), TimingBotBehaviourType.AlwaysZeroInput).changeBotBehaviourChance = 100f;
+            TrackTriggers.BehaviourChanger(root.Transform, new Vector3(0f, 0f, bar + 0.9f), TimingBotBehaviourType.AlwaysOneInput).changeBotBehaviourChance = 100f;
+        }
+        TrackTriggers.BehaviourChanger(root.Transform, new Vector3(0f, 0f, WheelDropZ + 1.5f), TimingBotBehaviourType.AlwaysOneInput);
+        return root;
+    }
+
+    /// <summary>
+    /// A lane's growing wheel: a pack with a wheel on a post, hung at head height for a runner to put
+    /// on; the low bars and the spans over the gaps that it meets; and the drop point past the gaps.
+    /// </summary>
+    public static WheelResizeVehicle BuildGrowWheel(Transform parent, int lane)
+    {
+        var rideObj = new SceneObject("GrowWheel" + lane, parent);
+        rideObj.Transform.LocalPosition = new Vector3(RideKit.LaneX(lane), 0f, WheelPickZ);
+        var wheel = rideObj.AddComponent<WheelResizeVehicle>();
+        var body = Body(rideObj.Transform, new Vector3(0f, RideKit.HeadHeight + WheelPackLift, 0f), kinematic: true);
+        body.SceneObject.Tag = "Deactivate";
+        // The marked part the drop point waits for; a trigger, so it never bumps the head it waits for.
+        var mark = body.SceneObject.AddComponent<BoxCollider>();
+        mark.Size = new Vector3(0.45f, 0.2f, 0.45f);
+        mark.IsTrigger = true;
+        RideKit.Mesh(body.Transform, "Pack", new MeshBuilder()
+            .AddRoundedBox(new Vector3(0.45f, 0.2f, 0.45f), 0.08f, 2)
+            .AddCylinder(0.06f, 1f, 8, MeshBuilder.Pose(new Vector3(0f, 0.5f, 0f))), RideKit.Frame);
+        var snap = RideKit.Snap<TimingSnap>(body.Transform, new Vector3(0f, -WheelPackLift, 0f), "Snap", RideKit.Socket, reach: RidePieces.RideSnapReach);
+        snap.shouldKillPuppet = false;
+        snap.movementType = TimingSnap.SnappedMovement.stable;
+        snap.stableSpeed = WheelRunSpeed;
+
+        // The wheel turns on its hub at the top of the pack's post, driven by the hinge's motor.
+        var wheelBody = Body(body.Transform, new Vector3(0f, 1f, 0f), kinematic: false);
+        wheelBody.SceneObject.Name = "Wheel";
+        wheelBody.UseGravity = false;
+        wheelBody.Mass = 0.3f;
+        // It faces the lane like a fan, so the runner behind it is seen through it and its size reads at a glance.
+        var hinge = wheelBody.SceneObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = body;
+        hinge.Axis = Vector3.UnitZ;
+        var hoop = new SceneObject("Hoop", wheelBody.Transform).Transform;
+        hoop.LocalScale = new Vector3(WheelMinRadius);
+        var rim = new MeshBuilder();
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.Tau / 24f;
+            rim.AddRoundedBox(new Vector3(0.3f, 0.16f, 0.16f), 0.05f, 2, MeshBuilder.Pose(new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.92f, Mathx.AngleAxis(a * Mathx.Rad2Deg, Vector3.UnitZ)));
+        }
+        RideKit.Mesh(hoop, "Rim", rim, RideKit.Rim);
+        var spokes = new MeshBuilder();
+        for (int k = 0; k < 4; k++)
+            spokes.AddBox(new Vector3(0.06f, 1.8f, 0.06f), MeshBuilder.Pose(Vector3.Zero, Mathx.AngleAxis(k * 45f, Vector3.UnitZ)));
+        RideKit.Mesh(hoop, "Spokes", spokes, RideKit.Hub);
+
+        // The hanger it waits on, beside the lane, and the drop point past the gaps.
+        var hanger = new MeshBuilder()
+            .AddRoundedBox(new Vector3(0.14f, WheelHubHeight + 1.5f, 0.14f), 0.05f, 2, MeshBuilder.Pose(new Vector3(1.05f, (WheelHubHeight + 1.5f) / 2f, 0f)))
+            .AddRoundedBox(new Vector3(1.1f, 0.12f, 0.12f), 0.04f, 2, MeshBuilder.Pose(new Vector3(0.5f, WheelHubHeight + 1.5f, 0f)));
+        RideKit.Mesh(rideObj.Transform, "Hanger", hanger, RideKit.PoleMat);
+        var drop = new SceneObject("Drop", rideObj.Transform);
+        drop.Transform.LocalPosition = new Vector3(0f, 2f, WheelDropZ - WheelPickZ);
+        var dropBox = drop.AddComponent<BoxCollider>();
+        dropBox.Size = new Vector3(2f, 4f, 1.2f);
+        dropBox.IsTrigger = true;
+        var deactivate = drop.AddComponent<VehicleDeactivate>();
+        deactivate._target = body.Transform;
+        deactivate.vehicle = wheel;
+
+        foreach (var barZ in WheelBarZ) Bar(rideObj.Transform, barZ - WheelPickZ, wheel);
+        foreach (var (from, to) in WheelGaps) Span(rideObj.Transform, from - WheelPickZ, to - WheelPickZ, wheel);
+
+        wheel.vehicleRb = body;
+        wheel.bodyRb = body;
+        wheel.centralRb = body;
+        wheel.wheelRb = wheelBody;
+        wheel.wheelJoint = hinge;
+        wheel.parentOfRigidbodies = rideObj.Transform;
+        wheel.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", RidePieces.RideCameraPoint);
+        wheel.shouldChangeTheCamera = false;
+        wheel.wheelTransforms = [hoop];
+        wheel.targetMinLocalScale = new Vector3(WheelMinRadius);
+        wheel.targetMaxLocalScale = new Vector3(WheelMaxRadius);
+        wheel.scaleSpeed = WheelScaleSpeed;
+        wheel.minScaleAngularSpeed = 240f;
+        wheel.maxScaleAngularSpeed = 900f;
+        wheel.maxAngularVelocity = 30f;
+        return wheel;
+    }
+
+    private static void Bar(Transform ride, float z, WheelResizeVehicle wheel)
+    {
+        var o = new SceneObject("LowBar", ride);
+        o.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        var bar = o.AddComponent<WheelBar>();
+        bar.vehicle = wheel;
+        bar.height = WheelBarHeight;
+        var mesh = new MeshBuilder()
+            .AddRoundedBox(new Vector3(2.3f, 0.22f, 0.22f), 0.08f, 2, MeshBuilder.Pose(new Vector3(0f, WheelBarHeight + 0.11f, 0f)));
+        for (int s = -1; s <= 1; s += 2)
+            mesh.AddRoundedBox(new Vector3(0.16f, WheelBarHeight + 0.22f, 0.16f), 0.05f, 2, MeshBuilder.Pose(new Vector3(s * 1.1f, (WheelBarHeight + 0.22f) / 2f, 0f)));
+        RideKit.Mesh(o.Transform, "Bar", mesh, RideKit.Edge);
+    }
+
+    private static void Span(Transform ride, float from, float to, WheelResizeVehicle wheel)
+    {
+        var o = new SceneObject("WheelSpan", ride);
+        o.Transform.LocalPosition = new Vector3(0f, -0.3f, (from + to) / 2f);
+        var floor = o.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(2.2f, 0.6f, to - from + 0.4f);
+        floor.Enabled = false;
+        var span = o.AddComponent<WheelSpan>();
+        span.vehicle = wheel;
+        span.floor = floor;
+        span.minShare = WheelSpanShare;
+        // Two rails over the gap, always there; a glowing deck between them while the wheel spans it.
+        var rails = new MeshBuilder();
+        for (int s = -1; s <= 1; s += 2)
+            rails.AddRoundedBox(new Vector3(0.12f, 0.12f, to - from + 0.6f), 0.04f, 2, MeshBuilder.Pose(new Vector3(s * 1.05f, 0.32f, 0f)));
+        RideKit.Mesh(o.Transform, "Rails", rails, RideKit.PoleMat);
+        var deck = RideKit.Mesh(o.Transform, "Deck", new MeshBuilder().AddBox(new Vector3(2f, 0.05f, to - from)), RideKit.Glow, new Vector3(0f, 0.3f, 0f));
+        span.glow = deck.GetComponent<MeshRenderer>();
+        span.glow!.Enabled = false;
     }
 
     // ---- Shared parts ----

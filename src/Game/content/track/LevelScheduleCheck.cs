@@ -18,7 +18,7 @@ public sealed class LevelScheduleCheck : IContentCheck
 
     /// <summary>The pieces that are contraptions, each to be introduced early.</summary>
     public static IEnumerable<string> Contraptions =>
-        RidePieces.All.Concat(MovingRidePieces.All).Concat(FlappyRidePieces.All).Concat(HazardPieces.All).Concat(MoverPieces.All)
+        RidePieces.All.Concat(MovingRidePieces.All).Concat(FlappyRidePieces.All).Concat(DrillRidePieces.All).Concat(HazardPieces.All).Concat(MoverPieces.All)
             .Concat(BridgePieces.All).Concat(PolePieces.All).Select(p => p.key);
 
     public IEnumerable<ContentProblem> Check()

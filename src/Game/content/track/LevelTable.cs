@@ -16,9 +16,10 @@ public static class LevelTable
     private const string SLD = MovingRidePieces.Slider, TIP = MovingRidePieces.TipSlider, PTH = MovingRidePieces.Path,
         PRT = MovingRidePieces.PathRotate, LPP = MovingRidePieces.LoopPath;
     // Winged rides and the growing wheel.
-    private const string FLP = FlappyRidePieces.FlapLift, GLD = FlappyRidePieces.Glider;
+    private const string FLP = FlappyRidePieces.FlapLift, GLD = FlappyRidePieces.Glider, GRW = FlappyRidePieces.GrowWheel;
     // Smashing rides.
     private const string HMR = SmashRidePieces.Hammer, CNN = SmashRidePieces.Cannon;
+    private const string DRL = DrillRidePieces.Drill;
 
     /// <summary>Levels in play order; early ones are short and gentle.</summary>
     public static IReadOnlyList<string[]> Entries { get; } =
@@ -31,10 +32,10 @@ public static class LevelTable
         [L, SR, WH, U, SLD, SL, A],      // 5
         [R, SW, WV, TIP, S, G],          // 6
         [A, SL, CW, SR, PTH, B, L],      // 7
-        [S, G, WH, R, SR, SW],           // 8
+        [S, G, GRW, R, SR, SW],          // 8
         [L, U, SL, FLP, WV, A, S],       // 9
         [R, SR, CW, LPP, SL, G, U],      // 10
-        [A, WV, SW, SR, PRT, U, WH],     // 11
+        [A, WV, SW, SR, PRT, U, DRL],    // 11
         [S, SL, GLD, WV, G, CW, SR],     // 12
         [L, U, SW, SL, B, HMR, A],       // 13
         [R, CW, SR, U, WV, CNN, B],      // 14
@@ -83,7 +84,7 @@ public static class LevelTable
         [S, B, HZ, CW, R],                        // 54: bonus
         [U, PL, WV, MV, SLD, TIP, CW],            // 55: 3 rides, 2 hazards
         [S, CW, A, SW, HZ, SLD, PL],              // 56: 3 rides, 2 hazards
-        [SR, TIP, BR, WH, SL, HZ, SW],            // 57: 3 rides, 2 hazards
+        [SR, TIP, BR, DRL, SL, HZ, SW],           // 57: 3 rides, 2 hazards
         [A, TIP, HZ, S, MV, SW, CW],              // 58: 3 rides, 2 hazards
         [A, U, PL, WH, G],                        // 59: bonus
         [B, WH, R, MV, CW, SW, HZ],               // 60: 3 rides, 2 hazards
@@ -92,13 +93,13 @@ public static class LevelTable
         [A, TIP, WH, R, HZ, MV, CW],              // 63: 3 rides, 2 hazards
         [S, U, HZ, TIP, G],                       // 64: bonus
         [S, SLD, PL, MV, CW, SW, TIP],            // 65: 4 rides, 2 hazards
-        [L, SLD, MV, BR, WH, CW, TIP],            // 66: 4 rides, 2 hazards
+        [L, SLD, MV, BR, DRL, CW, TIP],           // 66: 4 rides, 2 hazards
         [R, MV, SLD, TIP, HZ, CW, SW],            // 67: 4 rides, 2 hazards
         [S, CW, SW, BR, TIP, MV, SLD],            // 68: 4 rides, 2 hazards
         [A, B, MV, TIP, R],                       // 69: bonus
         [G, BR, SW, WH, TIP, HZ, SLD],            // 70: 4 rides, 2 hazards
         [WV, CW, PL, WH, SLD, SW, MV],            // 71: 4 rides, 2 hazards
-        [R, CW, BR, SLD, MV, WH, SW],             // 72: 4 rides, 2 hazards
+        [R, CW, BR, SLD, MV, DRL, SW],            // 72: 4 rides, 2 hazards
         [A, PL, SW, MV, CW, WH, TIP],             // 73: 4 rides, 2 hazards
         [L, B, PL, SLD, G],                       // 74: bonus
         [R, CW, SW, HZ, BR, TIP, WH],             // 75: 4 rides, 2 hazards

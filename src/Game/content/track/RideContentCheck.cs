@@ -62,6 +62,7 @@ public static class RideContentCheck
         foreach (var p in MovingRideContentCheck.Check(name, ride)) yield return p;
         foreach (var p in FlappyRideContentCheck.Check(name, ride)) yield return p;
         foreach (var p in SmashRideContentCheck.Check(name, ride)) yield return p;
+        foreach (var p in DrillContentCheck.Check(name, ride)) yield return p;
         switch (ride)
         {
             case TimingDonmeDolapColored coloured:

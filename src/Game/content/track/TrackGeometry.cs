@@ -89,7 +89,8 @@ internal static class TrackGeometry
                 float t = from + (to - from) * (k + 0.5f) / count;
                 var (p, fwd, right) = Frame(line, t);
                 var pos = p + right * (side * TrackDimensions.LaneOffset / 2f) + Vector3.UnitY * 0.012f;
-                mb.AddRoundedBox(new Vector3(0.16f, 0.03f, 1.1f), 0.015f, 1, MeshBuilder.Pose(pos, Mathx.LookRotation(fwd, Vector3.UnitY)));
+                // A centimetre of rounding on a 3 cm dash cannot be seen from the camera: a plain box.
+                mb.AddBox(new Vector3(0.16f, 0.03f, 1.1f), MeshBuilder.Pose(pos, Mathx.LookRotation(fwd, Vector3.UnitY)));
             }
         Primitives.Create(mb.Build("Dashes"), "LaneDashes", parent, TrackMaterials.Line);
     }

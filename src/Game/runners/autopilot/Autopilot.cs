@@ -18,6 +18,10 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     /// <summary>Set by the host before boot: win screens take the multiplied claim (its rewarded ad) when one is ready.</summary>
     public static bool ClaimMultiplied { get => s_claimMultiplied.Value; set => s_claimMultiplied.Value = value; }
     private static readonly EngineLocal<bool> s_claimMultiplied = new();
+
+    /// <summary>Set by the host before boot: a win screen is left up, unclaimed (a killed-run check needs it to stay).</summary>
+    public static bool LeavesWinUnclaimed { get => s_leavesWinUnclaimed.Value; set => s_leavesWinUnclaimed.Value = value; }
+    private static readonly EngineLocal<bool> s_leavesWinUnclaimed = new();
     private bool _askedMultiplied;
 
     /// <summary>Default of <see cref="lookAhead"/>: metres of lane watched ahead of the runner.</summary>
@@ -79,6 +83,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     private Dictionary<Rigidbody, Vector3> _lastSeen = new(), _seen = new();
     private readonly RideTiming _rides = new();
     private readonly FlapPilot _flaps = new();
+    private readonly WheelPilot _wheel = new();
     private readonly SmashPlay _smash = new();
     // The height of the last ground the runner stood on, per level.
     private LevelScript? _groundLevel;
@@ -126,7 +131,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
                 break;
             case UIManager.UIState.Ingame:
                 if (HasFallen() && ui.resetButton is { ActiveInHierarchy: true } reset) { TapRestart(reset); break; }
-                if (!holdAll && GameManager.CanPlay && LevelManager.currentLevel?.playerCharScript is { } rider && _flaps.Finger(rider, _held) is { } tap) { _held = tap; break; }
+                if (!holdAll && GameManager.CanPlay && LevelManager.currentLevel?.playerCharScript is { } rider && (_flaps.Finger(rider, _held) ?? _wheel.Finger(rider)) is { } ridden) { _held = ridden; break; }
                 if (!holdAll && GameManager.CanPlay && _smash.Play(out var drag)) { _held = true; _at += drag; break; }
                 _held = GameManager.isInCountdown || (GameManager.CanPlay && (holdAll || React(ShouldGo())));
                 break;
@@ -136,6 +141,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
             case UIManager.UIState.TrailRewarded:
                 _held = false;
                 if ((_endTimer += Time.DeltaTime) < endScreenDelay) break;
+                if (ui.LastShownState == UIManager.UIState.Win && LeavesWinUnclaimed) break;
                 _endTimer = float.NegativeInfinity;
                 if (ui.LastShownState == UIManager.UIState.Win && ClaimMultiplied && WaitsForMultipliedClaim()) { _endTimer = 0f; break; }
                 if (ui.LastShownState == UIManager.UIState.Win) TakeNormalClaim(gm);
@@ -223,6 +229,7 @@ public sealed class Autopilot : Behaviour, IFingerOverride
         var player = LevelManager.currentLevel?.playerCharScript;
         var control = player?.charControlTiming;
         if (player is null || control is null) return true;
+        if (DrillPilot.Steer(player, reactionTime) is { } dig) return dig;
         if (_rides.ShouldWait(player, 1f, reactionTime)) return false;
         var at = control.Position;
         var fwd = control.forwardVec;
