@@ -124,7 +124,7 @@ public sealed class AssetCatalog
 
     private void Keep(string key, SceneObject template)
     {
-        // Ask first: the filter may look at other engine state, which should not see a half-moved entry.
+        // Kept templates the content stopped naming go now, whichever key was given back.
         for (int i = _kept.Count - 1; i >= 0; i--)
             if (!Wanted(_kept[i].key)) FreeKept(i);
         if (_keepLimit == 0 || !Wanted(key) || !template.IsAlive())
