@@ -21,6 +21,8 @@ public sealed class AdOverlay : Behaviour
     public Text? countdown;
     public Button? closeButton;
     private float _shown;
+    // The countdown's text is made again only when the whole second it shows changes.
+    private int _shownSecond = -1;
     private Action? _closed;
 
     /// <summary>The overlays now open.</summary>
@@ -69,9 +71,11 @@ public sealed class AdOverlay : Behaviour
     {
         float left = MathF.Max(0f, seconds - _shown);
         bool done = left <= 0f;
-        if (countdown is not null)
+        int second = done ? 0 : Math.Max(1, (int)MathF.Ceiling(left));
+        if (countdown is not null && second != _shownSecond)
             countdown.Value = done ? (adType == AdType.RewardedVideo ? "Reward earned!" : "Thanks for watching")
                 : (adType switch { AdType.RewardedVideo => "Reward in ", AdType.AppOpen => "Game starts in ", _ => "Close in " }) + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+        _shownSecond = second;
         if (done && adType != AdType.AppOpen && closeButton is not null && !closeButton.SceneObject.ActiveSelf) closeButton.SceneObject.SetActive(true);
     }
 
