@@ -18,6 +18,7 @@ public class RaceFrameVsRawStepBenchmark
     private readonly RunnersRaceBenchmark _race = new();
     private long _frameTicks, _stepTicks, _physicsTicks;
     private int _steps;
+    private readonly List<double> _ratios = new();
 
     [IterationSetup]
     public void Setup() => _race.Setup();
@@ -35,8 +36,11 @@ public class RaceFrameVsRawStepBenchmark
         var stepsBefore = engine.FixedStepCount;
         var t0 = Stopwatch.GetTimestamp();
         _race.Host.StepSeconds(RunnersRaceBenchmark.SimulatedSeconds);
-        _frameTicks += Stopwatch.GetTimestamp() - t0;
-        _stepTicks += physics.RawStepTicks - rawBefore;
+        var frame = Stopwatch.GetTimestamp() - t0;
+        var raw = physics.RawStepTicks - rawBefore;
+        _frameTicks += frame;
+        _stepTicks += raw;
+        if (raw > 0) _ratios.Add((double)frame / raw);
         _physicsTicks += physics.WrappedStepTicks - wrappedBefore;
         _steps += (int)(engine.FixedStepCount - stepsBefore);
     }
@@ -46,7 +50,9 @@ public class RaceFrameVsRawStepBenchmark
     {
         if (_stepTicks == 0 || _steps == 0) return;
         double us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / _steps;
-        Console.WriteLine($"// race frame / raw step = {(double)_frameTicks / _stepTicks:F2} " +
+        _ratios.Sort();
+        // The median of the iterations is the figure to quote on a busy machine; the total follows.
+        Console.WriteLine($"// race frame / raw step = {_ratios[_ratios.Count / 2]:F2} median of {_ratios.Count} iterations, {(double)_frameTicks / _stepTicks:F2} overall " +
             $"(per physics step: frame {us(_frameTicks):F0} us, raw step {us(_stepTicks):F0} us, " +
             $"wrapper around it {us(_physicsTicks - _stepTicks):F0} us, {_steps} steps)");
     }

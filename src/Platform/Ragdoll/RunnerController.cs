@@ -6,8 +6,9 @@ namespace Trilane.Platform;
 /// <summary>
 /// The third-person body of a runner: a dynamic capsule with frozen rotation on the "Character" layer.
 /// Each physics step it reads <see cref="Control"/> (from <see cref="Provider"/> when set), checks the
-/// ground (a ray, a sphere cast where the ray misses), picks continuous collision while airborne or fast, turns toward the look point, runs along the move vector and jumps. While
-/// the ragdoll is down it stands where the body lies, so the runner gets up there.
+/// ground (a ray, a sphere cast where the ray misses), turns toward the look point, runs along the move
+/// vector, jumps, and keeps continuous collision on only while launched, airborne or fast. While the
+/// ragdoll is down it stands where the body lies, so the runner gets up there.
 /// <para>A push-back launch (<see cref="ControlState.pushedBack"/> rising) stops the running sequences and
 /// changes the velocity to pushDir × pushBackPow, the change added in three equal parts over three
 /// physics steps (<see cref="PushBackSequence"/>).</para>
