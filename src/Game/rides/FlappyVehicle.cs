@@ -27,6 +27,9 @@ public abstract class FlappyVehicle : TimingVehicle
     /// <summary>Wing flap animations played, for watching the ride from outside.</summary>
     public int wingFlaps;
 
+    /// <summary>The tutorial has slowed the game down and shows its hint: the next finger down is its tap.</summary>
+    public bool TutorialWaitsForTap { get; private set; }
+
     // The time scale the running tutorial found and gives back.
     private float _tutorialFrom = 1f;
 
@@ -64,9 +67,11 @@ public abstract class FlappyVehicle : TimingVehicle
         }
         FlapTutorial.SetTimeScale(FlapTutorial.SlowTimeScale);
         FlapTutorial.ShowHint(true);
+        TutorialWaitsForTap = true;
         do yield return null;
         while (!FlapTutorial.Tapped(FingerSource.Fingers));
         FlapTutorial.SetTimeScale(from);
+        TutorialWaitsForTap = false;
         isFlapTutorialActive = false;
         flapTutorialRoutine = null;
         FlapTutorial.MarkSeen();
@@ -78,6 +83,7 @@ public abstract class FlappyVehicle : TimingVehicle
     {
         if (!isFlapTutorialActive) return;
         isFlapTutorialActive = false;
+        TutorialWaitsForTap = false;
         flapTutorialRoutine = null;
         FlapTutorial.SetTimeScale(1f);
     }

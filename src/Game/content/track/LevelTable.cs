@@ -48,7 +48,7 @@ public static class LevelTable
         [U, WH, WV, MV, L, TIP],                  // 18: 2 rides, 1 hazard
         [S, WV, SW, L],                           // 19: bonus
         [B, TIP, S, SW, HZ, U],                   // 20: 2 rides, 1 hazard
-        [A, HZ, SLD, B, WH, G],                   // 21: 2 rides, 1 hazard
+        [A, HZ, SLD, B, GLD, G],                  // 21: 2 rides, 1 hazard
         [A, SLD, L, CW, WV, MV],                  // 22: 2 rides, 1 hazard
         [A, TIP, SL, HZ, SLD, SR],                // 23: 2 rides, 1 hazard
         [L, B, WH, G],                            // 24: bonus
@@ -57,10 +57,10 @@ public static class LevelTable
         [A, WH, SR, CW, SL, PL],                  // 27: 2 rides, 1 hazard
         [A, HZ, TIP, SLD, SR, SL],                // 28: 2 rides, 1 hazard
         [L, WV, TIP, G],                          // 29: bonus
-        [WV, TIP, WH, SR, BR, SL],                // 30: 2 rides, 1 hazard
+        [WV, TIP, GRW, SR, BR, SL],               // 30: 2 rides, 1 hazard
         [S, SW, A, TIP, L, BR],                   // 31: 2 rides, 1 hazard
         [G, WH, R, TIP, BR, A],                   // 32: 2 rides, 1 hazard
-        [L, SLD, R, WH, B, PL],                   // 33: 2 rides, 1 hazard
+        [L, FLP, R, WH, B, PL],                   // 33: 2 rides, 1 hazard
         [S, B, SW, G],                            // 34: bonus
         [SL, WH, SLD, SR, PL, SW],                // 35: 3 rides, 1 hazard
         [B, TIP, PL, SW, U, WH],                  // 36: 3 rides, 1 hazard

@@ -51,7 +51,7 @@ public sealed class FlapPilot
     private bool WantsTap(FlappyVehicle ride, float now)
     {
         // The tutorial counts taps only once it has slowed the game down and shows its hint.
-        if (ride.isFlapTutorialActive) return Time.TimeScale <= FlapTutorial.SlowTimeScale + 1e-4f;
+        if (ride.isFlapTutorialActive) return ride.TutorialWaitsForTap;
         switch (ride)
         {
             case FlappyLinearVehicle:
