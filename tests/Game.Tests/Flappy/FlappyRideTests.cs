@@ -197,6 +197,8 @@ public sealed class FlappyRideTests
         using var f = new RideFixture();
         var ride = Make(f, kind, lane: 2);
         ride.botRandomCooldownInterval = new Vector2(0.3f, 0.6f);
+        // Kept in the air whatever it does: no landing or splash lets the bot go.
+        foreach (var d in ride.GetComponentsInChildren<DetachVehicle>()) EngineObject.DestroyImmediate(d.SceneObject);
         var bot = f.Runner(bot: true, lane: 2);
         f.Ready();
         var control = bot.charControlTiming!;
