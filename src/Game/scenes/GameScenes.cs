@@ -11,7 +11,6 @@ public static class GameScenes
     /// <summary>Registers the build list and loads the first scene.</summary>
     public static void Boot(Engine engine)
     {
-        PictureWarmUp.Start();
         LevelShells.Register(engine.ResourceStore);
         engine.Loader.Register(PreloaderIndex, "Preloader", RaceScenes.BuildPreloader);
         engine.Loader.Register(GameIndex, "Game", RaceScenes.BuildGame);
