@@ -119,6 +119,7 @@ public sealed class SmashRideTests
         hammer.vehicleRb!.Transform.Find("Swing")!.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var body = hammer.vehicleRb.Transform;
         body.Position += new Vector3(0f, -0.4f, 0f);
+        Assert.True(hammer.vehicleRb.Transform.Find("Swing/HammerHead")!.Position.Z > body.Position.Z + 0.9f, "swung ahead");
         for (int i = 0; i < 60 && !block.destructing; i++)
         {
             body.Position += new Vector3(0f, 0f, 0.05f);

@@ -48,7 +48,7 @@ public sealed class TiltHint : Behaviour
     /// <summary>The hint on the in-game screen, hidden until shown.</summary>
     internal static SceneObject Build(Transform screen)
     {
-        var holder = At("Tilt Hint", screen, Centre, new Vector2(0, -150), new Vector2(860, 420));
+        var holder = At("Tilt Hint", screen, Centre, new Vector2(0, 120), new Vector2(860, 420));
         var card = At("Card", holder, Top, new Vector2(0, -70), new Vector2(860, 170));
         Pill(card, Ink.WithAlpha(0.72f));
         Label(card, "Text", Line, 52, Color.White);

@@ -26,7 +26,7 @@ public static class SmashRidePieces
     /// <summary>How far above the head's centre a worn ride's body sits.</summary>
     public const float WornLift = 0.35f;
     /// <summary>Height of the gantry beam the rides hang from.</summary>
-    public const float GantryHeight = RideKit.HeadHeight + 2.6f;
+    public const float GantryHeight = RideKit.HeadHeight + 5f;
     /// <summary>A block: wide as a lane, taller than a runner, a short step deep.</summary>
     public static readonly Vector3 BlockSize = new(1.9f, 2.2f, 0.7f);
 
@@ -83,8 +83,8 @@ public static class SmashRidePieces
         ride.vehicleRb = body;
         ride.parentOfRigidbodies = rideObj.Transform;
         ride.doHaveLastT = false;
-        ride.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", RidePieces.RideCameraPoint + new Vector3(0f, RideKit.HeadHeight + WornLift, 0f));
-        ride.shouldChangeTheCamera = lane == 1;
+        // The wearer runs on: the camera keeps following it.
+        ride.shouldChangeTheCamera = false;
         var snap = RideKit.Snap<TimingSnap>(bodyObj.Transform, new Vector3(0f, -WornLift, 0f), "Snap", RideKit.Socket, reach: RideKit.DefaultSnapReach);
         snap.shouldKillPuppet = false;
         // The socket ball would sit inside the head: the cap shows where the ride goes on.
@@ -164,6 +164,10 @@ public static class SmashRidePieces
         var head = new SceneObject("HammerHead", pivot) { Tag = "Hammer" };
         head.Transform.LocalPosition = new Vector3(0f, HandleLength, 0f);
         head.AddComponent<BoxCollider>().Size = HammerHeadSize;
+        // Its own kinematic body follows the swing: a collider of the ride body would be rebuilt each time the handle turns.
+        var headBody = head.AddComponent<Rigidbody>();
+        headBody.IsKinematic = true;
+        headBody.UseGravity = false;
         var mesh = new MeshBuilder()
             .AddRoundedBox(HammerHeadSize, 0.12f, 2)
             .AddBox(new Vector3(HammerHeadSize.X + 0.04f, HammerHeadSize.Y * 0.35f, HammerHeadSize.Z + 0.04f));
