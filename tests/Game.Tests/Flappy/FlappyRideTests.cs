@@ -144,6 +144,28 @@ public sealed class FlappyRideTests
         Assert.True(lift.isControlling);
     }
 
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("space")]
+    public void A_tap_is_a_finger_going_down_from_the_mouse_or_the_space_key_and_a_held_one_is_no_tap(string device)
+    {
+        using var f = new RideFixture();
+        var runner = f.Runner(lane: 2);
+        var lift = Lift(f, runner);
+        void Down() { if (device == "mouse") f.Host.Press(); else f.Host.KeyDown(Key.Space); }
+        void Up() { if (device == "mouse") f.Host.Release(); else f.Host.KeyUp(Key.Space); }
+        Down();
+        f.Host.Step();
+        Assert.Equal(1, lift.rises);
+        f.Host.Step(30);
+        Assert.Equal(1, lift.rises);
+        Up();
+        f.Host.Step();
+        Down();
+        f.Host.Step();
+        Assert.Equal(2, lift.rises);
+    }
+
     [Fact]
     public void Steady_taps_carry_the_lift_to_its_end_point_where_it_tips_and_lets_go_once()
     {
@@ -175,6 +197,8 @@ public sealed class FlappyRideTests
         using var f = new RideFixture();
         var ride = Make(f, kind, lane: 2);
         ride.botRandomCooldownInterval = new Vector2(0.3f, 0.6f);
+        // Kept in the air whatever it does: no landing or splash lets the bot go.
+        foreach (var d in ride.GetComponentsInChildren<DetachVehicle>()) EngineObject.DestroyImmediate(d.SceneObject);
         var bot = f.Runner(bot: true, lane: 2);
         f.Ready();
         var control = bot.charControlTiming!;

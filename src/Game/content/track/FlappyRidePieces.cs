@@ -114,7 +114,9 @@ public static class FlappyRidePieces
     /// <summary>A flap's push per standard step, and how long it pushes.</summary>
     public const float GliderFlapPower = 1f, GliderFlapSeconds = 0.12f;
     /// <summary>A bot flaps at most once per this many seconds: a little quicker than holding height needs, so bots climb.</summary>
-    public static readonly Vector2 GliderBotCooldown = new(0.55f, 0.85f);
+    public static readonly Vector2 GliderBotCooldown = new(0.8f, 1.1f);
+    /// <summary>How high over the far road the landing lets a glider's rider go.</summary>
+    public const float LandingHeight = 40f;
     static readonly Vector3 GliderBodySize = new(0.7f, 0.24f, 0.9f);
 
     private static SceneObject BuildGliderPiece()
@@ -171,7 +173,8 @@ public static class FlappyRidePieces
 
         // Over the far road the rider is let go with a push ahead; falling into the gap lets go too.
         float across = GliderGapFar - GliderGapNear;
-        Release(rideObj.Transform, "Landing", new Vector3(0f, 3f, across + 0.4f + 1.5f), new Vector3(1.6f, 6f, 3f));
+        // The landing reaches far up: a glider flown high is let go over the road too.
+        Release(rideObj.Transform, "Landing", new Vector3(0f, LandingHeight / 2f, across + 0.4f + 1.5f), new Vector3(1.6f, LandingHeight, 3f));
         Release(rideObj.Transform, "Splash", new Vector3(0f, -1.6f, across / 2f + 0.4f), new Vector3(1.6f, 2f, across));
         snap.onLoseControlForceT!.Rotation = Mathx.Euler(-25f, 0f, 0f);
 
@@ -192,7 +195,7 @@ public static class FlappyRidePieces
         {
             glider.isTutorialEnabled = true;
             glider.tutorialObjectCloserCollider = box;
-            CloserVolume(rideObj.Transform, new Vector3(0f, 3f, across + 0.4f), glider, new Vector3(1.6f, 6f, 1f));
+            CloserVolume(rideObj.Transform, new Vector3(0f, LandingHeight / 2f, across + 0.4f), glider, new Vector3(1.6f, LandingHeight, 1f));
         }
         return glider;
     }
