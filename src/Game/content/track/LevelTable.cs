@@ -63,12 +63,12 @@ public static class LevelTable
         [L, FLP, R, WH, B, PL],                   // 33: 2 rides, 1 hazard
         [S, B, SW, G],                            // 34: bonus
         [SL, WH, SLD, SR, PL, SW],                // 35: 3 rides, 1 hazard
-        [B, TIP, PL, SW, U, WH],                  // 36: 3 rides, 1 hazard
+        [B, TIP, PL, SW, U, HMR],                 // 36: 3 rides, 1 hazard
         [U, TIP, WV, SLD, CW, HZ],                // 37: 3 rides, 1 hazard
         [A, SL, SLD, CW, SR, HZ, SW],             // 38: 3 rides, 1 hazard
         [S, B, TIP, G],                           // 39: bonus
         [WV, SW, SR, CW, SL, WH, HZ],             // 40: 3 rides, 1 hazard
-        [B, CW, L, SW, WH, WV, PL],               // 41: 3 rides, 1 hazard
+        [B, CW, L, CNN, WH, WV, PL],              // 41: 3 rides, 1 hazard
         [L, TIP, R, HZ, SW, WV, SLD],             // 42: 3 rides, 1 hazard
         [A, WH, TIP, MV, WV, SLD, B],             // 43: 3 rides, 1 hazard
         [L, U, SW, L],                            // 44: bonus
