@@ -360,6 +360,8 @@ public sealed class ActiveRagdoll : Behaviour
         }
 
         var pinning = _state == PuppetState.Puppet;
+        // The engine's clock and gravity sit behind a flow-local lookup: read them once a step, not per bone.
+        var step = new PinStep(dt, Time.FixedDeltaTime, pinning ? Physics.Gravity : Vector3.Zero);
         for (int i = 0; i < Muscles.Length; i++)
         {
             var mu = Muscles[i];
@@ -371,7 +373,7 @@ public sealed class ActiveRagdoll : Behaviour
                 tw = AngularVelocityBetween(mu.lastTargetRotation, tr, dt);
             }
             mu.lastTargetPosition = tp; mu.lastTargetRotation = tr; mu.hasLastTarget = true;
-            if (pinning) Pin(mu, PinWeightFor(mu), tp, tr, tv, tw);
+            if (pinning) Pin(mu, PinWeightFor(mu), tp, tr, tv, tw, step);
             DriveJoint(mu);
         }
 
@@ -392,17 +394,20 @@ public sealed class ActiveRagdoll : Behaviour
         return Mathx.Clamp01(PinWeight * PinWeightMultiplier * m.PinWeight * m.PinWeightMultiplier) * _pinBlend;
     }
 
-    private void Pin(Muscle m, float w, Vector3 tp, Quaternion tr, Vector3 tv, Vector3 tw)
+    private readonly record struct PinStep(float DeltaTime, float FixedDeltaTime, Vector3 Gravity);
+
+    private void Pin(Muscle m, float w, Vector3 tp, Quaternion tr, Vector3 tv, Vector3 tw, in PinStep step)
     {
         if (w <= 0f) return;
         var body = m.Body;
         // Aim where the target will be at the end of this step, so a running body does not trail it.
-        var acc = w * (PinSpring * (tp + tv * Time.DeltaTime - body.Position) + PinDamper * (tv - body.Velocity));
-        if (body.UseGravity) acc -= w * Physics.Gravity;
+        var acc = w * (PinSpring * (tp + tv * step.DeltaTime - body.Position) + PinDamper * (tv - body.Velocity));
+        if (body.UseGravity) acc -= w * step.Gravity;
         body.AddForce(acc, ForceMode.Acceleration);
         var err = Mathx.RotationVector(body.Rotation, tr);
         var alpha = w * (PinAngularSpring * err + PinAngularDamper * (tw - body.AngularVelocity));
-        body.AddTorque(alpha, ForceMode.Acceleration);
+        // An angular acceleration over one fixed step, applied as the speed change it makes.
+        body.AddTorque(alpha * step.FixedDeltaTime, ForceMode.VelocityChange);
     }
 
     private void DriveJoint(Muscle m)
