@@ -26,7 +26,8 @@ public static class Mathx
     /// <summary>An angle folded into [0, 360).</summary>
     public static float WrapAngle360(float degrees)
     {
-        var a = degrees % 360f;
+        // The remainder is a library call; inside one turn it would return the angle unchanged anyway.
+        var a = degrees > -360f && degrees < 360f ? degrees : degrees % 360f;
         if (a < 0f) a += 360f;
         return a >= 360f ? 0f : a;
     }
