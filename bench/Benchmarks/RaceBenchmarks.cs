@@ -48,6 +48,8 @@ public class RunnersRaceBenchmark
 {
     public const int LevelEntry = 9;
     public const float SimulatedSeconds = 8f;
+    /// <summary>A seed whose bots both come out before the countdown ends: one that comes out later waits and never runs.</summary>
+    public const int Seed = 2;
 
     private HeadlessHost _host = null!;
     private LevelScript _level = null!;
@@ -58,7 +60,7 @@ public class RunnersRaceBenchmark
     [IterationSetup]
     public void Setup()
     {
-        _host = BootAtEntry(LevelEntry);
+        _host = BootAtEntry(LevelEntry, seed: Seed);
         _level = LevelManager.currentLevel!;
         if (_level.platformScripts.Count != LevelTable.Entries[LevelEntry].Length || LevelTable.Entries[LevelEntry].Length != 7)
             throw new InvalidOperationException($"the level has {_level.platformScripts.Count} pieces, not seven");
@@ -66,7 +68,8 @@ public class RunnersRaceBenchmark
         if (!_host.StepUntil(() => GameManager.CanPlay, 400)) throw new InvalidOperationException("the countdown never ended");
         _host.Press(_host.ScreenCentre);
         _host.Step();
-        if (_level.levelBots.Count(b => b.botCanPlay) != 2) throw new InvalidOperationException("the two bots are not racing");
+        if (!_host.StepUntil(() => _level.levelBots.Count(b => b.botCanPlay) == 2, 120))
+            throw new InvalidOperationException($"the two bots are not racing ({string.Join(", ", _level.levelBots.Select(b => $"{b.Name} released {b.isReleased} out {b.isOut} canPlay {b.botCanPlay}"))})");
         _startZ = Runners().Select(r => r.Position.Z).ToArray();
     }
 
@@ -91,13 +94,13 @@ public class RunnersRaceBenchmark
     public void EightSecondsOfRace() => _host.StepSeconds(SimulatedSeconds);
 
     /// <summary>The game scene booted on fresh settings at a level-table entry, up to its before-game screen.</summary>
-    public static HeadlessHost BootAtEntry(int entry, bool autopilot = false)
+    public static HeadlessHost BootAtEntry(int entry, bool autopilot = false, int seed = 1)
     {
         var settings = new SettingsStore();
         settings.SetInt("Level", entry);
         // The autopilot plays as a player who answered the tracking prompt on an earlier start.
         if (autopilot) settings.SetInt(PrefsManager.AttRequestStatusKey, 1);
-        var host = new HeadlessHost(new EngineOptions { Seed = 1, Settings = settings });
+        var host = new HeadlessHost(new EngineOptions { Seed = seed, Settings = settings });
         Autopilot.IsOn = autopilot;
         LevelShells.Register(host.Engine.ResourceStore);
         host.Engine.Loader.Register(GameScenes.GameIndex, "Game", RaceScenes.BuildGame);
