@@ -76,7 +76,7 @@ public static class LevelTable
         [SR, WH, HZ, TIP, SL, BR, SW],            // 46: 3 rides, 2 hazards
         [SR, WH, TIP, CW, MV, SL, PL],            // 47: 3 rides, 2 hazards
         [A, BR, R, TIP, WH, CW, MV],              // 48: 3 rides, 2 hazards
-        [A, WV, PL, TIP, R],                      // 49: bonus
+        [A, TIP, WV, PL, R],                      // 49: bonus
         [B, SW, CW, S, PL, WH, MV],               // 50: 3 rides, 2 hazards
         [SR, PL, MV, SLD, SL, SW, TIP],           // 51: 3 rides, 2 hazards
         [A, BR, L, PL, TIP, SW, CW],              // 52: 3 rides, 2 hazards
