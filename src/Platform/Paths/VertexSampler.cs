@@ -8,11 +8,17 @@ internal static class VertexSampler
     /// <summary>Dense samples per spacing while measuring arc length.</summary>
     private const int Oversample = 4;
 
+    // Scratch lists kept per thread: a level builds hundreds of paths, and growing fresh lists
+    // for each one cost more than the finished arrays.
+    [ThreadStatic] private static List<Vector3>? s_pts, s_tans;
+    [ThreadStatic] private static List<float>? s_dist;
+
     internal static void Sample(BezierPath bezier, float spacing, out Vector3[] points, out Vector3[] tangents, out float[] distances)
     {
-        var pts = new List<Vector3>();
-        var tans = new List<Vector3>();
-        var dist = new List<float>();
+        var pts = s_pts ??= new List<Vector3>(256);
+        var tans = s_tans ??= new List<Vector3>(256);
+        var dist = s_dist ??= new List<float>(256);
+        pts.Clear(); tans.Clear(); dist.Clear();
         if (bezier.SegmentCount == 0)
         {
             points = [bezier.GetAnchor(0)];
