@@ -47,6 +47,7 @@ public sealed class DrawBuffer<T>
 public sealed class RenderList
 {
     private static readonly Comparison<MeshDraw> s_backToFrontMeshes = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<MeshDraw> s_frontToBackMeshes = static (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<CustomDraw> s_backToFrontCustom = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     public Camera? Camera { get; private set; }
@@ -86,6 +87,8 @@ public sealed class RenderList
                     Visit(components[c], in frame);
             }
         }
+        // Near surfaces first: a software rasteriser then skips shading most hidden pixels.
+        if (Opaque.Count > 1) Opaque.Writable.Sort(s_frontToBackMeshes);
         if (Transparent.Count > 1) Transparent.Writable.Sort(s_backToFrontMeshes);
         if (TransparentCustom.Count > 1) TransparentCustom.Writable.Sort(s_backToFrontCustom);
     }
