@@ -26,4 +26,31 @@ public class MathxRotationTests
         Assert.True(Vector3.Distance(v, Mathx.RotationVector(from, flipped)) < 1e-6f);
         Assert.True(Vector3.Distance(v / 0.02f, Mathx.AngularVelocity(from, to, 0.02f)) < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(359.99f, 359.99f, -0.01f)]
+    [InlineData(360f, 0f, 0f)]                   // a whole turn is no turn, never 360
+    [InlineData(-360f, 0f, 0f)]
+    [InlineData(-0.01f, 359.99f, -0.01f)]
+    [InlineData(-359.99f, 0.01f, 0.01f)]
+    [InlineData(180f, 180f, 180f)]               // half a turn stays positive
+    [InlineData(-180f, 180f, 180f)]
+    [InlineData(540f, 180f, 180f)]
+    [InlineData(-725f, 355f, -5f)]
+    [InlineData(1e7f, 1e7f % 360f, 1e7f % 360f - 360f)]
+    public void Angles_fold_into_one_turn(float degrees, float expected360, float expected180)
+    {
+        Assert.Equal(expected360, Mathx.WrapAngle360(degrees), 3);
+        Assert.Equal(expected180, Mathx.WrapAngle180(degrees), 3);
+        var r = Mathx.WrapAngle360(degrees);
+        Assert.True(r >= 0f && r < 360f, $"{degrees} folded to {r}");
+    }
+
+    [Fact]
+    public void An_angle_that_is_not_a_number_stays_so()
+    {
+        Assert.True(float.IsNaN(Mathx.WrapAngle360(float.NaN)));
+        Assert.True(float.IsNaN(Mathx.WrapAngle180(float.NaN)));
+    }
 }
