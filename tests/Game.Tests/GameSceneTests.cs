@@ -21,6 +21,19 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void A_bot_let_out_after_the_countdown_may_run_at_once()
+    {
+        // Bots come out up to three seconds after the press, and the countdown lasts three: a late one
+        // must not be left standing, since nothing after the countdown releases it.
+        using var race = new RaceFixture();
+        race.StartRace();
+        var bot = race.Level.ActivateBot(1)!;
+        Assert.True(bot.canPlay, "the late bot is held");
+        race.Host.Step(5);
+        Assert.True(bot.canPlay, "the late bot is held");
+    }
+
+    [Fact]
     public void A_player_catch_shakes_the_camera_and_a_bot_catch_does_not()
     {
         using var race = new RaceFixture();

@@ -379,7 +379,7 @@ public sealed class LevelScript : Behaviour
         return index < levelEndPoleDancers.Count ? levelEndPoleDancers[index] : levelEndPoleDancers[^1];
     }
 
-    /// <summary>Shows a waiting bot: visible and active, but not yet allowed to run.</summary>
+    /// <summary>Shows a waiting bot: visible and active, allowed to run only once the race has started.</summary>
     public TimingBot? ActivateBot(int botIndex)
     {
         if (levelBots.Count == 0) return null;
@@ -389,7 +389,8 @@ public sealed class LevelScript : Behaviour
         if (botIndex < levelBotChars.Count) levelBotChars[botIndex]?.SetActive(true);
         (bot.charScript ?? bot.GetComponentInParent<TimingCharacterScript>(includeInactive: true))?.SwitchToActiveMode();
         ObjectPooler.SpawnFromPool(ObjectType.BotSpawnParticle, bot.Transform.Position, Quaternion.Identity, null);
-        bot.ChangeBotCanPlay(false);
+        // A bot let out after the countdown has ended joins the race at once: nothing else would release it.
+        bot.ChangeBotCanPlay(GameManager.CanPlay);
         return bot;
     }
 
