@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
         }
         c.attachedTo = body;
         c.owner = owner;
+        _shapeEpoch++;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         if (owner is not null) owner.massDirty = true;
@@ -147,6 +148,7 @@ public sealed partial class PhysicsWorld
         c.shapes.Clear();
         c.attachedTo = null;
         c.shapeDirty = true;
+        _shapeEpoch++;
     }
 
     private void UpdateMasses()
