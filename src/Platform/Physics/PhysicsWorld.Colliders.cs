@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in _shapeScratch)
         {
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            _shapeOwners[s] = c;
+            _shapeOwners[s.ShapeId] = c;
             c.shapes.Add(s);
         }
         c.attachedTo = body;
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
 
     private void ForgetShapes(Collider c)
     {
-        foreach (var s in c.shapes) _shapeOwners.Remove(s);
+        foreach (var s in c.shapes) _shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
         c.attachedTo = null;
         c.shapeDirty = true;

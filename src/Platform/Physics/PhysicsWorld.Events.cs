@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
     private void NoteContact(RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n, float penetration)
     {
         if (penetration < -TouchTolerance) return;
-        if (!_shapeOwners.TryGetValue(sa, out var ca) || !_shapeOwners.TryGetValue(sb, out var cb)) return;
+        if (!_shapeOwners.TryGetValue(sa.ShapeId, out var ca) || !_shapeOwners.TryGetValue(sb.ShapeId, out var cb)) return;
         var pair = new ColliderPair(ca, cb);
         var point = (pa.ToV() + pb.ToV()) * 0.5f;
         if (_contactsNow.TryGetValue(pair, out var kept) && !Deeper(-penetration, point, kept)) return;
@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
                 _world.DynamicTree.Query(ref _triggerSink, in box);
                 foreach (var proxy in _candidates)
                 {
-                    if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os, out var other)) continue;
+                    if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os.ShapeId, out var other)) continue;
                     TryTriggerPair(t, ts, other, os);
                 }
             }
