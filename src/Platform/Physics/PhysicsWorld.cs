@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
     private int _hierarchyEpoch = 1;
 
     internal void OnReparented() => _hierarchyEpoch++;
+    internal int HierarchyEpoch => _hierarchyEpoch;
 
     /// <summary><see cref="FindOwner"/>, remembered until the hierarchy changes.</summary>
     private Rigidbody? OwnerOf(Collider c)
