@@ -18,6 +18,12 @@ public sealed class MeshBuilder
     private readonly Column<int> _indices = new();
     private bool _anyColor;
 
+    /// <param name="uvs">Whether the built meshes carry texture coordinates. Materials draw no textures, so
+    /// by default they do not: that is a sixth of a mesh's data.</param>
+    public MeshBuilder(bool uvs = false) => WritesUvs = uvs;
+
+    public bool WritesUvs { get; }
+
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
 
@@ -167,13 +173,14 @@ public sealed class MeshBuilder
     /// <summary>Appends another mesh under a pose, keeping its colours (white where it has none).</summary>
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4? pose = null, Color? tint = null)
     {
+        if (mesh.HasColors) UseColors();
         var p = new Part(this, pose, tint);
         int start = p.Count;
         var verts = mesh.Vertices; var nors = mesh.Normals; var cols = mesh.Colors; var uvs = mesh.Uvs;
         for (int i = 0; i < verts.Length; i++)
         {
             p.Vertex(verts[i], mesh.HasNormals ? nors[i] : Vector3.UnitY, mesh.HasUvs ? uvs[i] : Vector2.Zero);
-            if (mesh.HasColors) { _colors[^1] = cols[i] * (tint ?? Color.White); _anyColor = true; }
+            if (mesh.HasColors) _colors[^1] = cols[i] * (tint ?? Color.White);
         }
         var tris = mesh.Triangles;
         bool flip = p.Mirrors;
@@ -191,11 +198,22 @@ public sealed class MeshBuilder
     public Mesh Build(string name = "Mesh")
     {
         var mesh = new Mesh(name);
-        mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, _uvs.Build());
+        mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, WritesUvs ? _uvs.Build() : null);
         return mesh;
     }
 
     // ---- Helpers ----
+
+    /// <summary>
+    /// Colours are kept only once a part has one: most meshes take their colour from the material, and a
+    /// column filled for them would never be built or given back. Earlier vertices turn white.
+    /// </summary>
+    private void UseColors()
+    {
+        if (_anyColor) return;
+        _anyColor = true;
+        for (int i = _colors.Count; i < _positions.Count; i++) _colors.Add(Color.White);
+    }
 
     /// <summary>Sample positions along one axis of half-size <paramref name="h"/>: denser on the rounded ends.</summary>
     private static float[] Samples(float h, float r, int segments)
@@ -290,7 +308,7 @@ public sealed class MeshBuilder
             _pose = pose ?? Matrix4x4.Identity;
             _normalMatrix = Matrix4x4.Invert(_pose, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
             _color = color ?? Color.White;
-            if (color is not null) b._anyColor = true;
+            if (color is not null) b.UseColors();
         }
 
         public int Count => _b._positions.Count;
@@ -300,8 +318,8 @@ public sealed class MeshBuilder
         {
             _b._positions.Add(Vector3.Transform(pos, _pose));
             _b._normals.Add(Mathx.Normalized(Vector3.TransformNormal(normal, _normalMatrix)));
-            _b._colors.Add(_color);
-            _b._uvs.Add(uv);
+            if (_b._anyColor) _b._colors.Add(_color);
+            if (_b.WritesUvs) _b._uvs.Add(uv);
         }
 
         /// <summary>Adds a triangle wound so its face normal agrees with its vertex normals; skips slivers.</summary>
