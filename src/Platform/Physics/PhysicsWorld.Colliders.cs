@@ -115,11 +115,12 @@ public sealed partial class PhysicsWorld
         foreach (var s in _shapeScratch)
         {
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            _shapeOwners[s] = c;
+            _shapeOwners[s.ShapeId] = c;
             c.shapes.Add(s);
         }
         c.attachedTo = body;
         c.owner = owner;
+        _shapeEpoch++;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         if (owner is not null) owner.massDirty = true;
@@ -145,10 +146,11 @@ public sealed partial class PhysicsWorld
 
     private void ForgetShapes(Collider c)
     {
-        foreach (var s in c.shapes) _shapeOwners.Remove(s);
+        foreach (var s in c.shapes) _shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
         c.attachedTo = null;
         c.shapeDirty = true;
+        _shapeEpoch++;
     }
 
     private void UpdateMasses()

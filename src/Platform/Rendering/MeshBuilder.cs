@@ -18,6 +18,12 @@ public sealed class MeshBuilder
     private readonly Column<int> _indices = new();
     private bool _anyColor;
 
+    /// <param name="uvs">Whether the built meshes carry texture coordinates. Materials draw no textures, so
+    /// by default they do not: that is a sixth of a mesh's data.</param>
+    public MeshBuilder(bool uvs = false) => WritesUvs = uvs;
+
+    public bool WritesUvs { get; }
+
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
 
@@ -54,11 +60,12 @@ public sealed class MeshBuilder
             (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
             (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         ];
+        Span<float> su = stackalloc float[SampleCount(r, segments)], sv = stackalloc float[su.Length];
         foreach (var (n, u, v) in faces)
         {
             float hu = Vector3.Dot(h, u), hv = Vector3.Dot(h, v), hn = Vector3.Dot(h, Vector3.Abs(n));
-            var su = Samples(hu, r, segments);
-            var sv = Samples(hv, r, segments);
+            Samples(su, hu, r, segments);
+            Samples(sv, hv, r, segments);
             int cols = su.Length, start = p.Count;
             for (int j = 0; j < sv.Length; j++)
                 for (int i = 0; i < cols; i++)
@@ -167,13 +174,14 @@ public sealed class MeshBuilder
     /// <summary>Appends another mesh under a pose, keeping its colours (white where it has none).</summary>
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4? pose = null, Color? tint = null)
     {
+        if (mesh.HasColors) UseColors();
         var p = new Part(this, pose, tint);
         int start = p.Count;
         var verts = mesh.Vertices; var nors = mesh.Normals; var cols = mesh.Colors; var uvs = mesh.Uvs;
         for (int i = 0; i < verts.Length; i++)
         {
             p.Vertex(verts[i], mesh.HasNormals ? nors[i] : Vector3.UnitY, mesh.HasUvs ? uvs[i] : Vector2.Zero);
-            if (mesh.HasColors) { _colors[^1] = cols[i] * (tint ?? Color.White); _anyColor = true; }
+            if (mesh.HasColors) _colors[^1] = cols[i] * (tint ?? Color.White);
         }
         var tris = mesh.Triangles;
         bool flip = p.Mirrors;
@@ -191,18 +199,30 @@ public sealed class MeshBuilder
     public Mesh Build(string name = "Mesh")
     {
         var mesh = new Mesh(name);
-        mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, _uvs.Build());
+        mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, WritesUvs ? _uvs.Build() : null);
         return mesh;
     }
 
     // ---- Helpers ----
 
-    /// <summary>Sample positions along one axis of half-size <paramref name="h"/>: denser on the rounded ends.</summary>
-    private static float[] Samples(float h, float r, int segments)
+    /// <summary>
+    /// Colours are kept only once a part has one: most meshes take their colour from the material, and a
+    /// column filled for them would never be built or given back. Earlier vertices turn white.
+    /// </summary>
+    private void UseColors()
     {
-        if (r <= 0f) return [-h, h];
+        if (_anyColor) return;
+        _anyColor = true;
+        for (int i = _colors.Count; i < _positions.Count; i++) _colors.Add(Color.White);
+    }
+
+    private static int SampleCount(float r, int segments) => r <= 0f ? 2 : 2 * (segments + 1);
+
+    /// <summary>Sample positions along one axis of half-size <paramref name="h"/>: denser on the rounded ends.</summary>
+    private static void Samples(Span<float> s, float h, float r, int segments)
+    {
+        if (r <= 0f) { s[0] = -h; s[1] = h; return; }
         var inner = h - r;
-        var s = new float[2 * (segments + 1)];
         for (int k = 0; k <= segments; k++)
         {
             // Equal angles over the half arc this face owns (0..45°): offsets r·tan(angle).
@@ -210,69 +230,90 @@ public sealed class MeshBuilder
             s[k] = -inner - off;
             s[s.Length - 1 - k] = inner + off;
         }
-        return s;
     }
 
     /// <summary>
-    /// A growable column of mesh data whose growing buffers come from the shared pool and go back to it.
-    /// After <see cref="Build"/> it reads from the built array and copies before the next change.
+    /// A growable column of mesh data, kept in fixed-size chunks from the shared pool that go back to it
+    /// when the mesh is built. Fixed chunks are reused by every builder whatever its size, where doubling
+    /// arrays would first fill the pool with one array of every size on the way up.
+    /// After <see cref="Build"/> it reads from the built array and copies back into chunks before the next change.
     /// </summary>
     private sealed class Column<T> where T : unmanaged
     {
-        private T[] _items = [];
-        private bool _pooled, _built;
+        private const int Shift = 10, ChunkSize = 1 << Shift, Mask = ChunkSize - 1;
+        private T[][] _chunks = [];
+        private int _chunkCount;
+        private T[]? _built;
 
         public int Count { get; private set; }
 
         public T this[int index]
         {
-            get => (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _built is { } built ? built[index] : _chunks[index >> Shift][index & Mask];
+            }
             set
             {
                 if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
-                if (_built) Grow(Count);
-                _items[index] = value;
+                if (_built is not null) Unbuild();
+                _chunks[index >> Shift][index & Mask] = value;
             }
         }
 
         public void Add(T value)
         {
-            if (Count == _items.Length || _built) Grow(Count + 1);
-            _items[Count++] = value;
+            if (_built is not null) Unbuild();
+            if (Count == _chunkCount << Shift) AddChunk();
+            _chunks[Count >> Shift][Count & Mask] = value;
+            Count++;
         }
 
         public void Clear()
         {
             GiveBack();
-            _items = [];
-            _built = false;
+            _built = null;
             Count = 0;
         }
 
-        /// <summary>An exact copy for a mesh; the pooled buffer goes back and the copy is read from now on.</summary>
+        /// <summary>An exact copy for a mesh; the chunks go back and the copy is read from now on.</summary>
         public T[] Build()
         {
-            var exact = _items.AsSpan(0, Count).ToArray();
+            if (_built is { } done) return done;
+            var exact = new T[Count];
+            for (int c = 0, at = 0; at < Count; c++, at += ChunkSize)
+                _chunks[c].AsSpan(0, Math.Min(ChunkSize, Count - at)).CopyTo(exact.AsSpan(at));
             GiveBack();
-            _items = exact;
-            _built = true;
+            _built = exact;
             return exact;
         }
 
-        private void Grow(int atLeast)
+        private void Unbuild()
         {
-            var bigger = ArrayPool<T>.Shared.Rent(Math.Max(atLeast, Math.Max(16, _items.Length * 2)));
-            _items.AsSpan(0, Count).CopyTo(bigger);
-            GiveBack();
-            _items = bigger;
-            _pooled = true;
-            _built = false;
+            var built = _built!;
+            _built = null;
+            for (int at = 0; at < built.Length; at += ChunkSize)
+            {
+                AddChunk();
+                built.AsSpan(at, Math.Min(ChunkSize, built.Length - at)).CopyTo(_chunks[_chunkCount - 1]);
+            }
+        }
+
+        private void AddChunk()
+        {
+            if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
+            _chunks[_chunkCount++] = ArrayPool<T>.Shared.Rent(ChunkSize);
         }
 
         private void GiveBack()
         {
-            if (_pooled) ArrayPool<T>.Shared.Return(_items);
-            _pooled = false;
+            for (int c = 0; c < _chunkCount; c++)
+            {
+                ArrayPool<T>.Shared.Return(_chunks[c]);
+                _chunks[c] = null!;
+            }
+            _chunkCount = 0;
         }
     }
 
@@ -290,7 +331,7 @@ public sealed class MeshBuilder
             _pose = pose ?? Matrix4x4.Identity;
             _normalMatrix = Matrix4x4.Invert(_pose, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
             _color = color ?? Color.White;
-            if (color is not null) b._anyColor = true;
+            if (color is not null) b.UseColors();
         }
 
         public int Count => _b._positions.Count;
@@ -300,8 +341,8 @@ public sealed class MeshBuilder
         {
             _b._positions.Add(Vector3.Transform(pos, _pose));
             _b._normals.Add(Mathx.Normalized(Vector3.TransformNormal(normal, _normalMatrix)));
-            _b._colors.Add(_color);
-            _b._uvs.Add(uv);
+            if (_b._anyColor) _b._colors.Add(_color);
+            if (_b.WritesUvs) _b._uvs.Add(uv);
         }
 
         /// <summary>Adds a triangle wound so its face normal agrees with its vertex normals; skips slivers.</summary>
