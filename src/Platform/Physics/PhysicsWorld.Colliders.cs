@@ -46,8 +46,9 @@ public sealed partial class PhysicsWorld
         {
             // Resized (a bridge plank growing in, say): only the shapes are made again; the body stays.
             foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            var reuse = !c.shapeDirty && c is BoxCollider box && c.shapes.Count == 1 && box.TryRemake(c.shapes[0], scale) ? c.shapes[0] : null;
-            ForgetShapes(c);
+            var old = !c.shapeDirty && c.shapes.Count == 1 ? c.shapes[0] : null;
+            ForgetShapes(c);   // under the old id
+            var reuse = old is not null && c is BoxCollider box && box.TryRemake(old, scale) ? old : null;
             own.Position = pos.ToJ();
             own.Orientation = rot.ToJ();
             c.staticPos = pos; c.staticRot = rot;
