@@ -15,8 +15,12 @@ namespace Trilane.Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 3)]
 public class RaceAllocationBenchmark
 {
-    /// <summary>Level-table entries: the wheel, the swing, the slider, a seven-piece remix.</summary>
-    [Params(0, 2, 5, 9)]
+    /// <summary>
+    /// The first fifteen level-table entries, which bring in every ride family and hazard: the wheel (0), the
+    /// swing and bridge (2), the slider (5), the growing wheel (8), the flapping lift (9), the drill (11), the
+    /// glider (12), the hammer (13) and the cannon (14); trail levels are 3, 8 and 13.
+    /// </summary>
+    [Params(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14)]
     public int LevelEntry;
 
     private const int MaxFrames = 60 * 120;

@@ -147,6 +147,34 @@ public class PhysicsSyncTests
         Assert.True(Physics.Raycast(new Vector3(0.4f, 5, 0.4f), -Vector3.UnitY, out _, 10f));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    public void A_growing_static_box_keeps_its_shape_object_under_a_fresh_id_unless_it_sits_off_its_origin(float offset, bool kept)
+    {
+        using var host = new HeadlessHost();
+        var plank = new SceneObject("Plank");
+        var collider = plank.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4, 1, 4);
+        collider.Center = new Vector3(offset, 0, 0);
+        Box(new Vector3(10, 1, 0));
+        host.Step(2);
+        var first = collider.shapes.Single();
+        var lastId = first.ShapeId;
+        for (int i = 1; i <= 5; i++)
+        {
+            plank.Transform.LocalScale = new Vector3(1, 1 + i / 10f, 1);
+            host.Step(2);   // at least one physics step
+            var now = collider.shapes.Single();
+            Assert.Equal(kept, ReferenceEquals(first, now));
+            // A fresh id each time, as a new shape gets: pairs with it sort as they would with a new one.
+            Assert.True(now.ShapeId > lastId);
+            lastId = now.ShapeId;
+        }
+        Assert.True(Physics.Raycast(new Vector3(offset, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(0.75f, hit.Point.Y, 3);
+    }
+
     [Fact]
     public void Kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
     {

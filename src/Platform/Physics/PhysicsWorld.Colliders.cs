@@ -46,11 +46,13 @@ public sealed partial class PhysicsWorld
         {
             // Resized (a bridge plank growing in, say): only the shapes are made again; the body stays.
             foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            ForgetShapes(c);
+            var old = !c.shapeDirty && c.shapes.Count == 1 ? c.shapes[0] : null;
+            ForgetShapes(c);   // under the old id
+            var reuse = old is not null && c is BoxCollider box && box.TryRemake(old, scale) ? old : null;
             own.Position = pos.ToJ();
             own.Orientation = rot.ToJ();
             c.staticPos = pos; c.staticRot = rot;
-            Attach(c, own, null, Vector3.Zero, Quaternion.Identity, scale);
+            Attach(c, own, null, Vector3.Zero, Quaternion.Identity, scale, reuse);
             return;
         }
         if (c.owner is not null || c.staticBody is null || !ReferenceEquals(c.attachedTo, c.staticBody) || c.shapeDirty || scale != c.poseScale)
@@ -102,13 +104,14 @@ public sealed partial class PhysicsWorld
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
 
-    private void Attach(Collider c, JBody body, Rigidbody? owner, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    private void Attach(Collider c, JBody body, Rigidbody? owner, Vector3 relPos, Quaternion relRot, Vector3 scale, RigidBodyShape? remade = null)
     {
         c.shapeDirty = false;
         c.lastLayer = c.Layer;
         c.poseInBodyPos = relPos; c.poseInBodyRot = relRot; c.poseScale = scale;
         _shapeScratch.Clear();
-        try { c.BuildShapes(relPos, relRot, scale, _shapeScratch); }
+        if (remade is not null) _shapeScratch.Add(remade);
+        else try { c.BuildShapes(relPos, relRot, scale, _shapeScratch); }
         catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' could not build its shape: {e.Message}"); _shapeScratch.Clear(); }
         foreach (var s in _shapeScratch)
         {

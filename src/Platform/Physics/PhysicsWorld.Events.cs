@@ -18,10 +18,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Penetration (negative: gap) above which a speculative contact counts as touching.</summary>
     private const float TouchTolerance = 0.01f;
 
-    private HashSet<ColliderPair> _triggerPairs = new(), _triggerNext = new();
-    private Dictionary<ColliderPair, ContactNote> _contactsNow = new(), _contactsLast = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<PhysicsEvent> _dispatching = new();
+    // Sized for a busy race up front: the sets swap every step, so each would otherwise grow on its own mid-race.
+    private HashSet<ColliderPair> _triggerPairs = new(256), _triggerNext = new(256);
+    private Dictionary<ColliderPair, ContactNote> _contactsNow = new(64), _contactsLast = new(64);
+    private readonly List<PhysicsEvent> _events = new(64);
+    private readonly List<PhysicsEvent> _dispatching = new(64);
     // A comparison, not the comparer: sorting through an IComparer makes a delegate every call.
     private static readonly Comparison<PhysicsEvent> s_eventOrder = PhysicsEvent.Order.Instance.Compare;
     private readonly List<IDynamicTreeProxy> _candidates = new();
