@@ -25,6 +25,9 @@ internal sealed class BehaviourList
         }
     }
 
+    // Room for a level's worth plus the pooled effects that wake mid-race, so a race never grows a bucket.
+    private const int BucketCapacity = 256;
+
     private List<Behaviour?> Bucket(int order)
     {
         for (int i = 0; i < _buckets.Count; i++)
@@ -32,12 +35,12 @@ internal sealed class BehaviourList
             if (_buckets[i].order == order) return _buckets[i].items;
             if (_buckets[i].order > order)
             {
-                var l = new List<Behaviour?>(64);
+                var l = new List<Behaviour?>(BucketCapacity);
                 _buckets.Insert(i, (order, l));
                 return l;
             }
         }
-        var last = new List<Behaviour?>(64);
+        var last = new List<Behaviour?>(BucketCapacity);
         _buckets.Add((order, last));
         return last;
     }
