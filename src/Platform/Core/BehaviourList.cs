@@ -25,8 +25,9 @@ internal sealed class BehaviourList
         }
     }
 
-    // Room for a level's worth plus the pooled effects that wake mid-race, so a race never grows a bucket.
-    private const int BucketCapacity = 256;
+    // The default order holds nearly everything: room for a level's worth plus the pooled effects that wake
+    // mid-race, so a race never grows it. Other orders hold a few each.
+    private static int BucketCapacity(int order) => order == 0 ? 256 : 16;
 
     private List<Behaviour?> Bucket(int order)
     {
@@ -35,12 +36,12 @@ internal sealed class BehaviourList
             if (_buckets[i].order == order) return _buckets[i].items;
             if (_buckets[i].order > order)
             {
-                var l = new List<Behaviour?>(BucketCapacity);
+                var l = new List<Behaviour?>(BucketCapacity(order));
                 _buckets.Insert(i, (order, l));
                 return l;
             }
         }
-        var last = new List<Behaviour?>(BucketCapacity);
+        var last = new List<Behaviour?>(BucketCapacity(order));
         _buckets.Add((order, last));
         return last;
     }
