@@ -201,6 +201,59 @@ public class RenderingMeshTests
     }
 
     [Fact]
+    public void Equal_builds_share_one_mesh_only_inside_a_sharing_scope()
+    {
+        static Mesh Wheel(string name = "wheel", float z = 0f) =>
+            new MeshBuilder().AddCylinder(1f, 0.2f, 12, MeshBuilder.Pose(new Vector3(0, 0, z)), Color.Red).AddBox(Vector3.One).Build(name);
+
+        Assert.NotSame(Wheel(), Wheel());
+        Mesh first, again, renamed, moved, negativeZero, plain;
+        using (MeshBuilder.ShareEqualMeshes())
+        {
+            first = Wheel();
+            using (MeshBuilder.ShareEqualMeshes()) again = Wheel();
+            renamed = Wheel("other wheel");
+            moved = Wheel(z: 1e-6f);
+            // Bit for bit: a negative zero is another number to whatever reads it later.
+            static Mesh Corner(float zero)
+            {
+                var tri = new Mesh("tri");
+                tri.Set([new Vector3(zero), Vector3.UnitX, Vector3.UnitY], [0, 1, 2]);
+                return new MeshBuilder().AddMesh(tri, Matrix4x4.CreateTranslation(new Vector3(zero))).Build("corner");
+            }
+            var corner = Corner(0f);
+            negativeZero = Corner(-0f);
+            Assert.True(float.IsNegative(negativeZero.Vertices[0].X));
+            Assert.NotSame(corner, negativeZero);
+            Assert.Same(corner, Corner(0f));
+            plain = new MeshBuilder().AddCylinder(1f, 0.2f, 12).AddBox(Vector3.One).Build("wheel");
+        }
+        Assert.Same(first, again);
+        Assert.NotSame(first, renamed);
+        Assert.NotSame(first, moved);
+        Assert.NotSame(first, plain);
+        Assert.False(plain.HasColors);
+        // The scope is over: equal builds are separate again.
+        Assert.NotSame(first, Wheel());
+    }
+
+    [Fact]
+    public void A_builder_that_got_a_shared_mesh_never_writes_into_it()
+    {
+        using var sharing = MeshBuilder.ShareEqualMeshes();
+        var first = new MeshBuilder().AddSphere(0.5f).Build("ball");
+        var vertices = first.Vertices.ToArray();
+        var b = new MeshBuilder().AddSphere(0.5f);
+        Assert.Same(first, b.Build("ball"));
+        b.AddBox(Vector3.One, MeshBuilder.Pose(new Vector3(3, 0, 0)));
+        var bigger = b.Build("ball");
+        Assert.NotSame(first, bigger);
+        Assert.Equal(vertices, first.Vertices);
+        Assert.Equal(vertices.Length + new MeshBuilder().AddBox(Vector3.One).VertexCount, bigger.VertexCount);
+        Assert.Same(bigger, b.Build("ball"));
+    }
+
+    [Fact]
     public void Bad_triangle_lists_are_refused_with_an_error_and_the_mesh_stays_usable()
     {
         using var cap = Log.Capture();

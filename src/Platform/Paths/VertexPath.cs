@@ -13,7 +13,9 @@ public sealed class VertexPath
 
     private readonly Vector3[] _points;
     private readonly Vector3[] _tangents;
-    private readonly Vector3[] _normals;
+    // Null where every normal follows from its own tangent (a lane never runs straight up): computed when asked.
+    private readonly Vector3[]? _normals;
+    private readonly float _cos, _sin;
     private readonly float[] _distances;
     private readonly PathSearchIndex _index;
 
@@ -29,7 +31,8 @@ public sealed class VertexPath
         Spacing = spacing;
         Curve = bezier;
         VertexSampler.Sample(bezier, spacing, out _points, out _tangents, out _distances);
-        _normals = VertexSampler.Normals(_tangents, bezier.NormalsAngle);
+        (_cos, _sin) = VertexSampler.Turn(bezier.NormalsAngle);
+        _normals = VertexSampler.NormalsStandAlone(_tangents) ? null : VertexSampler.Normals(_tangents, bezier.NormalsAngle);
         Length = _distances[^1];
         NormalsAngle = bezier.NormalsAngle;
         _index = new PathSearchIndex(_points);
@@ -39,7 +42,8 @@ public sealed class VertexPath
     {
         _points = (Vector3[])o._points.Clone();
         _tangents = (Vector3[])o._tangents.Clone();
-        _normals = (Vector3[])o._normals.Clone();
+        _normals = (Vector3[]?)o._normals?.Clone();
+        (_cos, _sin) = (o._cos, o._sin);
         _distances = (float[])o._distances.Clone();
         Spacing = o.Spacing; Length = o.Length; NormalsAngle = o.NormalsAngle;
         Curve = o.Curve.Clone();
@@ -90,8 +94,10 @@ public sealed class VertexPath
     public Vector3 GetNormal(float d, EndOfPath end = EndOfPath.Stop)
     {
         var (i, t) = Locate(WrapDistance(d, end));
-        return t <= 0f ? _normals[i] : Mathx.Normalized(Vector3.Lerp(_normals[i], _normals[i + 1], t));
+        return t <= 0f ? NormalOf(i) : Mathx.Normalized(Vector3.Lerp(NormalOf(i), NormalOf(i + 1), t));
     }
+
+    private Vector3 NormalOf(int i) => _normals is { } kept ? kept[i] : VertexSampler.NormalAt(_tangents[i], _cos, _sin);
 
     /// <summary>Rotation with +Z along the path and +Y along the frame's normal.</summary>
     public Quaternion GetRotationAtDistance(float d, EndOfPath end = EndOfPath.Stop) =>

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Trilane.Platform;
 
@@ -195,13 +196,79 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A new mesh with everything added so far.</summary>
+    /// <summary>
+    /// A new mesh with everything added so far; inside <see cref="ShareEqualMeshes"/>, the mesh built there
+    /// before with the same name and the same data, bit for bit, when there is one.
+    /// </summary>
     public Mesh Build(string name = "Mesh")
     {
+        int hash = 0;
+        if (t_sharing is { } shared)
+        {
+            hash = Hash(name);
+            if (shared.TryGetValue(hash, out var candidates))
+                foreach (var m in candidates)
+                    if (Equal(m, name))
+                    {
+                        // Read from the shared arrays from now on, as after any build; the chunks go back.
+                        _positions.Adopt(m.Vertices); _normals.Adopt(m.Normals); _indices.Adopt(m.Triangles);
+                        if (_anyColor) _colors.Adopt(m.Colors);
+                        if (WritesUvs) _uvs.Adopt(m.Uvs);
+                        return m;
+                    }
+        }
         var mesh = new Mesh(name);
         mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, WritesUvs ? _uvs.Build() : null);
+        if (t_sharing is { } sharing)
+        {
+            if (!sharing.TryGetValue(hash, out var list)) sharing[hash] = list = new List<Mesh>(1);
+            list.Add(mesh);
+        }
         return mesh;
     }
+
+    // ---- Equal meshes shared while templates are built ----
+
+    [ThreadStatic] private static Dictionary<int, List<Mesh>>? t_sharing, t_spareSharing;
+    [ThreadStatic] private static int t_sharingDepth;
+
+    /// <summary>
+    /// Until the scope ends, builds on this thread that come out equal to an earlier one return that mesh.
+    /// For templates: their meshes are shared by every copy already and never edited in place (a filter's
+    /// <see cref="MeshFilter.Mesh"/> copies first), and their parts repeat (wheels, poles, runners' limbs).
+    /// </summary>
+    public static SharingScope ShareEqualMeshes()
+    {
+        if (t_sharingDepth++ == 0) t_sharing = t_spareSharing ?? new Dictionary<int, List<Mesh>>();
+        return new SharingScope();
+    }
+
+    public readonly struct SharingScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (t_sharingDepth == 0 || --t_sharingDepth > 0) return;
+            t_sharing!.Clear();
+            t_spareSharing = t_sharing;
+            t_sharing = null;
+        }
+    }
+
+    private int Hash(string name)
+    {
+        var h = new HashCode();
+        h.Add(name);
+        h.Add(_anyColor);
+        _positions.AddTo(ref h); _normals.AddTo(ref h); _indices.AddTo(ref h);
+        if (_anyColor) _colors.AddTo(ref h);
+        if (WritesUvs) _uvs.AddTo(ref h);
+        return h.ToHashCode();
+    }
+
+    private bool Equal(Mesh m, string name) =>
+        m.Name == name && m.HasColors == _anyColor && m.HasUvs == (WritesUvs && _uvs.Count > 0)
+        && _positions.SameAs(m.Vertices) && _normals.SameAs(m.Normals) && _indices.SameAs(m.Triangles)
+        && (!_anyColor || _colors.SameAs(m.Colors)) && (!WritesUvs || _uvs.SameAs(m.Uvs));
 
     // ---- Helpers ----
 
@@ -287,6 +354,52 @@ public sealed class MeshBuilder
             GiveBack();
             _built = exact;
             return exact;
+        }
+
+        /// <summary>Reads from <paramref name="built"/> (equal to this column's data) as if this column had built it.</summary>
+        public void Adopt(T[] built)
+        {
+            GiveBack();
+            _built = built;
+            Count = built.Length;
+        }
+
+        public void AddTo(ref HashCode hash)
+        {
+            hash.Add(Count);
+            foreach (var span in Spans()) hash.AddBytes(MemoryMarshal.AsBytes(span));
+        }
+
+        /// <summary>The same values as <paramref name="other"/>, bit for bit (a negative zero is not a zero).</summary>
+        public bool SameAs(T[] other)
+        {
+            if (other.Length != Count) return false;
+            int at = 0;
+            foreach (var span in Spans())
+            {
+                if (!MemoryMarshal.AsBytes(span).SequenceEqual(MemoryMarshal.AsBytes(other.AsSpan(at, span.Length)))) return false;
+                at += span.Length;
+            }
+            return true;
+        }
+
+        private SpanList Spans() => new(this);
+
+        public readonly struct SpanList(Column<T> column)
+        {
+            public Enumerator GetEnumerator() => new(column);
+        }
+
+        public struct Enumerator(Column<T> column)
+        {
+            private int _at = -ChunkSize;
+            public ReadOnlySpan<T> Current => column._built is { } b ? b : column._chunks[_at >> Shift].AsSpan(0, Math.Min(ChunkSize, column.Count - _at));
+            public bool MoveNext()
+            {
+                if (column._built is not null) { bool first = _at < 0; _at = column.Count; return first; }
+                _at += ChunkSize;
+                return _at < column.Count;
+            }
         }
 
         private void Unbuild()
