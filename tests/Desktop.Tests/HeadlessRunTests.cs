@@ -24,6 +24,20 @@ public class HeadlessRunTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    /// <summary>Report lines are compared line for line across builds: they read as the serializer writes them.</summary>
+    [Fact]
+    public void Report_lines_are_written_as_the_serializer_writes_them()
+    {
+        var line = new Dictionary<string, object?>
+        {
+            ["summary"] = true, ["level"] = 12, ["frames"] = 33272L, ["none"] = null, ["ok"] = false,
+            ["simSeconds"] = 554.399, ["p50"] = 0.1, ["tiny"] = 1e-7, ["whole"] = 3.0, ["negative"] = -0.0, ["big"] = 1.2345678901234e15,
+            ["result"] = "win", ["renderer"] = "llvmpipe (LLVM 19.1.7, 256 bits) \"quoted\" <&> é\u0001",
+            ["nested"] = new[] { 1, 2 },
+        };
+        Assert.Equal(JsonSerializer.Serialize(line), RunMonitor.ToJson(line));
+    }
 }
 
 public class RepeatableRunTests

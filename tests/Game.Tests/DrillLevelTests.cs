@@ -43,6 +43,22 @@ public sealed class DrillLevelTests
         Assert.Equal(0, ((Autopilot)race.Host.Engine.Input.FingerOverride!).restarts);
     }
 
+    /// <summary>
+    /// The vertex room of every dirt mesh of the level's tanks, once all of them are built: a tank makes its
+    /// room when it wakes, and a ride that needs more grows it mid-race.
+    /// </summary>
+    private static void NoteRooms(Dictionary<Mesh, int> rooms, int tanks)
+    {
+        if (rooms.Count > 0 || SceneObject.FindObjectsOfType<DigLayer>() is not { } layers || layers.Length < tanks) return;
+        foreach (var f in layers.SelectMany(l => l.SceneObject.GetComponentsInChildren<MeshFilter>())) rooms[f.SharedMesh!] = f.SharedMesh!.VertexCount;
+    }
+
+    private static void AssertRoomsKept(Dictionary<Mesh, int> rooms)
+    {
+        Assert.NotEmpty(rooms);
+        Assert.All(rooms, r => Assert.True(r.Key.VertexCount == r.Value, $"{r.Key.Name} grew from {r.Value} to {r.Key.VertexCount} vertices"));
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
@@ -52,10 +68,12 @@ public sealed class DrillLevelTests
         using (var race = DrillRace(seed, TwoDrills))
         {
             var bots = new HashSet<TimingCharacterScript>();
+            var rooms = new Dictionary<Mesh, int>();
             int drills = 0;
             DrillVehicle? last = null;
             Assert.True(race.Host.StepUntil(() =>
             {
+                NoteRooms(rooms, 6);
                 var level = LevelManager.currentLevel;
                 if (Worn(level?.playerCharScript) is { } d && d != last) { drills++; last = d; }
                 if (level is not null)
@@ -66,19 +84,24 @@ public sealed class DrillLevelTests
             Assert.Equal("win", race.Outcomes[0].Result);
             Assert.Equal(2, drills);
             Assert.Equal(2, bots.Count);
+            // Three runners through two rows of tanks, and no tank needed more room than it woke with.
+            AssertRoomsKept(rooms);
         }
         using (var race = DrillRace(seed, TwoDrills))
         {
             ((Autopilot)race.Host.Engine.Input.FingerOverride!).holdAll = true;
+            var rooms = new Dictionary<Mesh, int>();
             bool drilled = false;
             Assert.True(race.Host.StepUntil(() =>
             {
+                NoteRooms(rooms, 6);
                 drilled |= Worn(LevelManager.currentLevel?.playerCharScript) is not null;
                 return race.Outcomes.Count > 0;
             }, 60 * 90), "the level never ended");
             Assert.True(drilled);
             // Held down all the way, the drill digs out under the far road: a fall.
             Assert.Equal("restart", race.Outcomes[0].Result);
+            AssertRoomsKept(rooms);
         }
     }
 

@@ -53,6 +53,40 @@ public sealed class PieceDrawTests
         Assert.True(drawsAfter < drawsBefore, $"{drawsAfter} draws after merging, {drawsBefore} before");
     }
 
+    /// <summary>
+    /// A piece loaded through the catalogue draws its repeated parts (the wheel's rims and sockets) from one
+    /// mesh; a copy that edits its own mesh at run time gets a copy of its own and changes nothing else.
+    /// </summary>
+    [Fact]
+    public void Loaded_pieces_share_repeated_meshes_and_a_runtime_edit_stays_with_its_own_part()
+    {
+        using var host = new HeadlessHost();
+        TrackContent.Register(host.Engine);
+        static List<MeshFilter> Filters(SceneObject o) => o.GetComponentsInChildren<MeshFilter>(includeInactive: true).Where(f => f.SharedMesh is not null).ToList();
+        static int Distinct(SceneObject o) => Filters(o).Select(f => f.SharedMesh!).Distinct().Count();
+
+        var load = host.Engine.Assets.LoadAsync(RidePieces.ColourWheel);
+        host.Step();
+        var template = load.Result!;
+        var direct = TrackContent.AllPieces.First(p => p.key == RidePieces.ColourWheel).build();
+        Assert.Equal(Filters(direct).Count, Filters(template).Count);
+        Assert.True(Distinct(template) < Distinct(direct), $"{Distinct(template)} meshes loaded, {Distinct(direct)} built one by one");
+
+        var a = Templates.Instantiate(template);
+        var b = Templates.Instantiate(template);
+        var shared = Filters(a).GroupBy(f => f.SharedMesh).First(g => g.Count() > 1).ToList();
+        var mesh = shared[0].SharedMesh!;
+        var before = mesh.Vertices.ToArray();
+        var own = shared[0].Mesh!;
+        own.Vertices[0] += Vector3.UnitY;
+        own.MarkChanged();
+        Assert.NotSame(mesh, own);
+        Assert.Equal(before, mesh.Vertices);
+        Assert.All(shared.Skip(1), f => Assert.Same(mesh, f.SharedMesh));
+        Assert.Contains(Filters(b), f => ReferenceEquals(f.SharedMesh, mesh));
+        Assert.DoesNotContain(Filters(b).Concat(Filters(template)), f => ReferenceEquals(f.SharedMesh, own));
+    }
+
     private static bool Inside(Bounds inner, Bounds outer) =>
         Vector3.Min(inner.Min, outer.Min - new Vector3(1e-3f)) == outer.Min - new Vector3(1e-3f)
         && Vector3.Max(inner.Max, outer.Max + new Vector3(1e-3f)) == outer.Max + new Vector3(1e-3f);

@@ -75,6 +75,8 @@ public class PathTests
             // Two bodies a few centimetres apart, asked about in turn.
             if (i % 4 == 0) asked.AddRange([p + new Vector3(0f, 0f, 0.03f), p, p + new Vector3(0f, 0f, 0.03f)]);
             if (i % 7 == 0) asked.Add(asked[rng.Next(asked.Count)]);
+            // A lane constraint's round: hip, ground under the controller, ground under the hip, hip again, controller.
+            if (i % 6 == 0) asked.AddRange([p, p + new Vector3(0.05f, -1f, 0f), p - Vector3.UnitY, p, p + new Vector3(0.05f, 0f, 0f)]);
         }
 
         foreach (var p in asked)
@@ -126,6 +128,33 @@ public class PathTests
     {
         var path = new VertexPath(new BezierPath([new(0, 0, 0), new(10, 0, 0), new(20, 0, 0)], angle));
         Near(new Vector3(nx, ny, nz), path.GetNormal(7f), 1e-4f);
+    }
+
+    /// <summary>
+    /// Normals come from the tangents when asked, except on a path that runs straight up somewhere, whose
+    /// frames carry the last right over: either way each answer is the one a frame kept per vertex gives, bit for bit.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 90f)]
+    [InlineData(false, 30f)]
+    [InlineData(true, 90f)]
+    [InlineData(true, 0f)]
+    public void Normals_match_frames_kept_per_vertex(bool straightUp, float angle)
+    {
+        Vector3[] anchors = straightUp ? [new(0, 0, 0), new(0, 10, 0), new(0, 20, 0)] : SBend;
+        var bezier = new BezierPath(anchors, angle);
+        var path = new VertexPath(bezier);
+        VertexSampler.Sample(bezier, path.Spacing, out _, out var tangents, out var distances);
+        Assert.Equal(!straightUp, VertexSampler.NormalsStandAlone(tangents));
+        var kept = VertexSampler.Normals(tangents, angle);
+        Assert.Equal(kept[0], path.GetNormal(0f));
+        Assert.Equal(kept[^1], path.GetNormal(path.Length));
+        for (int i = 0; i + 1 < distances.Length; i++)
+        {
+            float d = distances[i] + (distances[i + 1] - distances[i]) * 0.4f;
+            float t = (d - distances[i]) / (distances[i + 1] - distances[i]);
+            Assert.Equal(Mathx.Normalized(Vector3.Lerp(kept[i], kept[i + 1], t)), path.GetNormal(d));
+        }
     }
 
     [Fact]

@@ -129,6 +129,46 @@ public class PhysicsJointTests
         Assert.True(Mathx.Angle(arm.Rotation, Mathx.Euler(0, 60, 0)) < 5f, $"rotation {arm.Transform.EulerAngles}");
     }
 
+    [Fact]
+    public void Hinge_limits_narrowed_and_lifted_while_held_take_effect()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var door = Box(new Vector3(0, 1, 0), "Door");
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitY;
+        hinge.Limits = new JointLimits(-30f, 30f);
+        hinge.UseLimits = true;
+        door.AddComponent<Pusher>().Torque = new Vector3(0, 2f, 0);
+        host.StepSeconds(1f);
+        Assert.InRange(hinge.Angle, 25f, 35f);
+
+        hinge.Limits = new JointLimits(-10f, 10f);
+        host.StepSeconds(1f);
+        Assert.InRange(hinge.Angle, 5f, 15f);
+
+        hinge.UseLimits = false;
+        host.StepSeconds(1f);
+        Assert.True(MathF.Abs(hinge.Angle) > 40f, $"angle {hinge.Angle}");
+    }
+
+    [Fact]
+    public void Configurable_joint_drive_weakened_at_run_time_no_longer_holds_against_a_torque()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var arm = Box(new Vector3(0, 1, 0), "Arm");
+        var joint = arm.AddComponent<ConfigurableJoint>();
+        joint.AngularDrive = new JointDrive(PositionSpring: 400f, PositionDamper: 20f, MaximumForce: 100f);
+        arm.AddComponent<Pusher>().Torque = new Vector3(0, 1f, 0);
+        host.StepSeconds(1f);
+        Assert.True(Mathx.Angle(arm.Rotation, Quaternion.Identity) < 5f, $"held: {arm.Transform.EulerAngles}");
+
+        joint.AngularDrive = new JointDrive(PositionSpring: 400f, PositionDamper: 20f, MaximumForce: 0.05f);
+        host.StepSeconds(1f);
+        Assert.True(Mathx.Angle(arm.Rotation, Quaternion.Identity) > 30f, $"let go: {arm.Transform.EulerAngles}");
+    }
+
     private sealed class Pusher : Behaviour
     {
         public Vector3 Torque;

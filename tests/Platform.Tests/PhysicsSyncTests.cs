@@ -118,6 +118,47 @@ public class PhysicsSyncTests
         Assert.Equal(-0.5f, hit.Point.Z, 3);
     }
 
+    /// <summary>A static wall under two parents, left alone for a few steps, then changed from above or twice over.</summary>
+    [Theory]
+    [InlineData("parent moves", 10f, -0.5f)]
+    [InlineData("grandparent moves", 10f, -0.5f)]
+    [InlineData("grandparent grows", 0f, -1.5f)]
+    [InlineData("moved twice before a step", 10f, -0.5f)]
+    [InlineData("moved away and back", 0f, -0.5f)]
+    public void A_static_collider_that_stood_still_follows_changes_made_above_it(string how, float y, float face)
+    {
+        using var host = new HeadlessHost();
+        var top = new SceneObject("Top");
+        var mid = new SceneObject("Mid");
+        mid.Transform.SetParent(top.Transform);
+        var wall = new SceneObject("Wall");
+        wall.Transform.SetParent(mid.Transform);
+        wall.AddComponent<BoxCollider>();
+        host.Step(3);
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
+
+        switch (how)
+        {
+            case "parent moves": mid.Transform.Position = new Vector3(0, 10, 0); break;
+            case "grandparent moves": top.Transform.Position = new Vector3(0, 10, 0); break;
+            case "grandparent grows": top.Transform.LocalScale = new Vector3(3f); break;
+            case "moved twice before a step":
+                top.Transform.Position = new Vector3(0, 5, 0);
+                mid.Transform.LocalPosition = new Vector3(0, 5, 0);
+                break;
+            case "moved away and back":
+                host.Step();
+                wall.Transform.Position = new Vector3(0, 10, 0);
+                host.Step();
+                wall.Transform.Position = Vector3.Zero;
+                break;
+        }
+        host.Step(2);
+        Assert.True(Physics.Raycast(new Vector3(0, y, -5), Vector3.UnitZ, out var hit), how);
+        Assert.Equal(face, hit.Point.Z, 3);
+        if (y != 0f) Assert.False(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _), how);
+    }
+
     /// <summary>Turns its object about Y each physics step, as the showcase's bar does.</summary>
     private sealed class Slider : Behaviour
     {
@@ -145,6 +186,34 @@ public class PhysicsSyncTests
         host.Step(3);
         Assert.False(Physics.Raycast(new Vector3(1.5f, 5, 1.5f), -Vector3.UnitY, out _, 10f));
         Assert.True(Physics.Raycast(new Vector3(0.4f, 5, 0.4f), -Vector3.UnitY, out _, 10f));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    public void A_growing_static_box_keeps_its_shape_object_under_a_fresh_id_unless_it_sits_off_its_origin(float offset, bool kept)
+    {
+        using var host = new HeadlessHost();
+        var plank = new SceneObject("Plank");
+        var collider = plank.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4, 1, 4);
+        collider.Center = new Vector3(offset, 0, 0);
+        Box(new Vector3(10, 1, 0));
+        host.Step(2);
+        var first = collider.shapes.Single();
+        var lastId = first.ShapeId;
+        for (int i = 1; i <= 5; i++)
+        {
+            plank.Transform.LocalScale = new Vector3(1, 1 + i / 10f, 1);
+            host.Step(2);   // at least one physics step
+            var now = collider.shapes.Single();
+            Assert.Equal(kept, ReferenceEquals(first, now));
+            // A fresh id each time, as a new shape gets: pairs with it sort as they would with a new one.
+            Assert.True(now.ShapeId > lastId);
+            lastId = now.ShapeId;
+        }
+        Assert.True(Physics.Raycast(new Vector3(offset, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(0.75f, hit.Point.Y, 3);
     }
 
     [Fact]

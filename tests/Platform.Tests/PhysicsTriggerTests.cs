@@ -192,4 +192,39 @@ public class PhysicsTriggerTests
         for (int i = 0; i < zones.Count; i++)
             Assert.Equal(expected[i], zones[i].Log.Order());
     }
+    /// <summary>
+    /// Bodies that overtake each other along the track, a box made a zone at run time, a body's collider turned
+    /// trigger at run time and a body arriving late: each zone still hears exactly who comes and goes.
+    /// </summary>
+    [Fact]
+    public void Zones_keep_up_with_bodies_that_overtake_and_with_trigger_flags_flipped_at_run_time()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var front = TriggerZone(new Vector3(0, 0, 0), new Vector3(2, 2, 2), "Front").AddComponent<Recorder>();
+        var back = TriggerZone(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "Back").AddComponent<Recorder>();
+        var fast = Ball(new Vector3(0, 0, -3), "Fast", radius: 0.3f, kinematic: true);
+        fast.AddComponent<Slider>().Step = new Vector3(0, 0, 0.2f);
+        var slow = Ball(new Vector3(0, 0, -1.5f), "Slow", radius: 0.3f, kinematic: true);
+        slow.AddComponent<Slider>().Step = new Vector3(0, 0, 0.05f);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0, 5);
+        var wallCollider = wall.AddComponent<BoxCollider>();
+        wallCollider.Size = new Vector3(2, 2, 2);
+        var wallLog = wall.AddComponent<Recorder>();
+
+        host.StepSeconds(0.3f);     // fast has overtaken slow; both in the front zone
+        Assert.Equal(new[] { "Enter:Fast", "Enter:Slow" }, front.Log.Order());
+
+        wallCollider.IsTrigger = true;
+        host.StepSeconds(0.5f);     // fast is in the wall, slow still in front
+        Assert.Equal(new[] { "Enter:Fast" }, wallLog.Log);
+        Assert.Equal(new[] { "Enter:Slow", "Enter:Fast", "Exit:Fast" }, front.Log);
+
+        Ball(new Vector3(0, 0, 10), "Late", radius: 0.3f, kinematic: true);
+        slow.GetComponent<Collider>()!.IsTrigger = true;   // a trigger now, and still inside the zone
+        host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "Enter:Late" }, back.Log);
+        Assert.Equal(new[] { "Enter:Slow", "Enter:Fast", "Exit:Fast" }, front.Log);
+    }
 }

@@ -149,6 +149,111 @@ public class RenderingMeshTests
     }
 
     [Fact]
+    public void Colours_appear_with_the_first_coloured_part_and_earlier_parts_turn_white()
+    {
+        var painted = new MeshBuilder().AddBox(Vector3.One, color: Color.Red).Build("painted");
+        var plain = new MeshBuilder().AddBox(Vector3.One).AddSphere(0.5f).Build("plain");
+        Assert.False(plain.HasColors);
+
+        var b = new MeshBuilder().AddCylinder(0.5f, 1f);
+        int before = b.VertexCount;
+        var mixed = b.AddBox(Vector3.One, color: Color.Blue).AddMesh(painted, tint: Color.Green).AddSphere(0.3f).Build("mixed");
+        Assert.True(mixed.HasColors);
+        Assert.All(mixed.Colors.Take(before), c => Assert.Equal(Color.White, c));
+        Assert.All(mixed.Colors.Skip(before).Take(painted.VertexCount), c => Assert.Equal(Color.Blue, c));
+        Assert.All(mixed.Colors.Skip(before + painted.VertexCount).Take(painted.VertexCount), c => Assert.Equal(Color.Red * Color.Green, c));
+        Assert.All(mixed.Colors.Skip(before + 2 * painted.VertexCount), c => Assert.Equal(Color.White, c));
+
+        // A coloured mesh added to a plain builder brings its colours, untinted.
+        var copied = new MeshBuilder().AddSphere(0.5f).AddMesh(painted).Build("copied");
+        Assert.Equal(painted.Colors, copied.Colors.Skip(copied.VertexCount - painted.VertexCount));
+    }
+
+    [Fact]
+    public void Texture_coordinates_are_built_only_when_asked_for()
+    {
+        Assert.False(new MeshBuilder().AddRoundedBox(Vector3.One, 0.2f).AddPlane(Vector2.One, 2).Build().HasUvs);
+        var textured = new MeshBuilder(uvs: true).AddRoundedBox(Vector3.One, 0.2f).AddPlane(Vector2.One, 2).Build();
+        Assert.True(textured.HasUvs);
+        Assert.All(textured.Uvs, uv => Assert.True(uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f, $"uv {uv}"));
+        // Copied through another builder, the coordinates survive only where that one keeps them too.
+        Assert.Equal(textured.Uvs, new MeshBuilder(uvs: true).AddMesh(textured).Build().Uvs);
+        Assert.False(new MeshBuilder().AddMesh(textured).Build().HasUvs);
+    }
+
+    /// <summary>
+    /// Content makes thousands of one-shot builders: whatever a builder borrows while growing must go back
+    /// when it builds, so a build costs about the mesh it makes (a lost buffer costs its whole size again).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_one_shot_build_allocates_about_the_mesh_it_makes(bool coloured)
+    {
+        Mesh Make() => new MeshBuilder()
+            .AddSphere(0.5f, 24, 16, color: coloured ? Color.Red : null)
+            .AddRoundedBox(Vector3.One, 0.2f, 4, MeshBuilder.Pose(Vector3.UnitX))
+            .Build("one-shot");
+        var mesh = Make();
+        long meshBytes = mesh.VertexCount * (12L + 12L + (coloured ? 16L : 0L)) + mesh.Triangles.Length * 4L;
+        var allocated = Allocations.Steady(() => Make(), iterations: 1);
+        Assert.InRange(allocated, meshBytes, meshBytes + 1024);
+    }
+
+    [Fact]
+    public void Equal_builds_share_one_mesh_only_inside_a_sharing_scope()
+    {
+        static Mesh Wheel(string name = "wheel", float z = 0f) =>
+            new MeshBuilder().AddCylinder(1f, 0.2f, 12, MeshBuilder.Pose(new Vector3(0, 0, z)), Color.Red).AddBox(Vector3.One).Build(name);
+
+        Assert.NotSame(Wheel(), Wheel());
+        Mesh first, again, renamed, moved, negativeZero, plain;
+        using (MeshBuilder.ShareEqualMeshes())
+        {
+            first = Wheel();
+            using (MeshBuilder.ShareEqualMeshes()) again = Wheel();
+            renamed = Wheel("other wheel");
+            moved = Wheel(z: 1e-6f);
+            // Bit for bit: a negative zero is another number to whatever reads it later.
+            static Mesh Corner(float zero)
+            {
+                var tri = new Mesh("tri");
+                tri.Set([new Vector3(zero), Vector3.UnitX, Vector3.UnitY], [0, 1, 2]);
+                return new MeshBuilder().AddMesh(tri, Matrix4x4.CreateTranslation(new Vector3(zero))).Build("corner");
+            }
+            var corner = Corner(0f);
+            negativeZero = Corner(-0f);
+            Assert.True(float.IsNegative(negativeZero.Vertices[0].X));
+            Assert.NotSame(corner, negativeZero);
+            Assert.Same(corner, Corner(0f));
+            plain = new MeshBuilder().AddCylinder(1f, 0.2f, 12).AddBox(Vector3.One).Build("wheel");
+        }
+        Assert.Same(first, again);
+        Assert.NotSame(first, renamed);
+        Assert.NotSame(first, moved);
+        Assert.NotSame(first, plain);
+        Assert.False(plain.HasColors);
+        // The scope is over: equal builds are separate again.
+        Assert.NotSame(first, Wheel());
+    }
+
+    [Fact]
+    public void A_builder_that_got_a_shared_mesh_never_writes_into_it()
+    {
+        using var sharing = MeshBuilder.ShareEqualMeshes();
+        var first = new MeshBuilder().AddSphere(0.5f).Build("ball");
+        var vertices = first.Vertices.ToArray();
+        var b = new MeshBuilder().AddSphere(0.5f);
+        Assert.Same(first, b.Build("ball"));
+        b.AddBox(Vector3.One, MeshBuilder.Pose(new Vector3(3, 0, 0)));
+        var bigger = b.Build("ball");
+        Assert.NotSame(first, bigger);
+        Assert.Equal(vertices, first.Vertices);
+        Assert.Equal(vertices.Length + new MeshBuilder().AddBox(Vector3.One).VertexCount, bigger.VertexCount);
+        Assert.Same(bigger, b.Build("ball"));
+    }
+
+    [Fact]
     public void Bad_triangle_lists_are_refused_with_an_error_and_the_mesh_stays_usable()
     {
         using var cap = Log.Capture();

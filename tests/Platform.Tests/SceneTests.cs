@@ -106,6 +106,36 @@ public class SceneTests
         Assert.Equal(2, fired);
     }
 
+    [Fact]
+    public void Delayed_calls_with_state_keep_their_own_state_and_wait_and_may_start_more_from_their_callback()
+    {
+        using var host = new HeadlessHost();
+        var u = UtilityRoutines.Instance;
+        var fired = new List<string>();
+        // The first callback starts the next call while its own is still finishing.
+        u.DelayedCall(0.1f, static s => { s.fired.Add("a"); s.u.DelayedCall(0.3f, static f => f.Add("c"), s.fired); }, (fired, u));
+        u.DelayedCall(0.2f, static f => f.Add("b"), fired);
+        var stopped = u.DelayedCall(0.25f, static f => f.Add("stopped"), fired);
+        host.StepSeconds(0.15f);
+        Assert.Equal(["a"], fired);
+        u.StopCoroutine(stopped);
+        host.StepSeconds(0.2f);
+        Assert.Equal(["a", "b"], fired);
+        host.StepSeconds(0.1f);
+        Assert.Equal(["a", "b", "c"], fired);
+
+        // Calls made one after another, each after the last has fired, and one made at once with a zero wait.
+        for (int i = 0; i < 3; i++)
+        {
+            u.DelayedCall(0.05f, static s => s.f.Add("d" + s.n), (f: fired, n: i));
+            host.StepSeconds(0.1f);
+        }
+        u.DelayedCall(0f, static f => f.Add("e"), fired);
+        Assert.Equal(6, fired.Count);
+        host.Step();
+        Assert.Equal(["a", "b", "c", "d0", "d1", "d2", "e"], fired);
+    }
+
     private sealed class Loader : Behaviour
     {
         public readonly List<float> Progress = new();

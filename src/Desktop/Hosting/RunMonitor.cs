@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Trilane.Platform;
 
@@ -131,7 +133,7 @@ internal sealed class RunMonitor : IDisposable
         if (_out is null) return;
         try
         {
-            _out.WriteLine(JsonSerializer.Serialize(obj));
+            _out.WriteLine(ToJson(obj));
             _out.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -140,6 +142,35 @@ internal sealed class RunMonitor : IDisposable
             if (_ownsWriter) try { _out.Dispose(); } catch (IOException) { }
             _out = null;
         }
+    }
+
+    /// <summary>
+    /// One JSON object, as the serializer writes it; the serializer's first call builds type information
+    /// worth most of a megabyte, in the middle of the run it measures.
+    /// </summary>
+    internal static string ToJson(Dictionary<string, object?> obj)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in obj)
+            {
+                w.WritePropertyName(key);
+                switch (value)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case bool b: w.WriteBooleanValue(b); break;
+                    case int i: w.WriteNumberValue(i); break;
+                    case long l: w.WriteNumberValue(l); break;
+                    case double d: w.WriteNumberValue(d); break;
+                    case string text: w.WriteStringValue(text); break;
+                    default: JsonSerializer.Serialize(w, value, value.GetType()); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public void Dispose()

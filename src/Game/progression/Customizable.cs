@@ -72,7 +72,11 @@ public sealed class Customizable : Behaviour
         }
     }
 
-    public void EquipTrail(SceneObject? trailPrefab)
+    /// <summary>
+    /// Puts a copy of <paramref name="trailPrefab"/> on the hips in place of the worn one. A switched-off copy
+    /// made beforehand (<paramref name="prepared"/>) is moved there and switched on instead of a new copy.
+    /// </summary>
+    public void EquipTrail(SceneObject? trailPrefab, SceneObject? prepared = null)
     {
         if (currentEquippedTrailInstance is not null)
         {
@@ -80,7 +84,14 @@ public sealed class Customizable : Behaviour
             currentEquippedTrailInstance = null;
         }
         if (trailPrefab is null || trailInstanceParent is not { } parent) return;
-        currentEquippedTrailInstance = Templates.Instantiate(trailPrefab, parent.Position, Quaternion.Identity, parent);
+        if (prepared is { IsDestroyed: false, ActiveSelf: false })
+        {
+            prepared.Transform.SetParent(parent, worldPositionStays: false);
+            prepared.Transform.SetPositionAndRotation(parent.Position, Quaternion.Identity);
+            prepared.SetActive(true);
+            currentEquippedTrailInstance = prepared;
+        }
+        else currentEquippedTrailInstance = Templates.Instantiate(trailPrefab, parent.Position, Quaternion.Identity, parent);
     }
 
     public void EquipRandomTrail() => EquipTrail(TrailManager.I?.GetRandomTrail());

@@ -26,10 +26,34 @@ public sealed class TrailChanger : Behaviour
         if (TrailManager.I is { } trails) trails.OnTrailLevelCheckEnd -= OnTrailLevelCheckEnd;
     }
 
+    // The trail this pickup hands out, copied with the level and switched off: taking it mid-race builds nothing.
+    [NonSerialized] private SceneObject? _prepared;
+    [NonSerialized] private SceneObject? _preparedFrom;
+
     public void OnTrailLevelCheckEnd()
     {
         if (IsDestroyed) return;
-        SceneObject.SetActive(TrailManager.I?.isTrailLevel ?? false);
+        bool shown = TrailManager.I?.isTrailLevel ?? false;
+        SceneObject.SetActive(shown);
+        Prepare(shown && !isActivated ? TrailManager.I?.GetThisLevelTrail() : null);
+    }
+
+    private void Prepare(SceneObject? trail)
+    {
+        if (_prepared is { IsDestroyed: false } && ReferenceEquals(_preparedFrom, trail)) return;
+        if (_prepared is { IsDestroyed: false } old && ReferenceEquals(old.Transform.Parent, Transform)) Destroy(old);
+        _prepared = trail is null ? null : Templates.InstantiateInactive(trail, Transform);
+        _preparedFrom = trail;
+    }
+
+    /// <summary>The copy made for <paramref name="trail"/>, if it is still here unused.</summary>
+    private SceneObject? TakePrepared(SceneObject? trail)
+    {
+        var copy = _prepared;
+        if (copy is null || copy.IsDestroyed || !ReferenceEquals(_preparedFrom, trail) || !ReferenceEquals(copy.Transform.Parent, Transform)) return null;
+        _prepared = null;
+        _preparedFrom = null;
+        return copy;
     }
 
     protected override void Update()
@@ -44,7 +68,8 @@ public sealed class TrailChanger : Behaviour
         var body = other.GetComponentInParent<TimingCharacterScript>(includeInactive: true);
         if (body is null) return;
         isActivated = true;
-        body.currentCustomizable?.EquipTrail(TrailManager.I?.GetThisLevelTrail());
+        var trail = TrailManager.I?.GetThisLevelTrail();
+        body.currentCustomizable?.EquipTrail(trail, TakePrepared(trail));
         var anchor = body.charControllerRb?.Transform ?? body.Transform;
         ObjectPooler.SpawnFromPool(ObjectType.TrailCollected, anchor.Position, Quaternion.Identity, anchor);
         SceneObject.SetActive(false);

@@ -79,7 +79,7 @@ public sealed class TimingGameControl : Singleton<TimingGameControl>
         if (!canPlayCollectibleHaptic || Singleton<GameManager>.I is not { isHapticEnabled: true }) return;
         canPlayCollectibleHaptic = false;
         Haptics.Light();
-        UtilityRoutines.Instance.DelayedCall(collectibleHapticCooldown, () => canPlayCollectibleHaptic = true);
+        UtilityRoutines.Instance.DelayedCall(collectibleHapticCooldown, static self => self.canPlayCollectibleHaptic = true, this);
     }
 
     /// <summary>The record's defaults, for code that runs where a scene has no tuning record. Last: it reads the static lists above.</summary>

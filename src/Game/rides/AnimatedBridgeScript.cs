@@ -106,17 +106,19 @@ public sealed class AnimatedBridgeScript : Behaviour
     {
         if (MakeExit.Contains(target)) return;
         MakeExit.Add(target);
-        UtilityRoutines.Instance.DelayedCall(ExitDelay, () =>
+        UtilityRoutines.Instance.DelayedCall(ExitDelay, static s => s.self.StopTracking(s.target), (self: this, target));
+    }
+
+    private void StopTracking(Transform target)
+    {
+        if (IsDestroyed) return;
+        int i = targetTransforms.IndexOf(target);
+        if (i >= 0)
         {
-            if (IsDestroyed) return;
-            int i = targetTransforms.IndexOf(target);
-            if (i >= 0)
-            {
-                targetTransforms.RemoveAt(i);
-                targetDistances.RemoveAt(i);
-            }
-            if (targetTransforms.Count == 0) bridgeActive = false;
-        });
+            targetTransforms.RemoveAt(i);
+            targetDistances.RemoveAt(i);
+        }
+        if (targetTransforms.Count == 0) bridgeActive = false;
     }
 
     public float GetDistanceOnAxis(Vector3 point) => Vector3.Dot(point - (startTransform ?? Transform).Position, bridgeAxis);

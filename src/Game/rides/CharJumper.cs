@@ -36,7 +36,7 @@ public sealed class CharJumper : Behaviour
     {
         if (activatedCharacters.Contains(runner)) return false;
         activatedCharacters.Add(runner);
-        UtilityRoutines.Instance.DelayedCall(RelaunchSeconds, () => activatedCharacters.Remove(runner));
+        UtilityRoutines.Instance.DelayedCall(RelaunchSeconds, static s => s.self.activatedCharacters.Remove(s.runner), (self: this, runner));
         runner.characterThirdPerson?.SetJumpVariables(jumpForce, airControl, airSpeed);
         if (runner.charControlTiming is { } control)
         {

@@ -44,11 +44,10 @@ public sealed class TimingBotBehaviourChanger : Behaviour
         else
         {
             bot.ChangeBotBehaviour(botStopBehaviourType, false);
-            var type = newBehaviourType;
-            UtilityRoutines.Instance.DelayedCall(Rand.Range(stopRandomInterval.X, stopRandomInterval.Y), () =>
+            UtilityRoutines.Instance.DelayedCall(Rand.Range(stopRandomInterval.X, stopRandomInterval.Y), static s =>
             {
-                if (!bot.IsDestroyed) bot.ChangeBotBehaviour(type, true);
-            });
+                if (!s.bot.IsDestroyed) s.bot.ChangeBotBehaviour(s.type, true);
+            }, (bot, type: newBehaviourType));
         }
     }
 
@@ -56,6 +55,6 @@ public sealed class TimingBotBehaviourChanger : Behaviour
     {
         var bot = BotOf(other);
         if (bot is null || !activatedControllers.Contains(bot)) return;
-        UtilityRoutines.Instance.DelayedCall(2f, () => { if (!IsDestroyed) activatedControllers.Remove(bot); });
+        UtilityRoutines.Instance.DelayedCall(2f, static s => { if (!s.self.IsDestroyed) s.self.activatedControllers.Remove(s.bot); }, (self: this, bot));
     }
 }

@@ -164,19 +164,13 @@ public sealed class DigLayer : Behaviour
         for (int c = 0; c < _chunks.Length; c++)
         {
             var chunk = new Chunk { z0 = c * sliceChunk, z1 = Math.Min(cellsZ, (c + 1) * sliceChunk) };
-            // Room for the outside and a face more for every cell of the chunk: a tunnel opens far fewer.
-            int room = CountFaces(chunk) + cellsX * cellsY * (chunk.z1 - chunk.z0);
+            // Room for the outside and a face more for every other cell of the chunk: a drill's tunnel opens
+            // about one for every four (a wilder pattern grows the chunk once).
+            int room = CountFaces(chunk) + (cellsX * cellsY * (chunk.z1 - chunk.z0) + 1) / 2;
             Allocate(chunk, room);
             chunk.mesh = new Mesh($"{Name} dirt {c}");
-            var tris = new int[room * 6];
-            for (int q = 0; q < room; q++)
-            {
-                int v = q * 4, t = q * 6;
-                tris[t] = v; tris[t + 1] = v + 1; tris[t + 2] = v + 2;
-                tris[t + 3] = v; tris[t + 4] = v + 2; tris[t + 5] = v + 3;
-            }
             Fill(chunk);
-            chunk.mesh.Set(chunk.vertices, tris, chunk.normals, chunk.colours);
+            chunk.mesh.Set(chunk.vertices, SharedQuads(room), chunk.normals, chunk.colours);
             var o = Primitives.Create(chunk.mesh, $"Dirt {c}", Transform, dirtMaterial);
             o.Layer = Layer;
             _chunks[c] = chunk;
@@ -193,6 +187,32 @@ public sealed class DigLayer : Behaviour
             var box = o.AddComponent<BoxCollider>();
             box.Size = new Vector3(cellsX, cellsY, z1 - z0) * cellSize;
             _slabs[s] = box;
+        }
+    }
+
+    /// <summary>Two triangles for each of <paramref name="quads"/> quads of four vertices in a row.</summary>
+    private static int[] Quads(int quads)
+    {
+        var tris = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4, t = q * 6;
+            tris[t] = v; tris[t + 1] = v + 1; tris[t + 2] = v + 2;
+            tris[t + 3] = v; tris[t + 4] = v + 2; tris[t + 5] = v + 3;
+        }
+        return tris;
+    }
+
+    // The quads' indices depend on their count only and nothing writes to a mesh's triangles: the chunks of
+    // every block built with the same room share one list.
+    private static readonly Dictionary<int, int[]> s_quads = new();
+
+    private static int[] SharedQuads(int quads)
+    {
+        lock (s_quads)
+        {
+            if (!s_quads.TryGetValue(quads, out var tris)) s_quads[quads] = tris = Quads(quads);
+            return tris;
         }
     }
 
@@ -226,17 +246,10 @@ public sealed class DigLayer : Behaviour
             // More faces than foreseen: grow once, with indices for the new room.
             int grown = Math.Max(needed, room * 3 / 2);
             Allocate(chunk, grown);
-            var tris = new int[grown * 6];
-            for (int q = 0; q < grown; q++)
-            {
-                int v = q * 4, t = q * 6;
-                tris[t] = v; tris[t + 1] = v + 1; tris[t + 2] = v + 2;
-                tris[t + 3] = v; tris[t + 4] = v + 2; tris[t + 5] = v + 3;
-            }
             VisibleFaces -= chunk.faces;
             Fill(chunk);
             VisibleFaces += chunk.faces;
-            chunk.mesh.Set(chunk.vertices, tris, chunk.normals, chunk.colours);
+            chunk.mesh.Set(chunk.vertices, Quads(grown), chunk.normals, chunk.colours);
             return;
         }
         VisibleFaces -= chunk.faces;

@@ -91,7 +91,9 @@ public sealed class AssetCatalog
         try
         {
             SceneObject template;
-            using (Engine.Current.Scenes.BuildInto(Engine.Current.Scenes.TemplateScene)) template = factory();
+            using (Engine.Current.Scenes.BuildInto(Engine.Current.Scenes.TemplateScene))
+            using (MeshBuilder.ShareEqualMeshes())
+                template = factory();
             BuildCount++;
             _loaded[key] = (template, 0);
             return template;

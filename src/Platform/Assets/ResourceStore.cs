@@ -25,7 +25,9 @@ public sealed class ResourceStore
         }
         try
         {
-            using (Engine.Current.Scenes.BuildInto(Engine.Current.Scenes.TemplateScene)) t = factory();
+            using (Engine.Current.Scenes.BuildInto(Engine.Current.Scenes.TemplateScene))
+            using (MeshBuilder.ShareEqualMeshes())
+                t = factory();
             _cache[p] = t;
             return t;
         }

@@ -27,7 +27,8 @@ public abstract class EngineObject
     internal Engine EngineFor(string what)
     {
         var e = engine ?? Engine.Current;
-        e.CheckThread($"{what} on '{Name}'");
+        // Asked on every SetActive and Destroy: the message is only made for a call from the wrong thread.
+        if (!e.OnFrameThread) e.CheckThread($"{what} on '{Name}'");
         return e;
     }
 

@@ -44,6 +44,13 @@ public static class Templates
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Copy(original, parent, Placement.GivenWorldPose, position, rotation, null).root;
 
+    /// <summary>
+    /// A copy under <paramref name="parent"/> at the original's local pose, switched off: nothing in it wakes
+    /// until it is first activated, so a copy made ahead of its use behaves as one made at that moment.
+    /// </summary>
+    public static SceneObject InstantiateInactive(SceneObject original, Transform? parent) =>
+        Copy(original, parent, parent is null ? Placement.OwnWorldPose : Placement.LocalPose, default, default, null, inactive: true).root;
+
     /// <summary>Copies the component's object and returns the matching component of the copy.</summary>
     public static T Instantiate<T>(T original) where T : Component =>
         Match(original, Copy(Owner(original), null, Placement.OwnWorldPose, default, default, original));
@@ -68,7 +75,7 @@ public static class Templates
         result.match as T ?? throw new InvalidOperationException($"The copy of '{original.Name}' has no matching {typeof(T).Name}");
 
     private static (SceneObject root, Component? match) Copy(SceneObject original, Transform? parent, Placement placement,
-        Vector3 position, Quaternion rotation, Component? wanted)
+        Vector3 position, Quaternion rotation, Component? wanted, bool inactive = false)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException($"Cannot instantiate '{original.Name}': it was destroyed", nameof(original));
@@ -85,6 +92,7 @@ public static class Templates
             root.Name = original.Name + "(Clone)";
             Place(root.Transform, original.Transform, parent, placement, position, rotation);
             var match = wanted is null ? null : copier.CopyOf(wanted) as Component;
+            if (inactive) root.activeSelf = false;
             var scenes = Engine.Current.Scenes;
             scenes.Adopt(root, parent?.SceneObject.scene ?? scenes.CreationScene);
             return (root, match);

@@ -143,6 +143,9 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Throws when called from another thread while the engine runs a frame: the engine is not thread-safe.</summary>
+    /// <summary>No frame runs, or it runs on this thread.</summary>
+    internal bool OnFrameThread => _frameThread == 0 || _frameThread == Environment.CurrentManagedThreadId;
+
     public void CheckThread(string what)
     {
         var running = _frameThread;

@@ -13,7 +13,9 @@ public sealed class VertexPath
 
     private readonly Vector3[] _points;
     private readonly Vector3[] _tangents;
-    private readonly Vector3[] _normals;
+    // Null where every normal follows from its own tangent (a lane never runs straight up): computed when asked.
+    private readonly Vector3[]? _normals;
+    private readonly float _cos, _sin;
     private readonly float[] _distances;
     private readonly PathSearchIndex _index;
 
@@ -29,7 +31,8 @@ public sealed class VertexPath
         Spacing = spacing;
         Curve = bezier;
         VertexSampler.Sample(bezier, spacing, out _points, out _tangents, out _distances);
-        _normals = VertexSampler.Normals(_tangents, bezier.NormalsAngle);
+        (_cos, _sin) = VertexSampler.Turn(bezier.NormalsAngle);
+        _normals = VertexSampler.NormalsStandAlone(_tangents) ? null : VertexSampler.Normals(_tangents, bezier.NormalsAngle);
         Length = _distances[^1];
         NormalsAngle = bezier.NormalsAngle;
         _index = new PathSearchIndex(_points);
@@ -39,7 +42,8 @@ public sealed class VertexPath
     {
         _points = (Vector3[])o._points.Clone();
         _tangents = (Vector3[])o._tangents.Clone();
-        _normals = (Vector3[])o._normals.Clone();
+        _normals = (Vector3[]?)o._normals?.Clone();
+        (_cos, _sin) = (o._cos, o._sin);
         _distances = (float[])o._distances.Clone();
         Spacing = o.Spacing; Length = o.Length; NormalsAngle = o.NormalsAngle;
         Curve = o.Curve.Clone();
@@ -90,8 +94,10 @@ public sealed class VertexPath
     public Vector3 GetNormal(float d, EndOfPath end = EndOfPath.Stop)
     {
         var (i, t) = Locate(WrapDistance(d, end));
-        return t <= 0f ? _normals[i] : Mathx.Normalized(Vector3.Lerp(_normals[i], _normals[i + 1], t));
+        return t <= 0f ? NormalOf(i) : Mathx.Normalized(Vector3.Lerp(NormalOf(i), NormalOf(i + 1), t));
     }
+
+    private Vector3 NormalOf(int i) => _normals is { } kept ? kept[i] : VertexSampler.NormalAt(_tangents[i], _cos, _sin);
 
     /// <summary>Rotation with +Z along the path and +Y along the frame's normal.</summary>
     public Quaternion GetRotationAtDistance(float d, EndOfPath end = EndOfPath.Stop) =>
@@ -118,26 +124,42 @@ public sealed class VertexPath
         return Vector3.Lerp(_points[i], _points[i + 1], t);
     }
 
-    // A runner's lane constraint asks about its hip and its controller several times a step, mostly
-    // about the same two points, and the next step's points lie next to this step's answers: the
-    // last two answers are kept, and the newest is where the next search starts.
-    private Vector3 _askedA, _askedB;
-    private (int gap, float t) _answerA, _answerB;
-    private bool _hasA, _hasB;
+    // A runner's lane constraint asks about its hip, its controller and the ground under each every step,
+    // the hip twice, and the next step's points lie next to this step's answers: the last few answers are
+    // kept (newest first), and the newest is where the next search starts. The answer does not depend on
+    // where the search starts, so a kept one is what a new search would give.
+    private const int Remembered = 4;
+    private Kept _kept;     // inline: a path costs no extra allocation
+    private int _remembered;
+
+    private struct Answer
+    {
+        public Vector3 Asked;
+        public (int gap, float t) Found;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Remembered)]
+    private struct Kept { private Answer _first; }
 
     private (int gap, float t) Closest(Vector3 point)
     {
-        if (_hasA && point == _askedA) return _answerA;
-        if (_hasB && point == _askedB)
+        for (int k = 0; k < _remembered; k++)
         {
-            (_askedA, _askedB) = (_askedB, _askedA);
-            (_answerA, _answerB) = (_answerB, _answerA);
-            return _answerA;
+            if (point != _kept[k].Asked) continue;
+            var found = _kept[k].Found;
+            MoveToFront(k, point, found);
+            return found;
         }
-        var answer = _index.Closest(point, _hasA ? _answerA.gap : -1);
-        _askedB = _askedA; _answerB = _answerA; _hasB = _hasA;
-        _askedA = point; _answerA = answer; _hasA = true;
+        var answer = _index.Closest(point, _remembered > 0 ? _kept[0].Found.gap : -1);
+        if (_remembered < Remembered) _remembered++;
+        MoveToFront(_remembered - 1, point, answer);
         return answer;
+    }
+
+    private void MoveToFront(int k, Vector3 point, (int gap, float t) answer)
+    {
+        for (; k > 0; k--) _kept[k] = _kept[k - 1];
+        _kept[0] = new Answer { Asked = point, Found = answer };
     }
 
     /// <summary>The vertex gap holding distance <paramref name="d"/> (already in range) and the fraction across it.</summary>

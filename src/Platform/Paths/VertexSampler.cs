@@ -88,16 +88,35 @@ internal static class VertexSampler
     {
         var normals = new Vector3[tangents.Length];
         var right = Vector3.UnitX;
-        float cos = MathF.Cos(normalsAngle * Mathx.Deg2Rad), sin = MathF.Sin(normalsAngle * Mathx.Deg2Rad);
+        var (cos, sin) = Turn(normalsAngle);
         for (int i = 0; i < tangents.Length; i++)
         {
             var t = tangents[i];
             var r = Vector3.Cross(Vector3.UnitY, t);
             if (r.LengthSquared() > 1e-8f) right = Vector3.Normalize(r);
             else right = Vector3.Normalize(right - t * Vector3.Dot(right, t));
-            var up = Vector3.Cross(t, right);
-            normals[i] = Vector3.Normalize(right * cos + up * sin);
+            normals[i] = Normal(t, right, cos, sin);
         }
         return normals;
+    }
+
+    internal static (float cos, float sin) Turn(float normalsAngle) => (MathF.Cos(normalsAngle * Mathx.Deg2Rad), MathF.Sin(normalsAngle * Mathx.Deg2Rad));
+
+    /// <summary>Whether every vertex's right comes from its own tangent: then <see cref="NormalAt"/> gives each normal on its own.</summary>
+    internal static bool NormalsStandAlone(Vector3[] tangents)
+    {
+        foreach (var t in tangents)
+            if (!(Vector3.Cross(Vector3.UnitY, t).LengthSquared() > 1e-8f)) return false;
+        return true;
+    }
+
+    /// <summary>The normal at a vertex whose tangent is not vertical: the same as <see cref="Normals"/> gives there.</summary>
+    internal static Vector3 NormalAt(Vector3 tangent, float cos, float sin) =>
+        Normal(tangent, Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tangent)), cos, sin);
+
+    private static Vector3 Normal(Vector3 t, Vector3 right, float cos, float sin)
+    {
+        var up = Vector3.Cross(t, right);
+        return Vector3.Normalize(right * cos + up * sin);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 
 namespace Trilane.Platform;
@@ -15,4 +17,21 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Max(Abs(_size * scale), new Vector3(1e-3f));
         into.Add(Place(new BoxShape(s.X, s.Y, s.Z), position + Vector3.Transform(_center * scale, rotation), rotation));
     }
+
+    /// <summary>
+    /// The shape <see cref="BuildShapes"/> would make for <paramref name="scale"/> at the body's origin, made from
+    /// <paramref name="old"/> instead of anew when it needs no offset: a plank that grows every step makes no garbage.
+    /// The reused shape takes a fresh id, as a new one would, so the solver sees the same pairs in the same order.
+    /// </summary>
+    internal bool TryRemake(RigidBodyShape old, Vector3 scale)
+    {
+        if (old is not BoxShape box || (_center * scale).LengthSquared() >= 1e-12f) return false;
+        var s = Vector3.Max(Abs(_size * scale), new Vector3(1e-3f));
+        box.Size = s.ToJ();
+        ShapeIdOf(box) = World.RequestId();
+        return true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 }

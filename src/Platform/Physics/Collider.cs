@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal Quaternion poseInBodyRot;
     internal Vector3 staticPos;
     internal Quaternion staticRot;
+    internal long poseStamp;              // the transform's pose stamp when the static sync last read it
     internal int registryIndex = -1;
     internal int lastLayer;
     internal Rigidbody? cachedOwner;     // what the sync found, valid while ownerEpoch matches the world's
@@ -40,8 +41,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; owner?.MarkMassDirty(); }
+        set { if (_isTrigger == value) return; _isTrigger = value; owner?.MarkMassDirty(); Interlocked.Increment(ref s_triggerFlips); }
     }
+
+    private static int s_triggerFlips;
+    /// <summary>Counts trigger flags flipped anywhere, so the physics' trigger lists know to look again.</summary>
+    internal static int TriggerFlips => Volatile.Read(ref s_triggerFlips);
 
     /// <summary>Friction 0..∞ (0.5 by default) and bounciness 0..1, used by the body this collider joins.</summary>
     public float Friction

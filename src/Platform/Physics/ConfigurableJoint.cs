@@ -26,6 +26,9 @@ public sealed class ConfigurableJoint : Joint
     private JointDrive _drive;
     private Quaternion _target = Quaternion.Identity;
     private Quaternion _restRelative = Quaternion.Identity;
+    // What the built constraints were last given (NaN: nothing yet); unchanged settings are not pushed again.
+    private float _appliedLow = float.NaN, _appliedHigh = float.NaN, _appliedSwing = float.NaN, _appliedStep = float.NaN;
+    private JointDrive _appliedDrive;
 
     /// <summary>Twist about the axis: locked, between the limits, or free.</summary>
     public ConfigurableJointMotion AngularXMotion { get => _angularX; set { if (_angularX != value) { _angularX = value; Rebuild(); } } }
@@ -54,6 +57,7 @@ public sealed class ConfigurableJoint : Joint
         _socket.Initialize(worldAnchor.ToJ());
         constraints.Add(_socket);
         _twist = null; _servo = null; _cone = null;
+        _appliedLow = _appliedHigh = _appliedSwing = _appliedStep = float.NaN;
         if (_swing > 0f)
         {
             _cone = world.CreateConstraint<ConeLimit>(connected, own);
@@ -81,13 +85,19 @@ public sealed class ConfigurableJoint : Joint
 
     private protected override void Refresh()
     {
-        if (_twist is not null && _angularX == ConfigurableJointMotion.Limited) _twist.Limit = Limit();
-        if (_cone is not null) _cone.Limit = AngularLimit.FromDegree(0f, _swing);
+        if (_twist is not null && _angularX == ConfigurableJointMotion.Limited && (_low != _appliedLow || _high != _appliedHigh))
+        {
+            _twist.Limit = Limit();
+            _appliedLow = _low; _appliedHigh = _high;
+        }
+        if (_cone is not null && _swing != _appliedSwing) { _cone.Limit = AngularLimit.FromDegree(0f, _swing); _appliedSwing = _swing; }
         if (_servo is null) return;
         _servo.TargetRelativeOrientation = Quaternion.Normalize(_restRelative * _target).ToJ();
+        var dt = PhysicsWorld.CurrentStep;
+        if (_drive == _appliedDrive && dt == _appliedStep) return;
+        _appliedDrive = _drive; _appliedStep = dt;
         _servo.MaximumTorque = _drive.MaximumForce;
         // Spring and damper as a soft constraint: bias is the error fraction fixed per step, softness the compliance.
-        var dt = PhysicsWorld.CurrentStep;
         var k = _drive.PositionSpring * dt + MathF.Max(0f, _drive.PositionDamper);
         _servo.Bias = Math.Clamp(_drive.PositionSpring * dt / k, 0.01f, 1f);
         _servo.Softness = Math.Clamp(1f / k, 1e-5f, 10f);

@@ -19,6 +19,8 @@ public sealed class HingeJoint : Joint
     private JointMotor _motor;
     private bool _useMotor, _useLimits;
     private JointLimits _limits = new(-90f, 90f);
+    private JointLimits? _appliedLimits;   // what the built hinge was last given; null: full turn
+    private bool _limitsApplied;
 
     public JointMotor Motor { get => _motor; set => _motor = value; }
     public bool UseMotor { get => _useMotor; set => _useMotor = value; }
@@ -44,12 +46,18 @@ public sealed class HingeJoint : Joint
     {
         _hinge = new JHinge(world, connected, own, worldAnchor.ToJ(), worldAxis.ToJ(), AngularLimit.Full, Jitter2.Dynamics.Constraints.JointDrive.Motor);
         Track(_hinge);
+        _limitsApplied = false;
     }
 
     private protected override void Refresh()
     {
         if (_hinge is null) return;
-        _hinge.HingeAngle.Limit = _useLimits ? AngularLimit.FromDegree(_limits.Min, MathF.Max(_limits.Min, _limits.Max)) : AngularLimit.Full;
+        JointLimits? limits = _useLimits ? _limits : null;
+        if (!_limitsApplied || limits != _appliedLimits)
+        {
+            _hinge.HingeAngle.Limit = limits is { } l ? AngularLimit.FromDegree(l.Min, MathF.Max(l.Min, l.Max)) : AngularLimit.Full;
+            _appliedLimits = limits; _limitsApplied = true;
+        }
         var m = _hinge.Motor!;
         var target = _motor.TargetVelocity;
         var torque = _useMotor ? MathF.Max(0f, _motor.Force) : 0f;

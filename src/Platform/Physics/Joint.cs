@@ -19,6 +19,8 @@ public abstract class Joint : Component
     private JBody? _builtOwn, _builtConnected;
     private bool _dirty = true;
     private bool _warnedNoBody;
+    private Rigidbody? _cachedBody;      // this object's rigidbody as found at _bodyEpoch
+    private int _bodyEpoch;
     protected internal readonly List<Constraint> constraints = new(4);
 
     /// <summary>The other body; null ties the joint to the world where it stands when (re)built.</summary>
@@ -53,7 +55,7 @@ public abstract class Joint : Component
     {
         var world = physics.JitterWorld;
         var live = IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy;
-        var rb = live ? Body : null;
+        var rb = live ? BodyFor(physics) : null;
         if (live && rb is null && !_warnedNoBody)
         {
             _warnedNoBody = true;
@@ -86,6 +88,17 @@ public abstract class Joint : Component
             Log.Error($"{GetType().Name} on '{Name}' could not be built: {e.Message}");
             RemoveConstraints();
         }
+    }
+
+    /// <summary><see cref="Body"/>, looked up again only when a rigidbody came, went or was destroyed.</summary>
+    private Rigidbody? BodyFor(PhysicsWorld physics)
+    {
+        if (_bodyEpoch != physics.HierarchyEpoch || _cachedBody is { IsDestroyed: true })
+        {
+            _cachedBody = SceneObject.GetComponent<Rigidbody>();
+            _bodyEpoch = physics.HierarchyEpoch;
+        }
+        return _cachedBody;
     }
 
     private bool AllValid()

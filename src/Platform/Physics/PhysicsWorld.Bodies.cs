@@ -109,28 +109,11 @@ public sealed partial class PhysicsWorld
 
     private void WriteBackBodies()
     {
-        _writeCount = 0;
-        foreach (var rb in _bodies)
-        {
-            if (rb.body is null) continue;
-            if (rb.depthEpoch != _hierarchyEpoch)
-            {
-                int n = 0;
-                for (var p = rb.Transform.Parent; p is not null; p = p.Parent) n++;
-                rb.depth = n;
-                rb.depthEpoch = _hierarchyEpoch;
-            }
-            var d = rb.depth;
-            if (_writeCount == _writeOrder.Length) Array.Resize(ref _writeOrder, _writeOrder.Length * 2);
-            // Insertion keeps registration order within a depth: deterministic and allocation-free.
-            int i = _writeCount++;
-            while (i > 0 && _writeOrder[i - 1].depth > d) { _writeOrder[i] = _writeOrder[i - 1]; i--; }
-            _writeOrder[i] = rb;
-        }
+        if (_writeOrderEpoch != _hierarchyEpoch) BuildWriteOrder();
         for (int i = 0; i < _writeCount; i++)
         {
             var rb = _writeOrder[i];
-            var b = rb.body!;
+            if (rb.body is not { } b) continue;
             if (rb.IsKinematic)
             {
                 if (!rb.hasMoveTarget) continue;
@@ -144,6 +127,29 @@ public sealed partial class PhysicsWorld
             rb.Transform.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
             rb.RememberWrittenPose();
         }
+    }
+
+    private int _writeOrderEpoch;
+
+    /// <summary>
+    /// Every registered body, parents before children (registration order within a depth), kept until a body
+    /// comes or goes or anything is re-parented; bodies out of the simulation are skipped when writing.
+    /// </summary>
+    private void BuildWriteOrder()
+    {
+        _writeOrderEpoch = _hierarchyEpoch;
         Array.Clear(_writeOrder, 0, _writeCount);
+        _writeCount = 0;
+        foreach (var rb in _bodies)
+        {
+            int d = 0;
+            for (var p = rb.Transform.Parent; p is not null; p = p.Parent) d++;
+            rb.depth = d;
+            if (_writeCount == _writeOrder.Length) Array.Resize(ref _writeOrder, _writeOrder.Length * 2);
+            // Insertion keeps registration order within a depth: deterministic and allocation-free.
+            int i = _writeCount++;
+            while (i > 0 && _writeOrder[i - 1].depth > d) { _writeOrder[i] = _writeOrder[i - 1]; i--; }
+            _writeOrder[i] = rb;
+        }
     }
 }

@@ -41,16 +41,21 @@ public sealed partial class PhysicsWorld
     private void SyncStatic(Collider c)
     {
         var t = c.Transform;
+        // Nothing to do while its shapes stand and its transform has not been marked since the last look.
+        if (!c.shapeDirty && c.owner is null && c.staticBody is not null && ReferenceEquals(c.attachedTo, c.staticBody) && t.PoseStamp == c.poseStamp) return;
         var pos = t.Position; var rot = t.Rotation; var scale = t.LossyScale;
+        c.poseStamp = t.PoseStamp;
         if (c.owner is null && c.staticBody is { IsValid: true } own && ReferenceEquals(c.attachedTo, own) && (c.shapeDirty || scale != c.poseScale))
         {
             // Resized (a bridge plank growing in, say): only the shapes are made again; the body stays.
             foreach (var s in c.shapes) own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            ForgetShapes(c);
+            var old = !c.shapeDirty && c.shapes.Count == 1 ? c.shapes[0] : null;
+            ForgetShapes(c);   // under the old id
+            var reuse = old is not null && c is BoxCollider box && box.TryRemake(old, scale) ? old : null;
             own.Position = pos.ToJ();
             own.Orientation = rot.ToJ();
             c.staticPos = pos; c.staticRot = rot;
-            Attach(c, own, null, Vector3.Zero, Quaternion.Identity, scale);
+            Attach(c, own, null, Vector3.Zero, Quaternion.Identity, scale, reuse);
             return;
         }
         if (c.owner is not null || c.staticBody is null || !ReferenceEquals(c.attachedTo, c.staticBody) || c.shapeDirty || scale != c.poseScale)
@@ -102,22 +107,24 @@ public sealed partial class PhysicsWorld
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
     private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
 
-    private void Attach(Collider c, JBody body, Rigidbody? owner, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    private void Attach(Collider c, JBody body, Rigidbody? owner, Vector3 relPos, Quaternion relRot, Vector3 scale, RigidBodyShape? remade = null)
     {
         c.shapeDirty = false;
         c.lastLayer = c.Layer;
         c.poseInBodyPos = relPos; c.poseInBodyRot = relRot; c.poseScale = scale;
         _shapeScratch.Clear();
-        try { c.BuildShapes(relPos, relRot, scale, _shapeScratch); }
+        if (remade is not null) _shapeScratch.Add(remade);
+        else try { c.BuildShapes(relPos, relRot, scale, _shapeScratch); }
         catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}' could not build its shape: {e.Message}"); _shapeScratch.Clear(); }
         foreach (var s in _shapeScratch)
         {
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            _shapeOwners[s] = c;
+            _shapeOwners[s.ShapeId] = c;
             c.shapes.Add(s);
         }
         c.attachedTo = body;
         c.owner = owner;
+        _shapeEpoch++;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         if (owner is not null) owner.massDirty = true;
@@ -143,10 +150,11 @@ public sealed partial class PhysicsWorld
 
     private void ForgetShapes(Collider c)
     {
-        foreach (var s in c.shapes) _shapeOwners.Remove(s);
+        foreach (var s in c.shapes) _shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
         c.attachedTo = null;
         c.shapeDirty = true;
+        _shapeEpoch++;
     }
 
     private void UpdateMasses()

@@ -18,10 +18,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Penetration (negative: gap) above which a speculative contact counts as touching.</summary>
     private const float TouchTolerance = 0.01f;
 
-    private HashSet<ColliderPair> _triggerPairs = new(), _triggerNext = new();
-    private Dictionary<ColliderPair, ContactNote> _contactsNow = new(), _contactsLast = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<PhysicsEvent> _dispatching = new();
+    // Sized for a busy race up front: the sets swap every step, so each would otherwise grow on its own mid-race.
+    private HashSet<ColliderPair> _triggerPairs = new(256), _triggerNext = new(256);
+    private Dictionary<ColliderPair, ContactNote> _contactsNow = new(64), _contactsLast = new(64);
+    private readonly List<PhysicsEvent> _events = new(64);
+    private readonly List<PhysicsEvent> _dispatching = new(64);
     // A comparison, not the comparer: sorting through an IComparer makes a delegate every call.
     private static readonly Comparison<PhysicsEvent> s_eventOrder = PhysicsEvent.Order.Instance.Compare;
     private readonly List<IDynamicTreeProxy> _candidates = new();
@@ -55,7 +56,7 @@ public sealed partial class PhysicsWorld
     private void NoteContact(RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n, float penetration)
     {
         if (penetration < -TouchTolerance) return;
-        if (!_shapeOwners.TryGetValue(sa, out var ca) || !_shapeOwners.TryGetValue(sb, out var cb)) return;
+        if (!_shapeOwners.TryGetValue(sa.ShapeId, out var ca) || !_shapeOwners.TryGetValue(sb.ShapeId, out var cb)) return;
         var pair = new ColliderPair(ca, cb);
         var point = (pa.ToV() + pb.ToV()) * 0.5f;
         if (_contactsNow.TryGetValue(pair, out var kept) && !Deeper(-penetration, point, kept)) return;
@@ -113,25 +114,18 @@ public sealed partial class PhysicsWorld
     private static bool IsResting(Collider c) => c.attachedTo is not { } b || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
 
     /// <summary>A shape with the box it had after the step, for the sweep of static triggers.</summary>
-    private struct BoxedShape
+    internal struct BoxedShape
     {
         public Collider Collider;
         public RigidBodyShape Shape;
         public JBoundingBox Box;
     }
 
-    /// <summary>Orders boxed shapes by the low end of their boxes along Z, the way the track runs.</summary>
-    private sealed class ByMinZ : IComparer<BoxedShape>
-    {
-        public static readonly ByMinZ Instance = new();
-        public int Compare(BoxedShape x, BoxedShape y) => x.Box.Min.Z.CompareTo(y.Box.Min.Z);
-    }
-
-    // Sorting through the comparer itself would make a delegate every step.
-    private static readonly Comparison<BoxedShape> s_byMinZ = ByMinZ.Instance.Compare;
-
     private BoxedShape[] _staticTriggerShapes = new BoxedShape[16], _bodyShapes = new BoxedShape[32];
-    private int _staticTriggerCount, _bodyShapeCount;
+    private Collider[] _bodyTriggers = new Collider[8];
+    private int _staticTriggerCount, _bodyShapeCount, _bodyTriggerCount;
+    // What the lists were built from: shapes attached or dropped, or a trigger flag flipped, means a rebuild.
+    private int _shapeEpoch = 1, _sweepEpoch, _sweepTriggerFlips;
 
     private static void Append(ref BoxedShape[] list, ref int count, Collider c, RigidBodyShape s)
     {
@@ -140,15 +134,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Trigger pairs after the step. A trigger on a body asks the tree for everything its box touches. A static
-    /// trigger can only meet shapes on bodies, a few dozen against the thousands of track triangles, so those are
-    /// swept against the static triggers along Z instead of one tree query per trigger. Either way a pair counts
-    /// when the shapes overlap.
+    /// The shapes the trigger pass looks at, gathered again only when shapes came or went. The sync before the
+    /// step detaches every collider that is not live, so an attached one here is live.
     /// </summary>
-    private void GatherTriggers()
+    private void RebuildSweepLists()
     {
-        _triggerNext.Clear();
-        _staticTriggerCount = _bodyShapeCount = 0;
+        _sweepEpoch = _shapeEpoch;
+        _sweepTriggerFlips = Collider.TriggerFlips;
+        Array.Clear(_staticTriggerShapes, 0, _staticTriggerCount);
+        Array.Clear(_bodyShapes, 0, _bodyShapeCount);
+        Array.Clear(_bodyTriggers, 0, _bodyTriggerCount);
+        _staticTriggerCount = _bodyShapeCount = _bodyTriggerCount = 0;
         foreach (var t in _colliders)
         {
             if (t.attachedTo is null || !t.IsLive) continue;
@@ -160,6 +156,24 @@ public sealed partial class PhysicsWorld
                 foreach (var s in t.shapes) Append(ref _staticTriggerShapes, ref _staticTriggerCount, t, s);
                 continue;
             }
+            if (_bodyTriggerCount == _bodyTriggers.Length) Array.Resize(ref _bodyTriggers, _bodyTriggers.Length * 2);
+            _bodyTriggers[_bodyTriggerCount++] = t;
+        }
+    }
+
+    /// <summary>
+    /// Trigger pairs after the step. A trigger on a body asks the tree for everything its box touches. A static
+    /// trigger can only meet shapes on bodies, a few dozen against the thousands of track triangles, so those are
+    /// swept against the static triggers along Z instead of one tree query per trigger. Either way a pair counts
+    /// when the shapes overlap.
+    /// </summary>
+    private void GatherTriggers()
+    {
+        _triggerNext.Clear();
+        if (_sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips) RebuildSweepLists();
+        for (int k = 0; k < _bodyTriggerCount; k++)
+        {
+            var t = _bodyTriggers[k];
             _triggerSink.Own = t.attachedTo;
             foreach (var ts in t.shapes)
             {
@@ -168,7 +182,7 @@ public sealed partial class PhysicsWorld
                 _world.DynamicTree.Query(ref _triggerSink, in box);
                 foreach (var proxy in _candidates)
                 {
-                    if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os, out var other)) continue;
+                    if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os.ShapeId, out var other)) continue;
                     TryTriggerPair(t, ts, other, os);
                 }
             }
@@ -195,23 +209,42 @@ public sealed partial class PhysicsWorld
 
     private void SweepStaticTriggers()
     {
-        if (_staticTriggerCount == 0 || _bodyShapeCount == 0) { ClearSweep(); return; }
-        _bodyShapes.AsSpan(0, _bodyShapeCount).Sort(s_byMinZ);
+        if (_staticTriggerCount == 0 || _bodyShapeCount == 0) return;
+        var bodies = _bodyShapes.AsSpan(0, _bodyShapeCount);
+        for (int i = 0; i < bodies.Length; i++) bodies[i].Box = bodies[i].Shape.WorldBoundingBox;
+        SortByMinZ(bodies);
         float longest = 0f;
-        for (int i = 0; i < _bodyShapeCount; i++) longest = MathF.Max(longest, _bodyShapes[i].Box.Max.Z - _bodyShapes[i].Box.Min.Z);
+        for (int i = 0; i < bodies.Length; i++) longest = MathF.Max(longest, bodies[i].Box.Max.Z - bodies[i].Box.Min.Z);
         for (int k = 0; k < _staticTriggerCount; k++)
         {
-            ref readonly var t = ref _staticTriggerShapes[k];
+            ref var t = ref _staticTriggerShapes[k];
+            t.Box = t.Shape.WorldBoundingBox;
             // No body shape starting further back than the longest one can reach this trigger.
             int i = FirstAtOrAfter(t.Box.Min.Z - longest);
-            for (; i < _bodyShapeCount && _bodyShapes[i].Box.Min.Z <= t.Box.Max.Z; i++)
+            for (; i < bodies.Length && bodies[i].Box.Min.Z <= t.Box.Max.Z; i++)
             {
-                ref readonly var b = ref _bodyShapes[i];
+                ref readonly var b = ref bodies[i];
                 if (!BoxesTouch(in t.Box, in b.Box)) continue;
                 TryTriggerPair(t.Collider, t.Shape, b.Collider, b.Shape);
             }
         }
-        ClearSweep();
+    }
+
+    /// <summary>
+    /// Insertion sort: the bodies keep last step's order and move a little each step, so this is one pass
+    /// with the odd swap. Which of two equal keys comes first does not matter to the sweep.
+    /// </summary>
+    internal static void SortByMinZ(Span<BoxedShape> items)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var key = items[i].Box.Min.Z;
+            if (items[i - 1].Box.Min.Z <= key) continue;
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Box.Min.Z > key) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 
     private int FirstAtOrAfter(float z)
@@ -227,14 +260,6 @@ public sealed partial class PhysicsWorld
 
     private static bool BoxesTouch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
-
-    // Dropped references let destroyed colliders go.
-    private void ClearSweep()
-    {
-        Array.Clear(_staticTriggerShapes, 0, _staticTriggerCount);
-        Array.Clear(_bodyShapes, 0, _bodyShapeCount);
-        _staticTriggerCount = _bodyShapeCount = 0;
-    }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {

@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     private bool Accepts(IDynamicTreeProxy proxy)
     {
         var c = ColliderOf(proxy);
-        return c is not null && c.IsLive && (_queryMask & (1 << c.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+        // Cheapest test first: most of what a ray passes is on another layer.
+        return c is { IsAttached: true } && (_queryMask & (1 << c.Layer)) != 0 && (_queryTriggers || !c.IsTrigger) && c.IsLive;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);

@@ -34,7 +34,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
-    private readonly Dictionary<Shape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    // Keyed by the package's shape id (unique for the process): a number hashes cheaper than an object identity.
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly uint[] _ignoreMatrix = new uint[Layers.Count];
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private Rigidbody[] _writeOrder = new Rigidbody[16];
@@ -129,7 +130,7 @@ public sealed partial class PhysicsWorld
     }
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is Shape s && _shapeOwners.TryGetValue(s, out var c) ? c : null;
+        proxy is Shape s && _shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
 
     /// <summary>
     /// Counts changes that can give a collider another owning body or a body another depth: a rigidbody coming or
@@ -138,6 +139,7 @@ public sealed partial class PhysicsWorld
     private int _hierarchyEpoch = 1;
 
     internal void OnReparented() => _hierarchyEpoch++;
+    internal int HierarchyEpoch => _hierarchyEpoch;
 
     /// <summary><see cref="FindOwner"/>, remembered until the hierarchy changes.</summary>
     private Rigidbody? OwnerOf(Collider c)

@@ -26,7 +26,7 @@ public sealed class Rigidbody : Component
     internal Quaternion moveRotation = Quaternion.Identity;
     internal Vector3 pendingForce, pendingTorque;   // world, applied over the next step
     internal int registryIndex = -1;
-    internal int depth, depthEpoch;
+    internal int depth;          // parents above it, as of the last write order
 
     public float Mass
     {

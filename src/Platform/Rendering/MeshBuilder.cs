@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Trilane.Platform;
 
@@ -17,6 +18,12 @@ public sealed class MeshBuilder
     private readonly Column<Vector2> _uvs = new();
     private readonly Column<int> _indices = new();
     private bool _anyColor;
+
+    /// <param name="uvs">Whether the built meshes carry texture coordinates. Materials draw no textures, so
+    /// by default they do not: that is a sixth of a mesh's data.</param>
+    public MeshBuilder(bool uvs = false) => WritesUvs = uvs;
+
+    public bool WritesUvs { get; }
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -54,11 +61,12 @@ public sealed class MeshBuilder
             (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
             (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         ];
+        Span<float> su = stackalloc float[SampleCount(r, segments)], sv = stackalloc float[su.Length];
         foreach (var (n, u, v) in faces)
         {
             float hu = Vector3.Dot(h, u), hv = Vector3.Dot(h, v), hn = Vector3.Dot(h, Vector3.Abs(n));
-            var su = Samples(hu, r, segments);
-            var sv = Samples(hv, r, segments);
+            Samples(su, hu, r, segments);
+            Samples(sv, hv, r, segments);
             int cols = su.Length, start = p.Count;
             for (int j = 0; j < sv.Length; j++)
                 for (int i = 0; i < cols; i++)
@@ -167,13 +175,14 @@ public sealed class MeshBuilder
     /// <summary>Appends another mesh under a pose, keeping its colours (white where it has none).</summary>
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4? pose = null, Color? tint = null)
     {
+        if (mesh.HasColors) UseColors();
         var p = new Part(this, pose, tint);
         int start = p.Count;
         var verts = mesh.Vertices; var nors = mesh.Normals; var cols = mesh.Colors; var uvs = mesh.Uvs;
         for (int i = 0; i < verts.Length; i++)
         {
             p.Vertex(verts[i], mesh.HasNormals ? nors[i] : Vector3.UnitY, mesh.HasUvs ? uvs[i] : Vector2.Zero);
-            if (mesh.HasColors) { _colors[^1] = cols[i] * (tint ?? Color.White); _anyColor = true; }
+            if (mesh.HasColors) _colors[^1] = cols[i] * (tint ?? Color.White);
         }
         var tris = mesh.Triangles;
         bool flip = p.Mirrors;
@@ -187,22 +196,100 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A new mesh with everything added so far.</summary>
+    /// <summary>
+    /// A new mesh with everything added so far; inside <see cref="ShareEqualMeshes"/>, the mesh built there
+    /// before with the same name and the same data, bit for bit, when there is one.
+    /// </summary>
     public Mesh Build(string name = "Mesh")
     {
+        int hash = 0;
+        if (t_sharing is { } shared)
+        {
+            hash = Hash(name);
+            if (shared.TryGetValue(hash, out var candidates))
+                foreach (var m in candidates)
+                    if (Equal(m, name))
+                    {
+                        // Read from the shared arrays from now on, as after any build; the chunks go back.
+                        _positions.Adopt(m.Vertices); _normals.Adopt(m.Normals); _indices.Adopt(m.Triangles);
+                        if (_anyColor) _colors.Adopt(m.Colors);
+                        if (WritesUvs) _uvs.Adopt(m.Uvs);
+                        return m;
+                    }
+        }
         var mesh = new Mesh(name);
-        mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, _uvs.Build());
+        mesh.Set(_positions.Build(), _indices.Build(), _normals.Build(), _anyColor ? _colors.Build() : null, WritesUvs ? _uvs.Build() : null);
+        if (t_sharing is { } sharing)
+        {
+            if (!sharing.TryGetValue(hash, out var list)) sharing[hash] = list = new List<Mesh>(1);
+            list.Add(mesh);
+        }
         return mesh;
     }
 
+    // ---- Equal meshes shared while templates are built ----
+
+    [ThreadStatic] private static Dictionary<int, List<Mesh>>? t_sharing, t_spareSharing;
+    [ThreadStatic] private static int t_sharingDepth;
+
+    /// <summary>
+    /// Until the scope ends, builds on this thread that come out equal to an earlier one return that mesh.
+    /// For templates: their meshes are shared by every copy already and never edited in place (a filter's
+    /// <see cref="MeshFilter.Mesh"/> copies first), and their parts repeat (wheels, poles, runners' limbs).
+    /// </summary>
+    public static SharingScope ShareEqualMeshes()
+    {
+        if (t_sharingDepth++ == 0) t_sharing = t_spareSharing ?? new Dictionary<int, List<Mesh>>();
+        return new SharingScope();
+    }
+
+    public readonly struct SharingScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (t_sharingDepth == 0 || --t_sharingDepth > 0) return;
+            t_sharing!.Clear();
+            t_spareSharing = t_sharing;
+            t_sharing = null;
+        }
+    }
+
+    private int Hash(string name)
+    {
+        var h = new HashCode();
+        h.Add(name);
+        h.Add(_anyColor);
+        _positions.AddTo(ref h); _normals.AddTo(ref h); _indices.AddTo(ref h);
+        if (_anyColor) _colors.AddTo(ref h);
+        if (WritesUvs) _uvs.AddTo(ref h);
+        return h.ToHashCode();
+    }
+
+    private bool Equal(Mesh m, string name) =>
+        m.Name == name && m.HasColors == _anyColor && m.HasUvs == (WritesUvs && _uvs.Count > 0)
+        && _positions.SameAs(m.Vertices) && _normals.SameAs(m.Normals) && _indices.SameAs(m.Triangles)
+        && (!_anyColor || _colors.SameAs(m.Colors)) && (!WritesUvs || _uvs.SameAs(m.Uvs));
+
     // ---- Helpers ----
 
-    /// <summary>Sample positions along one axis of half-size <paramref name="h"/>: denser on the rounded ends.</summary>
-    private static float[] Samples(float h, float r, int segments)
+    /// <summary>
+    /// Colours are kept only once a part has one: most meshes take their colour from the material, and a
+    /// column filled for them would never be built or given back. Earlier vertices turn white.
+    /// </summary>
+    private void UseColors()
     {
-        if (r <= 0f) return [-h, h];
+        if (_anyColor) return;
+        _anyColor = true;
+        for (int i = _colors.Count; i < _positions.Count; i++) _colors.Add(Color.White);
+    }
+
+    private static int SampleCount(float r, int segments) => r <= 0f ? 2 : 2 * (segments + 1);
+
+    /// <summary>Sample positions along one axis of half-size <paramref name="h"/>: denser on the rounded ends.</summary>
+    private static void Samples(Span<float> s, float h, float r, int segments)
+    {
+        if (r <= 0f) { s[0] = -h; s[1] = h; return; }
         var inner = h - r;
-        var s = new float[2 * (segments + 1)];
         for (int k = 0; k <= segments; k++)
         {
             // Equal angles over the half arc this face owns (0..45°): offsets r·tan(angle).
@@ -210,69 +297,136 @@ public sealed class MeshBuilder
             s[k] = -inner - off;
             s[s.Length - 1 - k] = inner + off;
         }
-        return s;
     }
 
     /// <summary>
-    /// A growable column of mesh data whose growing buffers come from the shared pool and go back to it.
-    /// After <see cref="Build"/> it reads from the built array and copies before the next change.
+    /// A growable column of mesh data, kept in fixed-size chunks from the shared pool that go back to it
+    /// when the mesh is built. Fixed chunks are reused by every builder whatever its size, where doubling
+    /// arrays would first fill the pool with one array of every size on the way up.
+    /// After <see cref="Build"/> it reads from the built array and copies back into chunks before the next change.
     /// </summary>
     private sealed class Column<T> where T : unmanaged
     {
-        private T[] _items = [];
-        private bool _pooled, _built;
+        private const int Shift = 10, ChunkSize = 1 << Shift, Mask = ChunkSize - 1;
+        private T[][] _chunks = [];
+        private int _chunkCount;
+        private T[]? _built;
 
         public int Count { get; private set; }
 
         public T this[int index]
         {
-            get => (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _built is { } built ? built[index] : _chunks[index >> Shift][index & Mask];
+            }
             set
             {
                 if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
-                if (_built) Grow(Count);
-                _items[index] = value;
+                if (_built is not null) Unbuild();
+                _chunks[index >> Shift][index & Mask] = value;
             }
         }
 
         public void Add(T value)
         {
-            if (Count == _items.Length || _built) Grow(Count + 1);
-            _items[Count++] = value;
+            if (_built is not null) Unbuild();
+            if (Count == _chunkCount << Shift) AddChunk();
+            _chunks[Count >> Shift][Count & Mask] = value;
+            Count++;
         }
 
         public void Clear()
         {
             GiveBack();
-            _items = [];
-            _built = false;
+            _built = null;
             Count = 0;
         }
 
-        /// <summary>An exact copy for a mesh; the pooled buffer goes back and the copy is read from now on.</summary>
+        /// <summary>An exact copy for a mesh; the chunks go back and the copy is read from now on.</summary>
         public T[] Build()
         {
-            var exact = _items.AsSpan(0, Count).ToArray();
+            if (_built is { } done) return done;
+            var exact = new T[Count];
+            for (int c = 0, at = 0; at < Count; c++, at += ChunkSize)
+                _chunks[c].AsSpan(0, Math.Min(ChunkSize, Count - at)).CopyTo(exact.AsSpan(at));
             GiveBack();
-            _items = exact;
-            _built = true;
+            _built = exact;
             return exact;
         }
 
-        private void Grow(int atLeast)
+        /// <summary>Reads from <paramref name="built"/> (equal to this column's data) as if this column had built it.</summary>
+        public void Adopt(T[] built)
         {
-            var bigger = ArrayPool<T>.Shared.Rent(Math.Max(atLeast, Math.Max(16, _items.Length * 2)));
-            _items.AsSpan(0, Count).CopyTo(bigger);
             GiveBack();
-            _items = bigger;
-            _pooled = true;
-            _built = false;
+            _built = built;
+            Count = built.Length;
+        }
+
+        public void AddTo(ref HashCode hash)
+        {
+            hash.Add(Count);
+            foreach (var span in Spans()) hash.AddBytes(MemoryMarshal.AsBytes(span));
+        }
+
+        /// <summary>The same values as <paramref name="other"/>, bit for bit (a negative zero is not a zero).</summary>
+        public bool SameAs(T[] other)
+        {
+            if (other.Length != Count) return false;
+            int at = 0;
+            foreach (var span in Spans())
+            {
+                if (!MemoryMarshal.AsBytes(span).SequenceEqual(MemoryMarshal.AsBytes(other.AsSpan(at, span.Length)))) return false;
+                at += span.Length;
+            }
+            return true;
+        }
+
+        private SpanList Spans() => new(this);
+
+        public readonly struct SpanList(Column<T> column)
+        {
+            public Enumerator GetEnumerator() => new(column);
+        }
+
+        public struct Enumerator(Column<T> column)
+        {
+            private int _at = -ChunkSize;
+            public ReadOnlySpan<T> Current => column._built is { } b ? b : column._chunks[_at >> Shift].AsSpan(0, Math.Min(ChunkSize, column.Count - _at));
+            public bool MoveNext()
+            {
+                if (column._built is not null) { bool first = _at < 0; _at = column.Count; return first; }
+                _at += ChunkSize;
+                return _at < column.Count;
+            }
+        }
+
+        private void Unbuild()
+        {
+            var built = _built!;
+            _built = null;
+            for (int at = 0; at < built.Length; at += ChunkSize)
+            {
+                AddChunk();
+                built.AsSpan(at, Math.Min(ChunkSize, built.Length - at)).CopyTo(_chunks[_chunkCount - 1]);
+            }
+        }
+
+        private void AddChunk()
+        {
+            if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, Math.Max(4, _chunks.Length * 2));
+            _chunks[_chunkCount++] = ArrayPool<T>.Shared.Rent(ChunkSize);
         }
 
         private void GiveBack()
         {
-            if (_pooled) ArrayPool<T>.Shared.Return(_items);
-            _pooled = false;
+            for (int c = 0; c < _chunkCount; c++)
+            {
+                ArrayPool<T>.Shared.Return(_chunks[c]);
+                _chunks[c] = null!;
+            }
+            _chunkCount = 0;
         }
     }
 
@@ -290,7 +444,7 @@ public sealed class MeshBuilder
             _pose = pose ?? Matrix4x4.Identity;
             _normalMatrix = Matrix4x4.Invert(_pose, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
             _color = color ?? Color.White;
-            if (color is not null) b._anyColor = true;
+            if (color is not null) b.UseColors();
         }
 
         public int Count => _b._positions.Count;
@@ -300,8 +454,8 @@ public sealed class MeshBuilder
         {
             _b._positions.Add(Vector3.Transform(pos, _pose));
             _b._normals.Add(Mathx.Normalized(Vector3.TransformNormal(normal, _normalMatrix)));
-            _b._colors.Add(_color);
-            _b._uvs.Add(uv);
+            if (_b._anyColor) _b._colors.Add(_color);
+            if (_b.WritesUvs) _b._uvs.Add(uv);
         }
 
         /// <summary>Adds a triangle wound so its face normal agrees with its vertex normals; skips slivers.</summary>

@@ -83,6 +83,10 @@ public sealed class TrailTests
         Assert.Null(player.currentCustomizable!.currentEquippedTrailInstance);
         var head = player.puppetHeadRb!.SceneObject.GetComponent<Collider>()!;
         var pickup = pickups[0];
+        // Each pickup holds its copy of the level's trail from the level's build, switched off.
+        var prepared = pickups.Select(p => p.GetComponentInChildren<TrailRenderer>(includeInactive: true)?.SceneObject).ToList();
+        Assert.All(prepared, c => Assert.False(c!.ActiveInHierarchy));
+        Assert.Equal(pickups.Length, prepared.Distinct().Count());
         // Before the race is in play, and for bodies off the runners' layers, nothing happens.
         Enter(pickup, head);
         Assert.False(pickup.isActivated);
@@ -93,8 +97,24 @@ public sealed class TrailTests
         Assert.True(pickup.isActivated);
         Assert.False(pickup.SceneObject.ActiveSelf);
         var worn = player.currentCustomizable.currentEquippedTrailInstance!;
-        Assert.StartsWith(Trails.currentTrail!.trailObject!.Name, worn.Name);
+        Assert.Same(prepared[0], worn);
+        Assert.Equal(Trails.currentTrail!.trailObject!.Name + "(Clone)", worn.Name);
         Assert.Same(player.currentCustomizable.trailInstanceParent, worn.Transform.Parent);
+        Assert.True(worn.ActiveInHierarchy);
+        Assert.Equal(player.currentCustomizable.trailInstanceParent!.Position, worn.Transform.Position);
+        // Switched on, it follows the runner like a fresh copy.
+        var ribbon = worn.GetComponent<TrailRenderer>()!;
+        Assert.Equal(0, ribbon.PointCount);
+        race.Host.Press();
+        race.Host.StepSeconds(1f);
+        Assert.True(ribbon.PointCount > 2);
+
+        // A second pickup replaces the worn trail with its own copy.
+        Enter(pickups[1], head);
+        Assert.Same(prepared[1], player.currentCustomizable.currentEquippedTrailInstance);
+        race.Host.Step();
+        Assert.True(worn.IsDestroyed);
+        worn = prepared[1]!;
 
         // The shop's choice of none takes it off again.
         Trails.EquipSpecificTrail(-1);

@@ -40,8 +40,8 @@ internal static class TrackGeometry
             var up = Vector3.Normalize(Vector3.Cross(fwd, right));
             var l = p - right * half; var r = p + right * half;
             var down = -Vector3.UnitY * thickness;
-            topW.Ring(new[] { l, r }, up, t * length / 4f);
-            sideW.Ring(new[] { r, r + down, l + down, l }, null, t * length / 4f);
+            topW.Ring(new[] { l, r }, up);
+            sideW.Ring(new[] { r, r + down, l + down, l }, null);
         }
         topW.Strip(n, 2, closeRing: false);
         sideW.Strip(n, 4, closeRing: false, outwardFrom: line, offset: offset);
@@ -199,17 +199,15 @@ internal static class TrackGeometry
     {
         private readonly List<Vector3> _v = new();
         private readonly List<Vector3> _n = new();
-        private readonly List<Vector2> _uv = new();
         private readonly List<int> _tri = new();
         private readonly List<Vector3?> _ringNormal = new();
 
-        public void Ring(Vector3[] points, Vector3? normal, float v)
+        public void Ring(Vector3[] points, Vector3? normal)
         {
             for (int i = 0; i < points.Length; i++)
             {
                 _v.Add(points[i]);
                 _n.Add(normal ?? Vector3.UnitY);
-                _uv.Add(new Vector2(i / (float)Math.Max(1, points.Length - 1), v));
             }
             _ringNormal.Add(normal);
         }
@@ -233,7 +231,7 @@ internal static class TrackGeometry
             }
             // Rebuild as flat-shaded quads facing outwards from the (shifted) centre line.
             var src = _v.ToArray();
-            _v.Clear(); _n.Clear(); _uv.Clear(); _tri.Clear();
+            _v.Clear(); _n.Clear(); _tri.Clear();
             for (int r = 0; r + 1 < rings; r++)
             {
                 float t = (r + 0.5f) / (rings - 1);
@@ -268,7 +266,6 @@ internal static class TrackGeometry
             int s = _v.Count;
             _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
             for (int k = 0; k < 4; k++) _n.Add(normal);
-            _uv.Add(new Vector2(0, 0)); _uv.Add(new Vector2(1, 0)); _uv.Add(new Vector2(0, 1)); _uv.Add(new Vector2(1, 1));
             Tri(s, s + 1, s + 3, normal); Tri(s, s + 3, s + 2, normal);
         }
 
@@ -283,7 +280,8 @@ internal static class TrackGeometry
         public Mesh Build(string name)
         {
             var mesh = new Mesh(name);
-            mesh.Set(_v.ToArray(), _tri.ToArray(), _n.ToArray(), null, _uv.ToArray());
+            // No texture coordinates: the track's materials draw none.
+            mesh.Set(_v.ToArray(), _tri.ToArray(), _n.ToArray());
             return mesh;
         }
     }
