@@ -9,7 +9,9 @@ namespace Trilane.Benchmarks;
 /// until the race flag drops (the finish, a win gate or a fall), with both bots running. Each frame's
 /// allocation is measured on its own, so besides the mean (target: at most 64 B per race frame) the
 /// run prints how the frames spread over powers of two and the largest ones, which is where a
-/// spike shows. BenchmarkDotNet's Allocated column is the whole race.
+/// spike shows. As the frame the race starts in belongs to the countdown, the frame it ends in (the
+/// result, the screen that follows) belongs to the level end: it is printed on its own, not counted.
+/// BenchmarkDotNet's Allocated column is the whole race.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 3)]
@@ -27,6 +29,7 @@ public class RaceAllocationBenchmark
 
     private HeadlessHost _host = null!;
     private readonly FrameAllocations _frames = new();
+    private long _endFrame;
 
     [IterationSetup]
     public void Setup()
@@ -36,6 +39,7 @@ public class RaceAllocationBenchmark
         // The frame the race starts in belongs to the countdown; measuring begins with the next one.
         _host.Step();
         _frames.Clear();
+        _endFrame = -1;
     }
 
     [IterationCleanup]
@@ -43,7 +47,8 @@ public class RaceAllocationBenchmark
     {
         _host.Dispose();
         if (_frames.Count < 600) throw new InvalidOperationException($"the race lasted only {_frames.Count} frames");
-        Console.WriteLine($"// level entry {LevelEntry}: {_frames.Summary()}");
+        var end = _endFrame < 0 ? "the race had not ended" : $"the frame it ended in {_endFrame} B";
+        Console.WriteLine($"// level entry {LevelEntry}: {_frames.Summary()}; {end}");
     }
 
     [Benchmark]
@@ -53,7 +58,9 @@ public class RaceAllocationBenchmark
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             _host.Step();
-            _frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GameManager.CanPlay) _frames.Add(bytes);
+            else _endFrame = bytes;
         }
         return _frames.Count;
     }
@@ -65,6 +72,7 @@ internal sealed class FrameAllocations
     private readonly long[] _bins = new long[40];
     private readonly List<(int frame, long bytes)> _largest = new();
     private long _total;
+    private int _overOneKb;
 
     public int Count { get; private set; }
 
@@ -73,12 +81,14 @@ internal sealed class FrameAllocations
         Array.Clear(_bins);
         _largest.Clear();
         _total = 0;
+        _overOneKb = 0;
         Count = 0;
     }
 
     public void Add(long bytes)
     {
         _total += bytes;
+        if (bytes > 1024) _overOneKb++;
         _bins[bytes <= 0 ? 0 : 1 + (int)Math.Log2(bytes)]++;
         if (bytes > 0 && (_largest.Count < 5 || bytes > _largest[^1].bytes))
         {
@@ -95,6 +105,6 @@ internal sealed class FrameAllocations
         for (int i = 0; i < _bins.Length; i++)
             if (_bins[i] > 0) bins.Add(i == 0 ? $"0 B: {_bins[i]}" : $"<{1L << i} B: {_bins[i]}");
         var largest = string.Join(", ", _largest.Select(l => $"{l.bytes} B at frame {l.frame}"));
-        return $"{Count} race frames, {(double)_total / Math.Max(1, Count):F1} B/frame; {string.Join(", ", bins)}; largest {largest}";
+        return $"{Count} race frames, {(double)_total / Math.Max(1, Count):F1} B/frame, {_overOneKb} over 1 KB; {string.Join(", ", bins)}; largest {largest}";
     }
 }

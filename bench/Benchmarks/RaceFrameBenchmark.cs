@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Trilane.Platform;
 
 namespace Trilane.Benchmarks;
@@ -9,16 +11,19 @@ namespace Trilane.Benchmarks;
 /// race of <see cref="RunnersRaceBenchmark"/> (player and two bots, finger held, level-table entry 9), and
 /// the time spent inside the package's step counted during those very frames. After the run it prints
 /// "race frame / raw step" (goal: at most 1.5) and the wrapper's time per step beside the step.
+/// Only the measured iterations count, and hot methods are optimised from their first calls as in the shipped
+/// game (its project sets the call-counting delay to 0): with the runtime's default delay each iteration's level
+/// build keeps postponing it, and the figure weighed half-warmed game code against the physics step.
 /// Run: dotnet run -c Release --project bench/Benchmarks -- --filter "*RaceFrameVsRawStep*"
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.Monitoring, warmupCount: 6, iterationCount: 10)]
+[ShippedTieringJob(warmupCount: 6, iterationCount: MeasuredIterations)]
 public class RaceFrameVsRawStepBenchmark
 {
+    private const int MeasuredIterations = 10;
     private readonly RunnersRaceBenchmark _race = new();
-    private long _frameTicks, _stepTicks, _physicsTicks;
-    private int _steps;
-    private readonly List<double> _ratios = new();
+    /// <summary>Each run's ticks: whole frames, the package's step, the wrapped step; and its physics steps.</summary>
+    private readonly List<(long frame, long raw, long wrapped, long steps)> _runs = new();
 
     [IterationSetup]
     public void Setup() => _race.Setup();
@@ -37,23 +42,28 @@ public class RaceFrameVsRawStepBenchmark
         var t0 = Stopwatch.GetTimestamp();
         _race.Host.StepSeconds(RunnersRaceBenchmark.SimulatedSeconds);
         var frame = Stopwatch.GetTimestamp() - t0;
-        var raw = physics.RawStepTicks - rawBefore;
-        _frameTicks += frame;
-        _stepTicks += raw;
-        if (raw > 0) _ratios.Add((double)frame / raw);
-        _physicsTicks += physics.WrappedStepTicks - wrappedBefore;
-        _steps += (int)(engine.FixedStepCount - stepsBefore);
+        _runs.Add((frame, physics.RawStepTicks - rawBefore, physics.WrappedStepTicks - wrappedBefore, engine.FixedStepCount - stepsBefore));
     }
 
     [GlobalCleanup]
     public void Report()
     {
-        if (_stepTicks == 0 || _steps == 0) return;
-        double us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / _steps;
-        _ratios.Sort();
+        // The last runs are the measured ones; the jitting and warm-up runs before them are left out.
+        var measured = _runs.Skip(Math.Max(0, _runs.Count - MeasuredIterations)).Where(r => r.raw > 0 && r.steps > 0).ToList();
+        if (measured.Count == 0) return;
+        long frame = measured.Sum(r => r.frame), raw = measured.Sum(r => r.raw), wrapped = measured.Sum(r => r.wrapped), steps = measured.Sum(r => r.steps);
+        double us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / steps;
+        var ratios = measured.Select(r => (double)r.frame / r.raw).Order().ToList();
         // The median of the iterations is the figure to quote on a busy machine; the total follows.
-        Console.WriteLine($"// race frame / raw step = {_ratios[_ratios.Count / 2]:F2} median of {_ratios.Count} iterations, {(double)_frameTicks / _stepTicks:F2} overall " +
-            $"(per physics step: frame {us(_frameTicks):F0} us, raw step {us(_stepTicks):F0} us, " +
-            $"wrapper around it {us(_physicsTicks - _stepTicks):F0} us, {_steps} steps)");
+        Console.WriteLine($"// race frame / raw step = {ratios[ratios.Count / 2]:F2} median of {ratios.Count} measured iterations, {(double)frame / raw:F2} overall " +
+            $"(per physics step: frame {us(frame):F0} us, raw step {us(raw):F0} us, " +
+            $"wrapper around it {us(wrapped - raw):F0} us, {steps} steps)");
     }
 }
+
+/// <summary>The race benchmarks' monitoring job, with hot methods counted from their first call as the shipped game has it.</summary>
+public sealed class ShippedTieringJobAttribute(int warmupCount, int iterationCount) : JobConfigBaseAttribute(Job.Default
+    .WithStrategy(RunStrategy.Monitoring)
+    .WithWarmupCount(warmupCount)
+    .WithIterationCount(iterationCount)
+    .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));

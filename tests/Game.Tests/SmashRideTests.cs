@@ -176,8 +176,33 @@ public sealed class SmashRideTests
         f.Host.Step();
         Assert.Equal(breaks, block?.destructing ?? false);
         f.Seconds(0.5f);
-        Assert.True(shot.IsDestroyed, "the shot shrinks away");
+        Assert.False(shot.SceneObject.ActiveSelf, "the shot shrinks away");
+        Assert.Empty(Shots(f));
         if (block is not null) Assert.Equal(breaks, block.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_spent_shot_is_fired_again_whole_from_the_muzzle_and_breaks_what_a_new_one_would()
+    {
+        using var f = new RideFixture();
+        var (cannon, _) = WornCannon(f);
+        var blocks = Enumerable.Range(0, 2)
+            .Select(i => SmashRidePieces.Block(f.World.Transform, 1, SmashRidePieces.CatchZ + 5f + i * SmashRidePieces.CannonRowStep, cannon)).ToList();
+        f.Host.Step();
+        cannon.Launch();
+        var shot = Assert.Single(Shots(f));
+        Assert.True(f.Until(() => blocks[0].destructing, 1f), "the first shot breaks the first block");
+        f.Seconds(0.5f);
+        Assert.False(shot.SceneObject.ActiveSelf);
+
+        cannon.Launch();
+        Assert.Same(shot, Assert.Single(Shots(f)));
+        Assert.False(shot.destructing);
+        Assert.Equal(cannon.throwObject!.Transform.LocalScale, shot.Transform.LocalScale);
+        Assert.Equal(cannon.spawnPoint!.Position, shot.Transform.Position);
+        Assert.Equal(cannon.spawnPoint.Forward * cannon.projectileSpeed, shot.GetComponent<Rigidbody>()!.Velocity);
+        Assert.True(f.Until(() => blocks[1].destructing, 1f), "the same shot, fired again, breaks the next block");
+        Assert.Equal(2, cannon.targetCount);
     }
 
     [Fact]

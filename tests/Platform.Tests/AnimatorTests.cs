@@ -260,4 +260,24 @@ public class AnimatorTests
         a.CrossFadeInFixedTime("Blend", 0.3f);
         Assert.Equal(0, Allocations.Steady(() => a.Evaluate(1f / 60f), iterations: 40));
     }
+    /// <summary>Bones keyed at different times, and at equal times given as separate arrays, in one clip.</summary>
+    [Theory]
+    [InlineData(KeyInterpolation.Smooth)]
+    [InlineData(KeyInterpolation.Linear)]
+    public void Sampling_the_whole_pose_gives_each_bone_what_it_gives_alone_whatever_its_key_times(KeyInterpolation interpolation)
+    {
+        var clip = new AnimationClip("Mixed", 1f, loop: true, interpolation)
+            .SetEulerKeys(HumanBone.Hips, [0f, 0.5f, 1f], [Vector3.Zero, new Vector3(0, 40, 0), Vector3.Zero])
+            .SetEulerKeys(HumanBone.Spine, [0f, 0.2f, 0.7f, 1f], [Vector3.Zero, new Vector3(30, 0, 0), new Vector3(-20, 0, 0), Vector3.Zero])
+            .SetEulerKeys(HumanBone.Head, [0f, 0.5f, 1f], [Vector3.Zero, new Vector3(0, 0, 25), Vector3.Zero])
+            .SetEulerKeys(HumanBone.LowerArmL, [0f], [new Vector3(50, 0, 0)])
+            .SetEulerKeys(HumanBone.UpperLegR, [0f, 0.9f], [new Vector3(10, 0, 0), new Vector3(-60, 0, 0)]);
+        var pose = new AnimationPose();
+        foreach (var t in new[] { 0f, 0.1f, 0.2f, 0.45f, 0.5f, 0.6f, 0.95f, 1.3f })
+        {
+            clip.Sample(t, pose);
+            for (int b = 0; b < HumanBones.Count; b++)
+                Assert.Equal(clip.SampleRotation((HumanBone)b, t), pose.Rotations[b]);
+        }
+    }
 }

@@ -75,6 +75,8 @@ public class PathTests
             // Two bodies a few centimetres apart, asked about in turn.
             if (i % 4 == 0) asked.AddRange([p + new Vector3(0f, 0f, 0.03f), p, p + new Vector3(0f, 0f, 0.03f)]);
             if (i % 7 == 0) asked.Add(asked[rng.Next(asked.Count)]);
+            // A lane constraint's round: hip, ground under the controller, ground under the hip, hip again, controller.
+            if (i % 6 == 0) asked.AddRange([p, p + new Vector3(0.05f, -1f, 0f), p - Vector3.UnitY, p, p + new Vector3(0.05f, 0f, 0f)]);
         }
 
         foreach (var p in asked)

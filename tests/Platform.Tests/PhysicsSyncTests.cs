@@ -118,6 +118,47 @@ public class PhysicsSyncTests
         Assert.Equal(-0.5f, hit.Point.Z, 3);
     }
 
+    /// <summary>A static wall under two parents, left alone for a few steps, then changed from above or twice over.</summary>
+    [Theory]
+    [InlineData("parent moves", 10f, -0.5f)]
+    [InlineData("grandparent moves", 10f, -0.5f)]
+    [InlineData("grandparent grows", 0f, -1.5f)]
+    [InlineData("moved twice before a step", 10f, -0.5f)]
+    [InlineData("moved away and back", 0f, -0.5f)]
+    public void A_static_collider_that_stood_still_follows_changes_made_above_it(string how, float y, float face)
+    {
+        using var host = new HeadlessHost();
+        var top = new SceneObject("Top");
+        var mid = new SceneObject("Mid");
+        mid.Transform.SetParent(top.Transform);
+        var wall = new SceneObject("Wall");
+        wall.Transform.SetParent(mid.Transform);
+        wall.AddComponent<BoxCollider>();
+        host.Step(3);
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
+
+        switch (how)
+        {
+            case "parent moves": mid.Transform.Position = new Vector3(0, 10, 0); break;
+            case "grandparent moves": top.Transform.Position = new Vector3(0, 10, 0); break;
+            case "grandparent grows": top.Transform.LocalScale = new Vector3(3f); break;
+            case "moved twice before a step":
+                top.Transform.Position = new Vector3(0, 5, 0);
+                mid.Transform.LocalPosition = new Vector3(0, 5, 0);
+                break;
+            case "moved away and back":
+                host.Step();
+                wall.Transform.Position = new Vector3(0, 10, 0);
+                host.Step();
+                wall.Transform.Position = Vector3.Zero;
+                break;
+        }
+        host.Step(2);
+        Assert.True(Physics.Raycast(new Vector3(0, y, -5), Vector3.UnitZ, out var hit), how);
+        Assert.Equal(face, hit.Point.Z, 3);
+        if (y != 0f) Assert.False(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _), how);
+    }
+
     /// <summary>Turns its object about Y each physics step, as the showcase's bar does.</summary>
     private sealed class Slider : Behaviour
     {

@@ -31,6 +31,14 @@ public class DrillVehicle : TimingVehicle
     // The velocity the whole rider was last given, and the drive's own.
     private Vector3 _carrying, _drive;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // The drilling effect first shows mid-ride: its particles take their buffers with the level instead.
+        if (Particle is not null)
+            foreach (var ps in Particle.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.ReserveBuffer();
+    }
+
     public override void OnGainControl()
     {
         base.OnGainControl();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trilane.Platform;
 
 namespace Trilane;
@@ -33,12 +34,43 @@ public sealed class HeadCannonVehicle : TimingVehicle
         projectileLauncher = UtilityRoutines.Instance.DelayedCall(launchPeriod, RepeatedLaunch);
     }
 
+    // Shots that have shrunk away, switched off where they went out, for the next launches: a shot every two
+    // seconds would otherwise be a new copy every two seconds.
+    [NonSerialized] private readonly Stack<HeadCannonProjectile> _spareShots = new();
+
     public void Launch()
     {
         if (throwObject is null || spawnPoint is null) return;
-        var copy = Templates.Instantiate(throwObject, spawnPoint.Position, spawnPoint.Rotation, currentLevel?._levelRoadParent);
-        if (copy.GetComponent<HeadCannonProjectile>() is { } projectile) projectile.pathID = pathID;
+        var parent = currentLevel?._levelRoadParent;
+        var copy = TakeSpare(parent) ?? Templates.Instantiate(throwObject, spawnPoint.Position, spawnPoint.Rotation, parent);
+        if (copy.GetComponent<HeadCannonProjectile>() is { } projectile) { projectile.pathID = pathID; projectile.cannon = this; }
         if (copy.GetComponent<Rigidbody>() is { } rb) rb.Velocity = spawnPoint.Forward * projectileSpeed;
+    }
+
+    /// <summary>A shot that has done its work: switched off until it is fired again.</summary>
+    public void TakeBack(HeadCannonProjectile shot)
+    {
+        if (shot.IsDestroyed || _spareShots.Contains(shot)) return;
+        shot.SceneObject.SetActive(false);
+        _spareShots.Push(shot);
+    }
+
+    // A spare made ready as a new copy would be: at the muzzle, at the template's size, still and whole.
+    private SceneObject? TakeSpare(Transform? parent)
+    {
+        while (_spareShots.Count > 0)
+        {
+            var shot = _spareShots.Pop();
+            var o = shot.SceneObject;
+            if (shot.IsDestroyed || o.IsDestroyed || o.Transform.Parent != parent) continue;
+            o.Transform.SetPositionAndRotation(spawnPoint!.Position, spawnPoint.Rotation);
+            o.Transform.LocalScale = throwObject!.Transform.LocalScale;
+            shot.destructing = false;
+            if (o.GetComponent<Rigidbody>() is { } rb) rb.AngularVelocity = Vector3.Zero;
+            o.SetActive(true);
+            return o;
+        }
+        return null;
     }
 
     public override void OnLoseControl()

@@ -53,7 +53,7 @@ public sealed class AnimationClip : KeyframedClip, IMotion
             // Neighbouring keys on one hemisphere, so blends take the short way.
             values[i] = i > 0 ? Keyframes.Align(q, values[i - 1]) : q;
         }
-        _rotations[(int)bone] = new Track<Quaternion>(times.ToArray(), values);
+        _rotations[(int)bone] = new Track<Quaternion>(SharedTimes(times), values);
         return this;
     }
 
@@ -96,7 +96,8 @@ public sealed class AnimationClip : KeyframedClip, IMotion
     public Quaternion SampleRotation(HumanBone bone, float time)
     {
         var track = _rotations[(int)bone];
-        return track is null ? Quaternion.Identity : SampleRotation(track, WrapTime(time));
+        var at = new KeySpan();
+        return track is null ? Quaternion.Identity : SampleRotation(track, WrapTime(time), ref at);
     }
 
     public Vector3 SampleHipsOffset(float time) => _hips is null ? Vector3.Zero : SampleVector(_hips, WrapTime(time));
@@ -105,8 +106,9 @@ public sealed class AnimationClip : KeyframedClip, IMotion
     public void Sample(float time, AnimationPose pose)
     {
         float t = WrapTime(time);
+        var at = new KeySpan();
         for (int i = 0; i < HumanBones.Count; i++)
-            pose.Rotations[i] = _rotations[i] is { } tr ? SampleRotation(tr, t) : Quaternion.Identity;
+            pose.Rotations[i] = _rotations[i] is { } tr ? SampleRotation(tr, t, ref at) : Quaternion.Identity;
         pose.HipsOffset = _hips is null ? Vector3.Zero : SampleVector(_hips, t);
     }
 
@@ -114,20 +116,46 @@ public sealed class AnimationClip : KeyframedClip, IMotion
     internal void Accumulate(float time, float weight, AnimationPose pose)
     {
         float t = WrapTime(time);
+        var at = new KeySpan();
         for (int i = 0; i < HumanBones.Count; i++)
-            pose.AddWeighted(i, _rotations[i] is { } tr ? SampleRotation(tr, t) : Quaternion.Identity, weight);
+            pose.AddWeighted(i, _rotations[i] is { } tr ? SampleRotation(tr, t, ref at) : Quaternion.Identity, weight);
         if (_hips is not null) pose.HipsOffset += SampleVector(_hips, t) * weight;
     }
 
-    private Quaternion SampleRotation(Track<Quaternion> tr, float t)
+    /// <summary>
+    /// The keys either side of one sample time, found once for every bone track that shares the key times
+    /// (an authored clip keys all its bones at the same times).
+    /// </summary>
+    private struct KeySpan
+    {
+        public float[]? Times;
+        public int I, I0, I3;
+        public float U, T0, T3;
+    }
+
+    /// <summary>A track's key times: the same array as an earlier track's when they are equal.</summary>
+    private float[] SharedTimes(ReadOnlySpan<float> times)
+    {
+        foreach (var other in _rotations)
+            if (other is not null && times.SequenceEqual(other.Times)) return other.Times;
+        return times.ToArray();
+    }
+
+    private Quaternion SampleRotation(Track<Quaternion> tr, float t, ref KeySpan at)
     {
         var v = tr.Values;
         if (v.Length == 1) return v[0];
-        Keyframes.Locate(tr.Times, t, out int i, out float u);
+        if (!ReferenceEquals(at.Times, tr.Times))
+        {
+            at.Times = tr.Times;
+            Keyframes.Locate(tr.Times, t, out at.I, out at.U);
+            Keyframes.Around(tr.Times, at.I, Loop, Length, out at.I0, out at.T0, out at.I3, out at.T3);
+        }
+        int i = at.I, i0 = at.I0, i3 = at.I3;
+        float u = at.U, t0 = at.T0, t3 = at.T3;
         var q1 = v[i];
         var q2 = v[i + 1];
         if (Interpolation == KeyInterpolation.Linear) return Quaternion.Normalize(Quaternion.Slerp(q1, q2, u));
-        Keyframes.Around(tr.Times, i, Loop, Length, out int i0, out float t0, out int i3, out float t3);
         var q0 = Keyframes.Align(v[i0], q1);
         var q3 = Keyframes.Align(v[i3], q2);
         float t1 = tr.Times[i], t2 = tr.Times[i + 1];

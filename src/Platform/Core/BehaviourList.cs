@@ -25,6 +25,10 @@ internal sealed class BehaviourList
         }
     }
 
+    // The default order holds nearly everything: room for a level's worth plus the pooled effects that wake
+    // mid-race, so a race never grows it. Other orders hold a few each.
+    private static int BucketCapacity(int order) => order == 0 ? 256 : 16;
+
     private List<Behaviour?> Bucket(int order)
     {
         for (int i = 0; i < _buckets.Count; i++)
@@ -32,12 +36,12 @@ internal sealed class BehaviourList
             if (_buckets[i].order == order) return _buckets[i].items;
             if (_buckets[i].order > order)
             {
-                var l = new List<Behaviour?>(64);
+                var l = new List<Behaviour?>(BucketCapacity(order));
                 _buckets.Insert(i, (order, l));
                 return l;
             }
         }
-        var last = new List<Behaviour?>(64);
+        var last = new List<Behaviour?>(BucketCapacity(order));
         _buckets.Add((order, last));
         return last;
     }

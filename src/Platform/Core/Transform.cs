@@ -27,6 +27,9 @@ public class Transform : Component
     /// <summary>Bumped on every write to this transform's own local values.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever its world pose may have changed (own or inherited): equal stamps, same pose.</summary>
+    internal long PoseStamp { get; private set; }
+
     public Transform? Parent
     {
         get => _parent;
@@ -223,6 +226,7 @@ public class Transform : Component
 
     private void MarkDirty()
     {
+        PoseStamp++;
         HasChanged = true;
         if (_worldDirty) return;     // descendants are already dirty
         _worldDirty = true;
@@ -231,6 +235,7 @@ public class Transform : Component
 
     private void MarkDirtyFromParent()
     {
+        PoseStamp++;
         HasChanged = true;
         if (_worldDirty) return;
         _worldDirty = true;

@@ -166,6 +166,12 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
         GiveBack();
     }
 
+    /// <summary>
+    /// Takes the particle buffer now, for a system that stays switched off until some moment mid-race:
+    /// otherwise it takes it when it first wakes. Nothing else about the system changes.
+    /// </summary>
+    public void ReserveBuffer() => Reserve();
+
     /// <summary>A buffer that holds <see cref="MaxParticles"/>, keeping the live particles.</summary>
     private void Reserve()
     {

@@ -130,26 +130,42 @@ public sealed class VertexPath
         return Vector3.Lerp(_points[i], _points[i + 1], t);
     }
 
-    // A runner's lane constraint asks about its hip and its controller several times a step, mostly
-    // about the same two points, and the next step's points lie next to this step's answers: the
-    // last two answers are kept, and the newest is where the next search starts.
-    private Vector3 _askedA, _askedB;
-    private (int gap, float t) _answerA, _answerB;
-    private bool _hasA, _hasB;
+    // A runner's lane constraint asks about its hip, its controller and the ground under each every step,
+    // the hip twice, and the next step's points lie next to this step's answers: the last few answers are
+    // kept (newest first), and the newest is where the next search starts. The answer does not depend on
+    // where the search starts, so a kept one is what a new search would give.
+    private const int Remembered = 4;
+    private Kept _kept;     // inline: a path costs no extra allocation
+    private int _remembered;
+
+    private struct Answer
+    {
+        public Vector3 Asked;
+        public (int gap, float t) Found;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Remembered)]
+    private struct Kept { private Answer _first; }
 
     private (int gap, float t) Closest(Vector3 point)
     {
-        if (_hasA && point == _askedA) return _answerA;
-        if (_hasB && point == _askedB)
+        for (int k = 0; k < _remembered; k++)
         {
-            (_askedA, _askedB) = (_askedB, _askedA);
-            (_answerA, _answerB) = (_answerB, _answerA);
-            return _answerA;
+            if (point != _kept[k].Asked) continue;
+            var found = _kept[k].Found;
+            MoveToFront(k, point, found);
+            return found;
         }
-        var answer = _index.Closest(point, _hasA ? _answerA.gap : -1);
-        _askedB = _askedA; _answerB = _answerA; _hasB = _hasA;
-        _askedA = point; _answerA = answer; _hasA = true;
+        var answer = _index.Closest(point, _remembered > 0 ? _kept[0].Found.gap : -1);
+        if (_remembered < Remembered) _remembered++;
+        MoveToFront(_remembered - 1, point, answer);
         return answer;
+    }
+
+    private void MoveToFront(int k, Vector3 point, (int gap, float t) answer)
+    {
+        for (; k > 0; k--) _kept[k] = _kept[k - 1];
+        _kept[0] = new Answer { Asked = point, Found = answer };
     }
 
     /// <summary>The vertex gap holding distance <paramref name="d"/> (already in range) and the fraction across it.</summary>

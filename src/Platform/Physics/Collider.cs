@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal Quaternion poseInBodyRot;
     internal Vector3 staticPos;
     internal Quaternion staticRot;
+    internal long poseStamp;              // the transform's pose stamp when the static sync last read it
     internal int registryIndex = -1;
     internal int lastLayer;
     internal Rigidbody? cachedOwner;     // what the sync found, valid while ownerEpoch matches the world's

@@ -41,7 +41,10 @@ public sealed partial class PhysicsWorld
     private void SyncStatic(Collider c)
     {
         var t = c.Transform;
+        // Nothing to do while its shapes stand and its transform has not been marked since the last look.
+        if (!c.shapeDirty && c.owner is null && c.staticBody is not null && ReferenceEquals(c.attachedTo, c.staticBody) && t.PoseStamp == c.poseStamp) return;
         var pos = t.Position; var rot = t.Rotation; var scale = t.LossyScale;
+        c.poseStamp = t.PoseStamp;
         if (c.owner is null && c.staticBody is { IsValid: true } own && ReferenceEquals(c.attachedTo, own) && (c.shapeDirty || scale != c.poseScale))
         {
             // Resized (a bridge plank growing in, say): only the shapes are made again; the body stays.

@@ -95,6 +95,9 @@ public sealed class RunnerFigure : Behaviour
         figure.PrimaryMaterial = body;
         figure.SecondaryRenderers = secondary.ToArray();
         figure.HeadSlot = ragdoll.HeadBody.Transform.Find("HeadSlot");
+        // The tint starts as the shirt's own colour: the blocks exist from the start, and every copy has its own,
+        // so the first paint of a race (a colour gate) sets a colour instead of making them.
+        figure.ChangeMaterialColor(palette.Secondary);
         return figure;
     }
 
