@@ -34,16 +34,20 @@ internal static class DesktopHost
             UiPainter.Load();
             var stats = new FrameStats();
             var monitor = new RunMonitor(options.ReportPath);
+            var sections = new FrameSections();
             try
             {
                 backend.Renderer.FirstFramePresented += LogFirstFrame;
                 boot(engine);
-                RunLoop(engine, backend, options, stats, monitor);
+                RunLoop(engine, backend, options, stats, monitor, sections);
                 stats.Report(engine.Time.UnscaledTime);
                 monitor.Extra["renderer"] = glRenderer;
                 monitor.Extra["multisampling"] = backend.Renderer.Multisampled;
                 monitor.Extra["meshDrawsPerFrame"] = Math.Round(backend.Renderer.MeshDrawsPerFrame, 1);
                 monitor.Extra["trianglesPerFrame"] = Math.Round(backend.Renderer.TrianglesPerFrame);
+                monitor.Extra["sectionMsP50"] = sections.Summary(0.50);
+                monitor.Extra["sectionMsP99"] = sections.Summary(0.99);
+                Log.Info($"Frame sections: {sections.Describe()}");
                 monitor.WriteSummary(engine);
                 Log.Info($"Renderer: {backend.Renderer.StatsLine}");
                 failed = monitor.ReportFailed || backend.Renderer.CaptureFailed;
@@ -68,7 +72,7 @@ internal static class DesktopHost
         return 1;
     }
 
-    private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats, RunMonitor monitor)
+    private static void RunLoop(Engine engine, RaylibBackend backend, HostOptions options, FrameStats stats, RunMonitor monitor, FrameSections sections)
     {
         var limit = options.Frames ?? long.MaxValue;
         var renderer = backend.Renderer;
@@ -81,9 +85,14 @@ internal static class DesktopHost
             backend.Window.Poll();
             if (options.ScreenshotPath is { } path && frame == limit - 1) { renderer.CapturePath = path; captured = true; }
             watch.Restart();
+            int collections = GC.CollectionCount(0);
+            long uploads = renderer.MeshUploads;
+            var start = Stopwatch.GetTimestamp();
             monitor.BeginFrame();
             engine.RunFrame(steady ? 1f / 60f : Raylib.GetFrameTime());
             monitor.EndFrame();
+            sections.Add(frame, start, renderer.RenderedAt, renderer.UiAt, renderer.PresentAt, renderer.PresentedAt, Stopwatch.GetTimestamp(),
+                GC.CollectionCount(0) - collections, (int)(renderer.MeshUploads - uploads), renderer.LastTriangles);
             stats.Add(watch.Elapsed.TotalMilliseconds - renderer.LastPresentMs);
             backend.Window.WaitForFrameTurn();
             if (options.Levels is { } levels && monitor.LevelsFinished >= levels) break;

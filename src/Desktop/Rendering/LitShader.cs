@@ -62,12 +62,14 @@ internal sealed unsafe class LitShader : FoggedShader
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform vec4 uSurface;      // glossiness, unlit, height-fog top, height-fog density
+        uniform vec2 uSpecular;     // highlight exponent and strength, from the glossiness
         uniform vec3 uHeightFogColor;
-        uniform vec3 uLightDir;     // direction the light travels
+        uniform vec3 uToLight;      // unit vector towards the light
         uniform vec3 uLightColor;   // colour times intensity
         uniform vec3 uAmbSky;
         uniform vec3 uAmbEquator;
         uniform vec3 uAmbGround;
+        uniform vec3 uRimColor;
         out vec4 finalColor;
 
         """ + DistanceFogSource + """
@@ -75,22 +77,23 @@ internal sealed unsafe class LitShader : FoggedShader
         {
             vec3 n = normalize(vNormal);
             vec3 base = uColor.rgb * vColor.rgb;
-            vec3 l = -normalize(uLightDir);
+            vec3 l = uToLight;
             vec3 v = normalize(uCamPos - vWorld);
             float ndl = dot(n, l);
             // Wrapped lambert keeps the shadow side soft instead of black.
             float diff = clamp((ndl + 0.45) / 1.45, 0.0, 1.0);
             diff = mix(diff, diff * diff * (3.0 - 2.0 * diff), 0.6);
             vec3 amb = n.y >= 0.0 ? mix(uAmbEquator, uAmbSky, n.y) : mix(uAmbEquator, uAmbGround, -n.y);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.25 * (0.35 + 0.65 * clamp(ndl + 0.5, 0.0, 1.0));
-            float gloss = uSurface.x;
+            // Cubed by hand: a software renderer's pow is a log and an exp per pixel.
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge * 0.25 * (0.35 + 0.65 * clamp(ndl + 0.5, 0.0, 1.0));
             float specular = 0.0;
-            if (gloss > 0.0)
+            if (uSurface.x > 0.0)
             {
                 vec3 h = normalize(l + v);
-                specular = pow(max(dot(n, h), 0.0), mix(6.0, 90.0, gloss)) * gloss * 0.45 * smoothstep(-0.1, 0.2, ndl);
+                specular = pow(max(dot(n, h), 0.0), uSpecular.x) * uSpecular.y * smoothstep(-0.1, 0.2, ndl);
             }
-            vec3 lit = base * (amb + uLightColor * diff) + uLightColor * specular + rim * mix(uAmbSky, vec3(1.0), 0.6);
+            vec3 lit = base * (amb + uLightColor * diff) + uLightColor * specular + rim * uRimColor;
             vec3 col = mix(lit, base, clamp(uSurface.y, 0.0, 1.0)) + uEmission;
             // A soft shoulder instead of a hard clip keeps bright saturated colours from going flat
             // white. Before the fog, so distant surfaces meet the sky's horizon colour exactly.
@@ -106,17 +109,17 @@ internal sealed unsafe class LitShader : FoggedShader
         }
         """;
 
-    private readonly int _color, _emission, _surface, _heightFogColor, _lightDir, _lightColor,
-        _ambSky, _ambEquator, _ambGround;
+    private readonly int _color, _emission, _surface, _specular, _heightFogColor, _toLight, _lightColor,
+        _ambSky, _ambEquator, _ambGround, _rimColor;
 
     public LitShader(bool instanced = false) : base(instanced ? InstancedVertexSource : VertexSource, FragmentSource,
         instanced ? "The instanced lighting shader did not compile; copies of a mesh draw one by one" : "The lighting shader did not compile; meshes draw with the plain default shader")
     {
         // Raylib reads the per-instance matrices from the attribute in the model matrix's slot.
         if (instanced && IsValid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        _color = Loc("uColor"); _emission = Loc("uEmission"); _surface = Loc("uSurface"); _heightFogColor = Loc("uHeightFogColor");
-        _lightDir = Loc("uLightDir"); _lightColor = Loc("uLightColor");
-        _ambSky = Loc("uAmbSky"); _ambEquator = Loc("uAmbEquator"); _ambGround = Loc("uAmbGround");
+        _color = Loc("uColor"); _emission = Loc("uEmission"); _surface = Loc("uSurface"); _specular = Loc("uSpecular"); _heightFogColor = Loc("uHeightFogColor");
+        _toLight = Loc("uToLight"); _lightColor = Loc("uLightColor");
+        _ambSky = Loc("uAmbSky"); _ambEquator = Loc("uAmbEquator"); _ambGround = Loc("uAmbGround"); _rimColor = Loc("uRimColor");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -127,20 +130,24 @@ internal sealed unsafe class LitShader : FoggedShader
     /// <summary>Values shared by every draw of a frame: light, ambient, fog, camera.</summary>
     public void SetFrame(Vector3 cameraPos, Vector3 lightDir, Color lightColor)
     {
-        SetVec3(_lightDir, lightDir);
+        // What is the same for every pixel of the frame is worked out once here.
+        SetVec3(_toLight, -Vector3.Normalize(lightDir));
         SetVec3(_lightColor, GlSpace.Rgb(lightColor));
+        Vector3 sky;
         if (RenderSettings.AmbientMode == AmbientMode.Flat)
         {
-            var a = GlSpace.Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity;
-            SetVec3(_ambSky, a); SetVec3(_ambEquator, a); SetVec3(_ambGround, a);
+            sky = GlSpace.Rgb(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity;
+            SetVec3(_ambSky, sky); SetVec3(_ambEquator, sky); SetVec3(_ambGround, sky);
         }
         else
         {
             var k = RenderSettings.AmbientIntensity;
-            SetVec3(_ambSky, GlSpace.Rgb(RenderSettings.AmbientSkyColor) * k);
+            sky = GlSpace.Rgb(RenderSettings.AmbientSkyColor) * k;
+            SetVec3(_ambSky, sky);
             SetVec3(_ambEquator, GlSpace.Rgb(RenderSettings.AmbientEquatorColor) * k);
             SetVec3(_ambGround, GlSpace.Rgb(RenderSettings.AmbientGroundColor) * k);
         }
+        SetVec3(_rimColor, Vector3.Lerp(sky, Vector3.One, 0.6f));
         SetCameraAndFog(cameraPos);
     }
 
@@ -149,7 +156,9 @@ internal sealed unsafe class LitShader : FoggedShader
     {
         SetVec4(_color, s.Color.ToVector4());
         SetVec3(_emission, GlSpace.Rgb(s.Emission));
-        SetVec4(_surface, new Vector4(Mathx.Clamp01(s.Glossiness), s.Unlit, s.HeightFogTop, MathF.Max(0f, s.HeightFogDensity)));
+        var gloss = Mathx.Clamp01(s.Glossiness);
+        SetVec4(_surface, new Vector4(gloss, s.Unlit, s.HeightFogTop, MathF.Max(0f, s.HeightFogDensity)));
+        SetVec2(_specular, new Vector2(6f + (90f - 6f) * gloss, gloss * 0.45f));
         SetVec3(_heightFogColor, GlSpace.Rgb(s.HeightFogColor));
     }
 

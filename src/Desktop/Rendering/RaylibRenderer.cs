@@ -23,9 +23,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly FlatShader _flat;
     private readonly RaylibDraw3D _draw;
     private readonly Vector2[] _circle = new Vector2[ShadowSegments + 1];
-    private readonly Stopwatch _clock = new();
     private readonly RepeatedErrors _errors = new();
     private MultisampleTarget? _multisample;
+    private ViewVolume _view;
     private long _frames, _drawsTotal, _trianglesTotal;
 
     public RaylibRenderer()
@@ -47,6 +47,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public bool CaptureFailed { get; private set; }
     /// <summary>Milliseconds spent presenting the last frame (the buffer swap; a software renderer rasterises there).</summary>
     public double LastPresentMs { get; private set; }
+    /// <summary>Timestamps of the last frame's steps (<see cref="Stopwatch.GetTimestamp"/>): begun, UI begun, swap begun, swap done.</summary>
+    public long RenderedAt { get; private set; }
+    public long UiAt { get; private set; }
+    public long PresentAt { get; private set; }
+    public long PresentedAt { get; private set; }
+    /// <summary>Meshes uploaded whole to the GPU so far.</summary>
+    public long MeshUploads => _meshes.Uploads;
     /// <summary>Draw calls and culled renderers of the last frame, for the stats line.</summary>
     public int LastMeshDraws { get; private set; }
     public int LastCulled { get; private set; }
@@ -74,6 +81,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(Engine engine)
     {
+        RenderedAt = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _multisample?.Begin();
         if (_multisample is { Failed: true }) Multisampled = false;
@@ -100,15 +108,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (onScreen == 0) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor);
         _list.Clear();
 
+        UiAt = Stopwatch.GetTimestamp();
         try { UiPainter.Paint(engine); }
         catch (Exception e) { _errors.Report(e, "Painting the UI"); }
         _multisample?.Resolve();
         if (CapturePath is { } path) { Capture(path); CapturePath = null; }
         _frames++; _drawsTotal += LastMeshDraws; _trianglesTotal += LastTriangles;
 
-        _clock.Restart();
+        PresentAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        LastPresentMs = _clock.Elapsed.TotalMilliseconds;
+        PresentedAt = Stopwatch.GetTimestamp();
+        LastPresentMs = Stopwatch.GetElapsedTime(PresentAt, PresentedAt).TotalMilliseconds;
         _meshes.EndFrame();
         if (!_presentedOnce) { _presentedOnce = true; FirstFramePresented?.Invoke(); }
     }
@@ -117,6 +127,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var cam = _list.Camera!;
         var frame = _list.Frame;
+        _view = new ViewVolume(in frame);
         switch (cam.ClearMode)
         {
             case CameraClearMode.Sky: DrawSky(view, in frame); break;
@@ -156,9 +167,23 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             ref readonly var d = ref draws[i];
             _lit.SetSurface(in d.Shading);
-            Raylib.DrawMesh(_meshes.Get(d.Mesh), _lit.Material, GlSpace.Model(in d.World));
-            LastMeshDraws++;
-            LastTriangles += d.Mesh.TriangleCount;
+            var model = GlSpace.Model(in d.World);
+            var pieces = _meshes.Pieces(d.Mesh);
+            if (pieces.IsEmpty)
+            {
+                Raylib.DrawMesh(_meshes.Get(d.Mesh), _lit.Material, model);
+                LastMeshDraws++;
+                LastTriangles += d.Mesh.TriangleCount;
+                continue;
+            }
+            for (int k = 0; k < pieces.Length; k++)
+            {
+                var bounds = pieces[k].Bounds.Transformed(in d.World);
+                if (!_view.Sees(in bounds)) { LastCulled++; continue; }
+                Raylib.DrawMesh(pieces[k].Gpu, _lit.Material, model);
+                LastMeshDraws++;
+                LastTriangles += pieces[k].Triangles;
+            }
         }
     }
 
