@@ -83,7 +83,7 @@ public sealed class GameSceneTests
             Assert.True(pole.timingSnaps[0].Catch(player));
             Assert.True(race.Host.StepUntil(() => race.Game.isWin, 60 * 15), "no win");
             var signs = pole.placeSpawnTransform!;
-            var names = Enumerable.Range(0, signs.ChildCount).Select(i => signs.GetChild(i).Name).Where(n => n.StartsWith("PlaceObject")).ToList();
+            var names = signs.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.Name).Where(n => n.StartsWith("PlaceObject")).ToList();
             if (level == 0) Assert.Empty(names);
             else Assert.Equal("PlaceObject" + place, Assert.Single(names).Replace("(Clone)", "").Trim());
 
@@ -304,7 +304,7 @@ public sealed class RideCameraTests
         Assert.True(player.didEnd);
         var top = Sight(camera, head.Position, axis.Position);
         Assert.True(top.inView && !top.blocked, $"top shot: winner in view {top.inView}, hidden by the pole {top.blocked}");
-        var sign = pole.placeSpawnTransform!.GetChild(0);
+        var sign = pole.placeSpawnTransform!.Children.First(c => c.SceneObject.ActiveSelf && c.Name.StartsWith("PlaceObject"));
         Assert.StartsWith("PlaceObject" + place, sign.Name);
         Assert.True(Sight(camera, sign.Position, axis.Position).inView, "the place sign is out of the top shot");
     }

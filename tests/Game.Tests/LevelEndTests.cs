@@ -29,6 +29,10 @@ public sealed class LevelEndTests : IDisposable
 
     private LevelEndPoleDancer Pole(int lane) => _f.Level.GetLevelEndPoleDancer(lane)!;
 
+    /// <summary>The place signs a pole ride holds at its sign point: switched on (shown) or off (kept for a finish).</summary>
+    private static List<SceneObject> Signs(LevelEndPoleDancer pole, bool shown) =>
+        pole.placeSpawnTransform!.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("PlaceObject") && o.ActiveSelf == shown).ToList();
+
     private void Cross(TimingCharacterScript runner)
     {
         runner.hipRb!.Position = new Vector3(RideKit.LaneX(runner.charControl!.lane), 1f, _finish.Transform.Position.Z);
@@ -73,6 +77,10 @@ public sealed class LevelEndTests : IDisposable
         var bots = Enumerable.Range(0, place - 1).Select(i => _f.Runner(bot: true, lane: 2 + i)).ToList();
         var player = _f.Runner(lane: 1);
         _f.Ready();
+        // Each pole holds a switched-off sign of each place from the level's build.
+        var kept = Signs(Pole(1), shown: false);
+        Assert.Equal(3, kept.Count);
+        Assert.Empty(Signs(Pole(1), shown: true));
         foreach (var b in bots) _finish.Cross(b);
         _finish.Cross(player);
         var pole = Pole(1);
@@ -121,8 +129,10 @@ public sealed class LevelEndTests : IDisposable
         Assert.False(player.canCollectCollectible);
         Assert.Equal(_f.Tuning.bumpCupCoinGainCount + _f.Tuning.levelEndCoinGainCount1st, _f.Level.playerThirdPerson.thisLevelCoin);
         Assert.Single(RideFixture.Effects(ObjectType.LevelEndUnplug), e => e.parent == pole.placeSpawnTransform);
-        var sign = pole.placeSpawnTransform!.GetChild(0).SceneObject;
+        var sign = Assert.Single(Signs(pole, shown: true));
         Assert.Equal("PlaceObject" + place, sign.Name.Replace("(Clone)", "").Trim());
+        Assert.Contains(sign, kept);
+        Assert.Equal(pole.placeSpawnTransform!.Position, sign.Transform.Position);
     }
 
     [Fact]
@@ -168,6 +178,6 @@ public sealed class LevelEndTests : IDisposable
         _finish.Cross(player);
         Pole(1).timingSnaps[0].Catch(player);
         Assert.True(_f.Until(() => Pole(1).climbDone, 15f));
-        Assert.Equal(0, Pole(1).placeSpawnTransform!.ChildCount);
+        Assert.Empty(Signs(Pole(1), shown: true));
     }
 }

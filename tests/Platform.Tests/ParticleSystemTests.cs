@@ -203,4 +203,29 @@ public class ParticleSystemTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    /// <summary>
+    /// A buffer taken ahead (for an effect that first shows mid-race) goes back to the pool with its system,
+    /// woken or not: the next copy takes it again instead of a new one.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reserved_buffer_goes_back_when_its_system_goes_whether_or_not_it_woke(bool wakes)
+    {
+        using var host = new HeadlessHost();
+        const int max = 4000;
+        void OneCopy()
+        {
+            var holder = new SceneObject("holder");
+            holder.SetActive(false);
+            var ps = NewSystem(p => p.MaxParticles = max, holder);
+            ps.ReserveBuffer();
+            if (wakes) holder.SetActive(true);
+            EngineObject.DestroyImmediate(holder);
+        }
+        OneCopy();
+        long perCopy = Allocations.Steady(OneCopy, iterations: 20) / 20;
+        Assert.True(perCopy < max * 10, $"{perCopy} bytes a copy: its buffer of {max} particles was not given back");
+    }
 }

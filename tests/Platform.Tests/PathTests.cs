@@ -144,7 +144,8 @@ public class PathTests
         Vector3[] anchors = straightUp ? [new(0, 0, 0), new(0, 10, 0), new(0, 20, 0)] : SBend;
         var bezier = new BezierPath(anchors, angle);
         var path = new VertexPath(bezier);
-        VertexSampler.Sample(bezier, path.Spacing, out _, out var tangents, out var distances);
+        VertexSampler.Sample(bezier, path.Spacing, out _, out var tangents, out _, out _);
+        var distances = Enumerable.Range(0, path.VertexCount).Select(path.GetDistance).ToArray();
         Assert.Equal(!straightUp, VertexSampler.NormalsStandAlone(tangents));
         var kept = VertexSampler.Normals(tangents, angle);
         Assert.Equal(kept[0], path.GetNormal(0f));
@@ -155,6 +156,36 @@ public class PathTests
             float t = (d - distances[i]) / (distances[i + 1] - distances[i]);
             Assert.Equal(Mathx.Normalized(Vector3.Lerp(kept[i], kept[i + 1], t)), path.GetNormal(d));
         }
+    }
+
+    /// <summary>
+    /// Each vertex but the last sits at a mark the sampler adds up from the spacing, the same for every path:
+    /// paths share them, whichever came first and however long, and each keeps its own end.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.37f)]
+    public void Paths_of_one_spacing_stand_their_vertices_on_the_same_marks(float spacing)
+    {
+        var shortPath = new VertexPath(new BezierPath(Straight), spacing);
+        var longPath = new VertexPath(new BezierPath(SBend.Concat(SBend.Select(a => a + new Vector3(0, 0, 70))).ToArray()), spacing);
+        var again = new VertexPath(new BezierPath(Straight), spacing);
+        float mark = 0f;
+        for (int i = 1; i < longPath.VertexCount - 1; i++)
+        {
+            mark = i == 1 ? spacing : mark + spacing;
+            Assert.Equal(mark, longPath.GetDistance(i));
+            if (i < shortPath.VertexCount - 1) Assert.Equal(mark, shortPath.GetDistance(i));
+        }
+        Assert.Equal(0f, longPath.GetDistance(0));
+        Assert.Equal(longPath.Length, longPath.GetDistance(longPath.VertexCount - 1));
+        Assert.Equal(shortPath.Length, shortPath.GetDistance(shortPath.VertexCount - 1));
+        Assert.Equal(30f, shortPath.Length, 3);
+        Assert.Equal(Enumerable.Range(0, shortPath.VertexCount).Select(shortPath.GetDistance), Enumerable.Range(0, again.VertexCount).Select(again.GetDistance));
+        Assert.Throws<IndexOutOfRangeException>(() => shortPath.GetDistance(shortPath.VertexCount));
+        // Between the last mark and the end a point is found by its own distance.
+        float between = (shortPath.GetDistance(shortPath.VertexCount - 2) + shortPath.Length) / 2f;
+        Assert.Equal(between, shortPath.GetClosestDistanceAlongPath(shortPath.GetPointAtDistance(between)), 3);
     }
 
     [Fact]

@@ -24,6 +24,27 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void Drag_set_while_moving_slows_the_body_each_step_and_lifted_lets_it_coast()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var rb = Ball(Vector3.Zero);
+        rb.Drag = 0f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        host.StepSeconds(0.5f);
+        Assert.Equal(10f, rb.Velocity.X, 2);
+
+        rb.Drag = 2f;                      // each 0.02 s step divides the speed by 1.04
+        host.StepSeconds(1f);
+        Assert.InRange(rb.Velocity.X, 10f * MathF.Pow(1f / 1.04f, 52f), 10f * MathF.Pow(1f / 1.04f, 48f));
+
+        var coasting = rb.Velocity.X;
+        rb.Drag = 0f;
+        host.StepSeconds(0.5f);
+        Assert.Equal(coasting, rb.Velocity.X, 2);
+    }
+
+    [Fact]
     public void A_bad_mass_or_a_non_finite_push_throws_and_the_body_keeps_its_state()
     {
         using var host = new HeadlessHost();

@@ -102,6 +102,33 @@ public class RenderingMaterialTests
     }
 
     [Fact]
+    public void Copies_of_a_template_renderer_get_their_own_material_slots()
+    {
+        using var host = new HeadlessHost();
+        var shared = new Material("paint", Color.Red);
+        var template = SceneObject.CreateTemplate("t");
+        var plain = new SceneObject("plain", template.Transform).AddComponent<MeshRenderer>();
+        var painted = new SceneObject("painted", template.Transform).AddComponent<MeshRenderer>();
+        painted.SharedMaterial = shared;
+
+        var copy = Templates.Instantiate(template);
+        var plainCopy = copy.Transform.Find("plain")!.GetComponent<MeshRenderer>()!;
+        var paintedCopy = copy.Transform.Find("painted")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal([null], plainCopy.SharedMaterials);
+        Assert.Null(plainCopy.SharedMaterial);
+        Assert.Same(shared, paintedCopy.SharedMaterial);
+        Assert.NotSame(painted.SharedMaterials, paintedCopy.SharedMaterials);
+
+        plainCopy.SharedMaterial = shared;
+        var own = paintedCopy.Material;
+        Assert.Null(plain.SharedMaterial);
+        Assert.Equal([null], plain.SharedMaterials);
+        Assert.Same(shared, painted.SharedMaterial);
+        Assert.NotSame(shared, own);
+        Assert.Equal("Default (Instance)", new SceneObject("fresh").AddComponent<MeshRenderer>().Material.Name);
+    }
+
+    [Fact]
     public void Material_ignores_bad_values_with_a_logged_error_and_reports_missing_properties()
     {
         using var cap = Log.Capture();

@@ -82,6 +82,42 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => root.SetParent(c0));
     }
 
+    /// <summary>Leaves keep no list of children of their own until they get one: whichever way a child comes, only its parent has it.</summary>
+    [Theory]
+    [InlineData("created under")]
+    [InlineData("reparented, world pose kept")]
+    [InlineData("reparented, local pose kept")]
+    [InlineData("copied under")]
+    [InlineData("moved to an index")]
+    public void A_child_given_to_one_leaf_belongs_to_that_leaf_alone(string how)
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root").Transform;
+        var leaves = Enumerable.Range(0, 3).Select(i => new SceneObject("leaf" + i, root).Transform).ToArray();
+        var loose = new SceneObject("loose");
+        var target = leaves[1];
+        Transform child = how switch
+        {
+            "created under" => new SceneObject("child", target).Transform,
+            "reparented, world pose kept" => Reparent(loose.Transform, t => t.SetParent(target)),
+            "reparented, local pose kept" => Reparent(loose.Transform, t => t.SetParent(target, worldPositionStays: false)),
+            "copied under" => Templates.Instantiate(loose, target).Transform,
+            _ => Reparent(new SceneObject("child", leaves[0]).Transform, t => { t.SetParent(target); t.SetSiblingIndex(0); t.SetAsLastSibling(); }),
+        };
+        Assert.Same(target, child.Parent);
+        Assert.Equal([child], target.Children);
+        Assert.All(leaves.Where(l => l != target), l => Assert.Equal(0, l.ChildCount));
+        Assert.Equal(0, child.ChildCount);
+        Assert.Equal(0, loose.Transform.ChildCount);
+        Assert.Equal(leaves, root.Children);
+    }
+
+    private static Transform Reparent(Transform t, Action<Transform> move)
+    {
+        move(t);
+        return t;
+    }
+
     [Fact]
     public void LookAt_points_forward_at_the_target()
     {

@@ -32,6 +32,10 @@ public sealed class FlashPulse : Behaviour
         _renderer = GetComponent<MeshRenderer>();
         _block = new MaterialPropertyBlock();
         _baseScale = Transform.LocalScale;
+        // The renderer keeps its own copy of the block, made on the first set: a pulse that waits out a delay
+        // would make it at its first show, mid-race, instead of now.
+        _block.SetColor(Material.ColorProperty, Colors?.Evaluate(0f) ?? Color.White);
+        _renderer?.SetPropertyBlock(_block);
     }
 
     protected override void OnEnable()

@@ -151,10 +151,43 @@ public sealed class LevelEndPoleDancer : TimingVehicle
 
     public void ActivatePlaceObjects(int finishPlace)
     {
-        var tuning = TimingGameControl.I;
-        var template = finishPlace switch { 1 => tuning?.firstPlaceObject, 2 => tuning?.secondPlaceObject, _ => tuning?.thirdPlaceObject };
+        var template = PlaceSign(finishPlace);
         if (template is null || placeSpawnTransform is null) return;
+        int i = finishPlace is 1 or 2 ? finishPlace - 1 : 2;
+        if (_signs[i] is { IsDestroyed: false, ActiveSelf: false } sign && ReferenceEquals(_signsFrom[i], template) && sign.Transform.Parent == placeSpawnTransform)
+        {
+            _signs[i] = null;
+            sign.Transform.SetPositionAndRotation(placeSpawnTransform.Position, placeSpawnTransform.Rotation);
+            sign.SetActive(true);
+            return;
+        }
         Templates.Instantiate(template, placeSpawnTransform.Position, placeSpawnTransform.Rotation, placeSpawnTransform);
+    }
+
+    private static SceneObject? PlaceSign(int finishPlace)
+    {
+        var tuning = TimingGameControl.I;
+        return finishPlace switch { 1 => tuning?.firstPlaceObject, 2 => tuning?.secondPlaceObject, _ => tuning?.thirdPlaceObject };
+    }
+
+    // A switched-off copy of each place's sign where it shows, made with the level: a finish shows one instead of building it.
+    [NonSerialized] private readonly SceneObject?[] _signs = new SceneObject?[3], _signsFrom = new SceneObject?[3];
+
+    protected override void Start()
+    {
+        base.Start();
+        PrepareSigns();
+    }
+
+    private void PrepareSigns()
+    {
+        if (placeSpawnTransform is null) return;
+        for (int place = 1; place <= 3; place++)
+        {
+            if (PlaceSign(place) is not { } template) continue;
+            _signs[place - 1] = Templates.InstantiateInactive(template, placeSpawnTransform);
+            _signsFrom[place - 1] = template;
+        }
     }
 
     public void StartMove()

@@ -57,9 +57,12 @@ public class LinearAndRotateVehicle : TimingVehicle
         _clock.Begin(p, to, delay, moveDurationEachTour);
         moveTween = SlideClock.Eased(SlideClock.MoveBody(vehicleRb, to, moveDurationEachTour, delay), isStartAnimCurve, startMoveAnimCurve, startMoveEase)
             .SetTimeScale(isControlling ? CarryPace : 1f)
-            .OnUpdate(UpdateFollowingTransform)
-            .OnComplete(SlideEnded);
+            .OnUpdate(FollowTransform)
+            .OnComplete(_slideEnded ??= SlideEnded);
     }
+
+    // Made once: the tipping slider slides tour after tour.
+    [NonSerialized] private Action? _slideEnded;
 
     private float CarryPace => 1f / MathF.Max(inControlMoveDurationMultiplier, 1e-3f);
 
@@ -95,7 +98,7 @@ public class LinearAndRotateVehicle : TimingVehicle
         rotateTween = RideTurns.RotateBody(vehicleRb, angles, rotateDuration, delay, rotateMode);
         if (isAnimCurve && rotateCurve is not null) rotateTween.SetEase(rotateCurve);
         else rotateTween.SetEase(rotateEase);
-        rotateTween.OnUpdate(UpdateFollowingTransform).OnComplete(() =>
+        rotateTween.OnUpdate(FollowTransform).OnComplete(() =>
         {
             if (isRotatingRewinding) StartMove();
             else LetGoAfter(rotateEndDelay, () => Rotate(true));

@@ -69,8 +69,11 @@ public class PoleDancer : TimingVehicle
         rotateTween = RideTurns.RotateBody(body, turn, startSequenceDuration, startSequenceDelay, rotateMode);
         if (isAnimCurve && rotateCurve is not null) rotateTween.SetEase(rotateCurve);
         else rotateTween.SetEase(rotateEase);
-        rotateTween.OnUpdate(UpdateFollowingTransform).OnComplete(EndOfTurn);
+        rotateTween.OnUpdate(FollowTransform).OnComplete(_endOfTurn ??= EndOfTurn);
     }
+
+    // Made once: the pole sways and moves tour after tour.
+    [NonSerialized] private Action? _endOfTurn, _endOfMove;
 
     private void EndOfTurn()
     {
@@ -99,7 +102,7 @@ public class PoleDancer : TimingVehicle
             .SetUpdate(UpdateKind.Physics).SetAutoKill(false);
         if (isStartAnimCurve && startMoveAnimCurve is not null) moveTween.SetEase(startMoveAnimCurve);
         else moveTween.SetEase(startMoveEase);
-        moveTween.OnUpdate(UpdateFollowingTransform).OnComplete(EndOfMove);
+        moveTween.OnUpdate(FollowTransform).OnComplete(_endOfMove ??= EndOfMove);
         OnMoveStart();
     }
 

@@ -70,8 +70,11 @@ public class RotatingObject : StaticObject
         rotateTween = RideTurns.RotateBody(body, target, rotateDurationEachTour, delay, rotateMode);
         if (isAnimCurve && rotateCurve is not null) rotateTween.SetEase(rotateCurve);
         else rotateTween.SetEase(rotateEase);
-        rotateTween.OnComplete(EndOfTurn);
+        rotateTween.OnComplete(_endOfTurn ??= EndOfTurn);
     }
+
+    // Made once: a turn ends every few seconds.
+    [NonSerialized] private Action? _endOfTurn;
 
     private void EndOfTurn()
     {

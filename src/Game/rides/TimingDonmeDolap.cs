@@ -70,11 +70,16 @@ public class TimingDonmeDolap : TimingVehicle
         float duration = IdleTourDuration;
         startTween.Kill();
         startTween = RideTurns.RotateBody(vehicleRb, t, duration, delay, rotateMode).SetEase(rotateEase)
-            .OnComplete(() =>
-            {
-                if (shouldRewindEachTour) currentRotateModifier = -currentRotateModifier;
-                StartRotate();
-            });
+            .OnComplete(_idleTourDone ??= IdleTourDone);
+    }
+
+    // Made once: the wheel turns tour after tour.
+    [NonSerialized] private Action? _idleTourDone, _checkRelease, _rotate;
+
+    private void IdleTourDone()
+    {
+        if (shouldRewindEachTour) currentRotateModifier = -currentRotateModifier;
+        StartRotate();
     }
 
     public override void OnGainControl()
@@ -101,8 +106,8 @@ public class TimingDonmeDolap : TimingVehicle
         isRotatingWithPlayer = true;
         rotateTween.Kill();
         rotateTween = RideTurns.RotateBody(vehicleRb, t, rotateDuration, 0f, rotateMode).SetEase(rotateEase)
-            .OnUpdate(CheckRelease)
-            .OnComplete(Rotate);
+            .OnUpdate(_checkRelease ??= CheckRelease)
+            .OnComplete(_rotate ??= Rotate);
     }
 
     private void CheckRelease()

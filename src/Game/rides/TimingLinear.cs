@@ -52,12 +52,17 @@ public class TimingLinear : TimingVehicle
         startTween.Kill();
         _clock.Begin(p, to, delay, moveDurationEachTour);
         startTween = SlideClock.Eased(SlideClock.MoveBody(vehicleRb, to, moveDurationEachTour, delay), isStartAnimCurve, startMoveAnimCurve, startMoveEase)
-            .OnUpdate(UpdateFollowingTransform)
-            .OnComplete(() =>
-            {
-                isRewinding = !isRewinding;
-                StartMove();
-            });
+            .OnUpdate(FollowTransform)
+            .OnComplete(_tourDone ??= TourDone);
+    }
+
+    // Made once: the slider starts a tour every few seconds.
+    [NonSerialized] private Action? _tourDone;
+
+    private void TourDone()
+    {
+        isRewinding = !isRewinding;
+        StartMove();
     }
 
     public override void OnGainControl()
@@ -75,7 +80,7 @@ public class TimingLinear : TimingVehicle
         var target = useTransform && startingTargetTransform is not null ? startingTargetTransform.Position : vehicleRb.Position + offsetPointFromObject;
         moveTween.Kill();
         moveTween = SlideClock.Eased(SlideClock.MoveBody(vehicleRb, target, moveDuration, startInVehicleMoveDelay), isVehicleAnimCurve, vehicleAnimCurve, moveEase)
-            .OnUpdate(UpdateFollowingTransform)
+            .OnUpdate(FollowTransform)
             .OnComplete(() =>
             {
                 OnMoveComplete();

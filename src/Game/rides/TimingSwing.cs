@@ -104,15 +104,20 @@ public sealed class TimingSwing : TimingVehicle
         startTween = RideTurns.RotateBody(vehicleRb, t, duration, delay, rotateMode);
         if (isAnimCurve && rotateCurve is not null) startTween.SetEase(rotateCurve);
         else startTween.SetEase(rotateEase);
-        startTween.OnUpdate(CheckRelease).OnComplete(() =>
+        startTween.OnUpdate(_checkRelease ??= CheckRelease).OnComplete(_tourDone ??= TourDone);
+    }
+
+    // Made once: the swing starts a tour every few seconds.
+    [NonSerialized] private Action? _checkRelease, _tourDone;
+
+    private void TourDone()
+    {
+        if (shouldRewindEachTour)
         {
-            if (shouldRewindEachTour)
-            {
-                isRewinding = !isRewinding;
-                currentRotateModifier = -currentRotateModifier;
-            }
-            StartRotate();
-        });
+            isRewinding = !isRewinding;
+            currentRotateModifier = -currentRotateModifier;
+        }
+        StartRotate();
     }
 
     private void CheckRelease()

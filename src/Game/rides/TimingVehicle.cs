@@ -280,6 +280,10 @@ public class TimingVehicle : Behaviour
     public virtual void OnFingerSet() { }
     public virtual void OnFingerUp() { }
 
+    /// <summary><see cref="UpdateFollowingTransform"/> as a tween callback, made once instead of with every tour's tween.</summary>
+    protected Action FollowTransform => _followTransform ??= UpdateFollowingTransform;
+    [NonSerialized] private Action? _followTransform;
+
     public void UpdateFollowingTransform()
     {
         if (!shouldChangeTheCamera || vehicleRb is null) return;

@@ -374,8 +374,30 @@ public class CharControlTiming : CharControlTest
     protected override void FixedUpdate()
     {
         state.jump = false;
-        if (charScript is not { didFinish: true }) SetForwardVector();
-        if (isConstraintActive) ConstraintChar();
+        // A step asks about the lane up to five times; the heading is the last answer's, so it is worked out once.
+        _deferHeading = true;
+        try
+        {
+            if (charScript is not { didFinish: true }) SetForwardVector();
+            if (isConstraintActive) ConstraintChar();
+        }
+        finally
+        {
+            _deferHeading = false;
+            if (_headingPath is { } path) { _headingPath = null; SetHeading(path, _headingAt); }
+        }
+    }
+
+    private bool _deferHeading;
+    private VertexPath? _headingPath;
+    private float _headingAt;
+
+    /// <summary>The runner's head and, for the player, the camera turn to the lane's heading at distance <paramref name="d"/>.</summary>
+    private void SetHeading(VertexPath path, float d)
+    {
+        var heading = Mathx.WrapAngle360(Mathx.ToEuler(path.GetRotationAtDistance(d)).Y);
+        charScript!.rotateTargetY = heading;
+        if (!charScript.isBot && !charScript.resetCam) CameraManager.offsetY = heading;
     }
 
     public void SetForwardVector()
@@ -412,9 +434,8 @@ public class CharControlTiming : CharControlTest
         to.Y = 0f;
         var result = to.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(to);
 
-        var heading = Mathx.WrapAngle360(Mathx.ToEuler(path.GetRotationAtDistance(d)).Y);
-        charScript!.rotateTargetY = heading;
-        if (!charScript.isBot && !charScript.resetCam) CameraManager.offsetY = heading;
+        if (_deferHeading) { _headingPath = path; _headingAt = d; }
+        else SetHeading(path, d);
         return result;
     }
 

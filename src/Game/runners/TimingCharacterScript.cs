@@ -95,6 +95,10 @@ public sealed class TimingCharacterScript : Behaviour
         lastSpeed = speed;
     }
 
+    // Named once: a name built per step made a string every few frames of running.
+    private static readonly string[] s_stepSounds = ["stepSound1", "stepSound2", "stepSound3", "stepSound4"];
+    private static readonly string[] s_stepBodySounds = ["stepBodySound1", "stepBodySound2", "stepBodySound3"];
+
     private void StepSounds(float speed, float dt)
     {
         var grounded = characterThirdPerson?.IsGrounded ?? true;
@@ -107,14 +111,14 @@ public sealed class TimingCharacterScript : Behaviour
         {
             stepTimer = 0f;
             canBody = true;
-            RunnerSounds.Play("stepSound" + Rand.Cosmetic.Range(1, 5));
+            RunnerSounds.Play(s_stepSounds[Rand.Cosmetic.Range(1, 5) - 1]);
         }
         else
         {
             if (canBody && stepTimer > bodyDelay)
             {
                 canBody = false;
-                RunnerSounds.Play("stepBodySound" + Rand.Cosmetic.Range(1, 4));
+                RunnerSounds.Play(s_stepBodySounds[Rand.Cosmetic.Range(1, 4) - 1]);
             }
             stepTimer += dt;
         }

@@ -7,7 +7,7 @@ namespace Trilane.Platform;
 public sealed class SceneObject : EngineObject
 {
     private string _name;
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool awakened;
@@ -25,9 +25,11 @@ public sealed class SceneObject : EngineObject
     public SceneObject(string name, Transform? parent, bool uiTransform = false)
         : this(name, uiTransform, parent?.SceneObject.scene ?? Engine.Current.Scenes.CreationScene, parent) { }
 
-    internal SceneObject(string name, bool uiTransform, Scene? target, Transform? parent = null)
+    /// <param name="componentRoom">Components the object will hold, its transform included (a copy knows).</param>
+    internal SceneObject(string name, bool uiTransform, Scene? target, Transform? parent = null, int componentRoom = 4)
     {
         _name = name;
+        components = new List<Component>(Math.Max(1, componentRoom));
         Transform = uiTransform ? new RectTransform() : new Transform();
         Transform.Attach(this);
         components.Add(Transform);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Trilane.Platform;
 
 /// <summary>
@@ -288,8 +290,16 @@ public sealed class SceneSystem
 
     private void TearDown(SceneObject o)
     {
-        var kids = o.Transform.children.ToArray();
-        foreach (var c in kids) TearDown(c.SceneObject);
+        // A snapshot, as callbacks may move children; borrowed, as a level's teardown visits every object.
+        var children = o.Transform.children;
+        if (children.Count > 0)
+        {
+            int n = children.Count;
+            var kids = ArrayPool<Transform>.Shared.Rent(n);
+            children.CopyTo(kids);
+            try { for (int i = 0; i < n; i++) TearDown(kids[i].SceneObject); }
+            finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
+        }
         for (int i = o.components.Count - 1; i >= 0; i--)
         {
             var c = o.components[i];

@@ -43,7 +43,7 @@ internal sealed class TemplateCopier
 
     private SceneObject CreateShell(SceneObject src, Transform? parent)
     {
-        var copy = new SceneObject(src.Name, src.Transform is RectTransform, target: null, parent)
+        var copy = new SceneObject(src.Name, src.Transform is RectTransform, target: null, parent, src.components.Count)
         {
             Tag = src.Tag,
             Layer = src.Layer,
@@ -61,6 +61,7 @@ internal sealed class TemplateCopier
             Pair(c, fresh);
         }
         _map[src] = copy;
+        copy.Transform.ReserveChildren(src.Transform.children.Count);
         foreach (var child in src.Transform.children)
             if (!child.SceneObject.IsDestroyed) CreateShell(child.SceneObject, copy.Transform);
         return copy;

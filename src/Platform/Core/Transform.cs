@@ -12,7 +12,9 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    internal readonly List<Transform> children = new(0);
+    // Most transforms are leaves: they share one empty list until a first child comes (see OwnChildren).
+    private static readonly List<Transform> s_noChildren = new(0);
+    internal List<Transform> children = s_noChildren;
 
     private bool _worldDirty = true;
     private Vector3 _worldPosition;
@@ -43,14 +45,14 @@ public class Transform : Component
     {
         if (_parent is null) return;
         _parent.children.Remove(this);
-        _parent.children.Add(this);
+        _parent.OwnChildren().Add(this);
     }
 
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
         _parent.children.Remove(this);
-        _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        _parent.OwnChildren().Insert(Math.Clamp(index, 0, _parent.children.Count), this);
     }
 
     /// <summary>
@@ -69,7 +71,7 @@ public class Transform : Component
         var oldParent = _parent;
         oldParent?.children.Remove(this);
         _parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.OwnChildren().Add(this);
 
         if (worldPositionStays)
         {
@@ -95,9 +97,18 @@ public class Transform : Component
     internal void AttachToParentSilently(Transform parent)
     {
         _parent = parent;
-        parent.children.Add(this);
+        parent.OwnChildren().Add(this);
         MarkDirty();
     }
+
+    /// <summary>Makes room for <paramref name="count"/> children at once (a copy knows how many are coming).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > children.Count) OwnChildren().EnsureCapacity(count);
+    }
+
+    /// <summary>The list children are added to: this transform's own, never the shared empty one.</summary>
+    private List<Transform> OwnChildren() => ReferenceEquals(children, s_noChildren) ? children = new List<Transform>() : children;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -166,6 +166,13 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawable
         GiveBack();
     }
 
+    // A system given its buffer before it ever woke gets no destroy callback: the buffer goes back here.
+    internal override void OnTeardown()
+    {
+        _count = 0;
+        GiveBack();
+    }
+
     /// <summary>
     /// Takes the particle buffer now, for a system that stays switched off until some moment mid-race:
     /// otherwise it takes it when it first wakes. Nothing else about the system changes.

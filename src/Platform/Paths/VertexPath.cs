@@ -16,7 +16,9 @@ public sealed class VertexPath
     // Null where every normal follows from its own tangent (a lane never runs straight up): computed when asked.
     private readonly Vector3[]? _normals;
     private readonly float _cos, _sin;
+    // Every vertex's distance but the last (often shared by all paths of this spacing), and the last.
     private readonly float[] _distances;
+    private readonly float _lastDistance;
     private readonly PathSearchIndex _index;
 
     /// <summary>Samples <paramref name="bezier"/> every <paramref name="spacing"/> metres (the last gap may be shorter).</summary>
@@ -30,10 +32,10 @@ public sealed class VertexPath
         }
         Spacing = spacing;
         Curve = bezier;
-        VertexSampler.Sample(bezier, spacing, out _points, out _tangents, out _distances);
+        VertexSampler.Sample(bezier, spacing, out _points, out _tangents, out _distances, out _lastDistance);
         (_cos, _sin) = VertexSampler.Turn(bezier.NormalsAngle);
         _normals = VertexSampler.NormalsStandAlone(_tangents) ? null : VertexSampler.Normals(_tangents, bezier.NormalsAngle);
-        Length = _distances[^1];
+        Length = _lastDistance;
         NormalsAngle = bezier.NormalsAngle;
         _index = new PathSearchIndex(_points);
     }
@@ -44,7 +46,8 @@ public sealed class VertexPath
         _tangents = (Vector3[])o._tangents.Clone();
         _normals = (Vector3[]?)o._normals?.Clone();
         (_cos, _sin) = (o._cos, o._sin);
-        _distances = (float[])o._distances.Clone();
+        _distances = o._distances;
+        _lastDistance = o._lastDistance;
         Spacing = o.Spacing; Length = o.Length; NormalsAngle = o.NormalsAngle;
         Curve = o.Curve.Clone();
         _index = new PathSearchIndex(_points);
@@ -60,7 +63,9 @@ public sealed class VertexPath
     public float NormalsAngle { get; }
     public int VertexCount => _points.Length;
     public Vector3 GetVertex(int i) => _points[i];
-    public float GetDistance(int i) => _distances[i];
+    public float GetDistance(int i) => (uint)i < (uint)(_points.Length - 1) ? _distances[i] : i == _points.Length - 1 ? _lastDistance : throw new IndexOutOfRangeException();
+
+    private float DistanceAt(int i) => i == _points.Length - 1 ? _lastDistance : _distances[i];
 
     // ---- By distance ----
 
@@ -114,7 +119,8 @@ public sealed class VertexPath
     {
         if (_points.Length < 2) return 0f;
         var (i, t) = Closest(point);
-        return _distances[i] + (_distances[i + 1] - _distances[i]) * t;
+        float d0 = _distances[i];
+        return d0 + (DistanceAt(i + 1) - d0) * t;
     }
 
     public Vector3 GetClosestPointOnPath(Vector3 point)
@@ -171,7 +177,8 @@ public sealed class VertexPath
         int i = Math.Min((int)(d / Spacing), last - 1);
         while (i > 0 && _distances[i] > d) i--;
         while (i < last - 1 && _distances[i + 1] < d) i++;
-        float span = _distances[i + 1] - _distances[i];
-        return (i, span > 0f ? Mathx.Clamp01((d - _distances[i]) / span) : 0f);
+        float d0 = _distances[i];
+        float span = DistanceAt(i + 1) - d0;
+        return (i, span > 0f ? Mathx.Clamp01((d - d0) / span) : 0f);
     }
 }

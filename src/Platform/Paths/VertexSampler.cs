@@ -13,7 +13,11 @@ internal static class VertexSampler
     [ThreadStatic] private static List<Vector3>? s_pts, s_tans;
     [ThreadStatic] private static List<float>? s_dist;
 
-    internal static void Sample(BezierPath bezier, float spacing, out Vector3[] points, out Vector3[] tangents, out float[] distances)
+    /// <summary>
+    /// Samples the curve. <paramref name="distances"/> holds every vertex's distance but the last, which
+    /// is <paramref name="lastDistance"/>; it may be shared with other paths of the same spacing (and longer).
+    /// </summary>
+    internal static void Sample(BezierPath bezier, float spacing, out Vector3[] points, out Vector3[] tangents, out float[] distances, out float lastDistance)
     {
         var pts = s_pts ??= new List<Vector3>(256);
         var tans = s_tans ??= new List<Vector3>(256);
@@ -24,6 +28,7 @@ internal static class VertexSampler
             points = [bezier.GetAnchor(0)];
             tangents = [Vector3.UnitZ];
             distances = [0f];
+            lastDistance = 0f;
             return;
         }
 
@@ -70,7 +75,35 @@ internal static class VertexSampler
 
         points = pts.ToArray();
         tangents = tans.ToArray();
-        distances = dist.ToArray();
+        distances = SharedMarks(dist, spacing) ?? dist.ToArray();
+        lastDistance = dist[^1];
+    }
+
+    // The marks every path of one spacing places, in the order it places them: 0, s, s + s, ... as the
+    // sampler adds them up. Grown on demand and replaced, never written once handed out.
+    private static readonly Dictionary<float, float[]> s_marks = new();
+
+    /// <summary>
+    /// The shared marks when every distance but the last is one of them (so a path keeps only its end's
+    /// distance of its own); null when they are not, bit for bit.
+    /// </summary>
+    private static float[]? SharedMarks(List<float> dist, float spacing)
+    {
+        int n = dist.Count - 1;   // the last is the end anchor's, the path's own
+        float[]? marks;
+        lock (s_marks)
+        {
+            if (!s_marks.TryGetValue(spacing, out marks) || marks.Length < n)
+            {
+                var grown = new float[Math.Max(n, Math.Max(256, (marks?.Length ?? 0) * 2))];
+                float mark = 0f;
+                for (int k = 1; k < grown.Length; k++) { mark = k == 1 ? spacing : mark + spacing; grown[k] = mark; }
+                s_marks[spacing] = marks = grown;
+            }
+        }
+        for (int k = 0; k < n; k++)
+            if (BitConverter.SingleToInt32Bits(marks[k]) != BitConverter.SingleToInt32Bits(dist[k])) return null;
+        return marks;
     }
 
     private static Vector3 Tangent(BezierPath b, int segment, float t, Vector3 fallback)

@@ -93,7 +93,7 @@ public sealed class ConfigurableJoint : Joint
         if (_cone is not null && _swing != _appliedSwing) { _cone.Limit = AngularLimit.FromDegree(0f, _swing); _appliedSwing = _swing; }
         if (_servo is null) return;
         _servo.TargetRelativeOrientation = Quaternion.Normalize(_restRelative * _target).ToJ();
-        var dt = PhysicsWorld.CurrentStep;
+        var dt = stepLength;
         if (_drive == _appliedDrive && dt == _appliedStep) return;
         _appliedDrive = _drive; _appliedStep = dt;
         _servo.MaximumTorque = _drive.MaximumForce;

@@ -22,6 +22,8 @@ public abstract class Joint : Component
     private Rigidbody? _cachedBody;      // this object's rigidbody as found at _bodyEpoch
     private int _bodyEpoch;
     protected internal readonly List<Constraint> constraints = new(4);
+    /// <summary>The fixed step length, read once for all joints when they are synced.</summary>
+    private protected float stepLength = 0.02f;
 
     /// <summary>The other body; null ties the joint to the world where it stands when (re)built.</summary>
     public Rigidbody? ConnectedBody { get => _connected; set { _connected = value; _dirty = true; } }
@@ -51,8 +53,9 @@ public abstract class Joint : Component
     /// <summary>Linear and angular impulse of the last step, for breaking.</summary>
     private protected abstract (float linear, float angular) LastImpulses();
 
-    internal void Sync(PhysicsWorld physics)
+    internal void Sync(PhysicsWorld physics, float fixedStep)
     {
+        stepLength = fixedStep;
         var world = physics.JitterWorld;
         var live = IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy;
         var rb = live ? BodyFor(physics) : null;

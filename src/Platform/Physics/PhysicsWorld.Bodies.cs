@@ -51,9 +51,13 @@ public sealed partial class PhysicsWorld
         {
             if (rb.body is not { } b) continue;
             if (rb.IsKinematic) { DriveKinematic(rb, b, dt); continue; }
-            // Damping as the per-step factor that matches drag per second.
-            var damping = (1f - 1f / (1f + rb.Drag * dt), 1f - 1f / (1f + rb.AngularDrag * dt));
-            if (b.Damping != damping) b.Damping = damping;
+            // Damping as the per-step factor that matches drag per second, given again only when drag or step change.
+            if (!ReferenceEquals(rb.dampedBody, b) || rb.Drag != rb.dampedDrag || rb.AngularDrag != rb.dampedAngularDrag || dt != rb.dampedStep)
+            {
+                var damping = (1f - 1f / (1f + rb.Drag * dt), 1f - 1f / (1f + rb.AngularDrag * dt));
+                if (b.Damping != damping) b.Damping = damping;
+                rb.dampedBody = b; rb.dampedDrag = rb.Drag; rb.dampedAngularDrag = rb.AngularDrag; rb.dampedStep = dt;
+            }
             var t = rb.Transform;
             var pos = t.Position; var rot = t.Rotation;
             // The written pose was read back from the transform, so untouched transforms compare exactly equal.

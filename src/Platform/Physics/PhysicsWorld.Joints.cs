@@ -7,7 +7,9 @@ public sealed partial class PhysicsWorld
 
     private void SyncJoints()
     {
-        foreach (var j in _joints) j.Sync(this);
+        // The clock sits behind a flow-local lookup: read it once a step, not per joint.
+        var fixedStep = CurrentStep;
+        foreach (var j in _joints) j.Sync(this, fixedStep);
     }
 
     private void CheckJointBreaks(float dt)

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component
     internal Quaternion moveRotation = Quaternion.Identity;
     internal Vector3 pendingForce, pendingTorque;   // world, applied over the next step
     internal int registryIndex = -1;
+    internal JBody? dampedBody;          // the body and settings its damping was last worked out for
+    internal float dampedDrag, dampedAngularDrag, dampedStep;
     internal int depth;          // parents above it, as of the last write order
 
     public float Mass

@@ -6,7 +6,9 @@ namespace Trilane.Platform;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private Material?[] _materials = [null];
+    // Made on first use: a copy of a template takes a copy of the template's slots instead.
+    private Material?[]? _materials;
+    private Material?[] Slots => _materials ??= [null];
     private bool _ownsMaterial;
     private MeshFilter? _filter;
     private MaterialPropertyBlock? _block;
@@ -14,14 +16,14 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The material shared with every renderer that uses it. Null draws a plain white surface.</summary>
     public Material? SharedMaterial
     {
-        get => _materials.Length > 0 ? _materials[0] : null;
-        set { if (_materials.Length == 0) _materials = new Material?[1]; _materials[0] = value; _ownsMaterial = false; }
+        get => _materials is { Length: > 0 } slots ? slots[0] : null;
+        set { if (_materials is not { Length: > 0 }) _materials = new Material?[1]; _materials[0] = value; _ownsMaterial = false; }
     }
 
     /// <summary>All materials; the first one is the surface, further ones draw the mesh again over it.</summary>
     public Material?[] SharedMaterials
     {
-        get => _materials;
+        get => Slots;
         set { _materials = value is { Length: > 0 } ? value : [null]; _ownsMaterial = false; }
     }
 
@@ -33,9 +35,10 @@ public sealed class MeshRenderer : Behaviour
     {
         get
         {
-            if (_ownsMaterial && _materials[0] is { } own) return own;
-            var copy = _materials[0] is { } shared ? new Material(shared) { Name = shared.Name + " (Instance)" } : new Material("Default (Instance)");
-            _materials[0] = copy;
+            var slots = Slots;
+            if (_ownsMaterial && slots[0] is { } own) return own;
+            var copy = slots[0] is { } shared ? new Material(shared) { Name = shared.Name + " (Instance)" } : new Material("Default (Instance)");
+            slots[0] = copy;
             _ownsMaterial = true;
             return copy;
         }

@@ -35,13 +35,16 @@ public static class CoinContent
             var ball = coin.AddComponent<SphereCollider>();
             ball.Radius = PickupRadius;
             ball.IsTrigger = true;
+            // The disc is drawn by the spinning object itself: every level copies a few hundred coins.
             var spin = new SceneObject("Spin", coin.Transform);
             spin.AddComponent<Spinner>().DegreesPerSecond = 160f;
             var face = Mathx.Euler(90f, 0f, 0f);
-            var disc = Primitives.Create(new MeshBuilder()
+            spin.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder()
                 .AddCylinder(CoinRadius, 0.09f, 24, MeshBuilder.Pose(Vector3.Zero, face))
-                .Build("CoinDisc"), "Disc", spin.Transform, Gold);
-            disc.GetComponent<MeshRenderer>()!.CastShadows = false;
+                .Build("CoinDisc");
+            var disc = spin.AddComponent<MeshRenderer>();
+            disc.SharedMaterial = Gold;
+            disc.CastShadows = false;
             var mark = Primitives.Create(new MeshBuilder()
                 .AddCylinder(CoinRadius * 0.62f, 0.11f, 20, MeshBuilder.Pose(Vector3.Zero, face))
                 .Build("CoinMark"), "Mark", spin.Transform, Shine);
