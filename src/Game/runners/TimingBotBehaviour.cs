@@ -6,7 +6,10 @@ namespace Trilane;
 public sealed class TimingBotBehaviour
 {
     public int sameTypeChanceMultiplier = 1;
-    public AnimationCurve botBehaviourCurve = AnimationCurve.Constant(0f, 1f, 1f);
+    // Every behaviour is made and then given its curve (content, copies of a bot): the default is one
+    // curve for all, which nothing edits.
+    private static readonly AnimationCurve HeldAllTheWay = AnimationCurve.Constant(0f, 1f, 1f);
+    public AnimationCurve botBehaviourCurve = HeldAllTheWay;
     public float curveDuration = 5f;
     public TimingBotBehaviourType currentBehaviourType;
 }
