@@ -13,7 +13,7 @@ namespace Trilane.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn, MaxColumn]
-[SimpleJob(RunStrategy.Throughput, warmupCount: 4, iterationCount: 12, invocationCount: 4)]
+[ShippedTieringJob(warmupCount: 4, iterationCount: 12, RunStrategy.Throughput, invocationCount: 4)]
 public class LevelBuildBenchmarks
 {
     public static IEnumerable<int> Entries => Enumerable.Range(0, 30);
@@ -49,7 +49,7 @@ public class LevelBuildBenchmarks
 /// player meets them: every piece's first use builds its template. Time and allocation are per build.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 6)]
+[ShippedTieringJob(warmupCount: 1, iterationCount: 6)]
 public class LevelBuildSequenceBenchmarks
 {
     private const int Levels = 30;

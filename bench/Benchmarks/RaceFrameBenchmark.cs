@@ -61,9 +61,20 @@ public class RaceFrameVsRawStepBenchmark
     }
 }
 
-/// <summary>The race benchmarks' monitoring job, with hot methods counted from their first call as the shipped game has it.</summary>
-public sealed class ShippedTieringJobAttribute(int warmupCount, int iterationCount) : JobConfigBaseAttribute(Job.Default
-    .WithStrategy(RunStrategy.Monitoring)
-    .WithWarmupCount(warmupCount)
-    .WithIterationCount(iterationCount)
-    .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
+/// <summary>
+/// A job with hot methods counted from their first call, as the shipped game has it. Under the runtime's
+/// default delay every level build postpones optimisation, so half-optimised code would be measured.
+/// </summary>
+public sealed class ShippedTieringJobAttribute(int warmupCount, int iterationCount, RunStrategy strategy = RunStrategy.Monitoring, int invocationCount = 0)
+    : JobConfigBaseAttribute(Make(warmupCount, iterationCount, strategy, invocationCount))
+{
+    private static Job Make(int warmupCount, int iterationCount, RunStrategy strategy, int invocationCount)
+    {
+        var job = Job.Default
+            .WithStrategy(strategy)
+            .WithWarmupCount(warmupCount)
+            .WithIterationCount(iterationCount)
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"));
+        return invocationCount > 0 ? job.WithInvocationCount(invocationCount).WithUnrollFactor(1) : job;
+    }
+}
