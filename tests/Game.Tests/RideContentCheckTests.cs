@@ -74,6 +74,10 @@ public class RideContentCheckTests
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_broken_ride_or_level_end_is_reported(string fault, string key, Action<SceneObject> breakIt, string expected)
+        => AssertBrokenPieceReported(fault, key, breakIt, expected);
+
+    /// <summary>The authored piece passes the check; broken as given, it is reported with the expected problem.</summary>
+    internal static void AssertBrokenPieceReported(string fault, string key, Action<SceneObject> breakIt, string expected)
     {
         using var host = new HeadlessHost();
         TrackContent.Register(host.Engine);

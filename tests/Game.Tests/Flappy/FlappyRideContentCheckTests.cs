@@ -42,17 +42,5 @@ public sealed class FlappyRideContentCheckTests
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_broken_winged_ride_or_wheel_is_reported(string fault, string key, Action<SceneObject> breakIt, string expected)
-    {
-        using var host = new HeadlessHost();
-        TrackContent.Register(host.Engine);
-        var tuning = new SceneObject("Tuning").AddComponent<TimingGameControl>();
-        RaceTuningContent.Apply(tuning);
-        var build = TrackContent.AllPieces.Single(p => p.key == key).build;
-        Assert.Empty(RideContentCheck.CheckPiece(key, build(), tuning));
-
-        var piece = build();
-        breakIt(piece);
-        var problems = RideContentCheck.CheckPiece(key, piece, tuning).ToList();
-        Assert.True(problems.Any(p => p.What.Contains(expected) && p.Where == key), $"{fault}: got [{string.Join("; ", problems)}]");
-    }
+        => RideContentCheckTests.AssertBrokenPieceReported(fault, key, breakIt, expected);
 }
