@@ -29,9 +29,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A layer change may end a resting contact: wake whatever the collider touches so it notices.</summary>
-    private static void OnLayerChanged(Collider c)
+    private void OnLayerChanged(Collider c)
     {
         c.lastLayer = c.Layer;
+        _shapeEpoch++;   // the trigger pass keeps the static solids' layers
         if (c.attachedTo is not { } b) return;
         if (b.MotionType == MotionType.Static) b.Position = b.Position;   // moving a static body wakes its neighbours
         else b.SetActivationState(true);
@@ -80,6 +81,7 @@ public sealed partial class PhysicsWorld
             c.staticBody.Position = pos.ToJ();
             c.staticBody.Orientation = rot.ToJ();
             c.staticPos = pos; c.staticRot = rot;
+            _staticMoves++;
             // Static proxies are not tracked for movement; refresh their tree boxes by hand.
             foreach (var s in c.shapes) _world.DynamicTree.Update(s);
         }
