@@ -127,6 +127,7 @@ public sealed partial class PhysicsWorld
         c.attachedTo = body;
         c.owner = owner;
         _shapeEpoch++;
+        if (owner is null && !c.IsTrigger) _staticSolidChanges++;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         if (owner is not null) owner.massDirty = true;
@@ -152,6 +153,7 @@ public sealed partial class PhysicsWorld
 
     private void ForgetShapes(Collider c)
     {
+        if (c.attachedTo is { MotionType: MotionType.Static } && !c.IsTrigger) _staticSolidChanges++;
         foreach (var s in c.shapes) _shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
         c.attachedTo = null;
