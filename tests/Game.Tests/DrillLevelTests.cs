@@ -170,6 +170,6 @@ public sealed class DrillLevelTests
         using var race = DrillRace(6, TwoDrills, s => s.SetInt(DrillHint.ShownKey, 1));
         Assert.True(race.Host.StepUntil(() => Worn(race.Level.playerCharScript) is not null, 60 * 40), "never wore a drill");
         race.Host.Step();
-        Assert.Null(race.Ui._inGameUI!.GetComponentInChildren<DrillHint>(includeInactive: true));
+        Assert.False(race.Ui._inGameUI!.GetComponentInChildren<DrillHint>(includeInactive: true)!.SceneObject.ActiveSelf);
     }
 }

@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal JBody? attachedTo;          // the Jitter body the shapes are on
     internal Rigidbody? owner;           // null: static
     internal JBody? staticBody;          // our own body while static
+    internal RigidBodyShape? parked;     // a switched-off static box's shape, kept off its kept body until it is back
+    internal bool parkTried;             // a box that starts switched off has been offered its body and shape ahead
     internal bool shapeDirty = true;
     internal Vector3 poseInBodyPos, poseScale;
     internal Quaternion poseInBodyRot;
