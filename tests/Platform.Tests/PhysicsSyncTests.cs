@@ -266,6 +266,35 @@ public class PhysicsSyncTests
         Assert.False(body!.IsValid);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_of_a_static_box_in_the_simulation_gets_a_body_of_its_own(bool switchedOff)
+    {
+        using var host = new HeadlessHost();
+        var plank = new SceneObject("Plank");
+        var collider = plank.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4, 1, 4);
+        host.Step(2);
+        if (switchedOff) { plank.SetActive(false); host.Step(2); }
+        var copy = Templates.Instantiate(plank);
+        copy.Transform.Position = new Vector3(10, 0, 0);
+        copy.SetActive(true);
+        plank.SetActive(true);
+        host.Step(2);
+
+        var twin = copy.GetComponent<BoxCollider>()!;
+        Assert.NotSame(collider.staticBody, twin.staticBody);
+        Assert.NotSame(collider.shapes.Single(), twin.shapes.Single());
+        bool Hits(float x, Collider c) => Physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider == c;
+        Assert.True(Hits(0, collider) && Hits(10, twin));
+        // Each leaves alone: the original stays where it was.
+        EngineObject.Destroy(copy);
+        host.Step(2);
+        Assert.True(Hits(0, collider));
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out _, 10f));
+    }
+
     [Fact]
     public void Kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
     {
