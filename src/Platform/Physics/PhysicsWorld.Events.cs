@@ -119,23 +119,28 @@ public sealed partial class PhysicsWorld
         public Collider Collider;
         public RigidBodyShape Shape;
         public JBoundingBox Box;
+        /// <summary>The collider's layer as a mask bit, as of the last rebuild (any layer change rebuilds).</summary>
+        public uint LayerBit;
     }
 
     private BoxedShape[] _staticTriggerShapes = new BoxedShape[16], _bodyShapes = new BoxedShape[32];
     private Collider[] _bodyTriggers = new Collider[8];
     private int _staticTriggerCount, _bodyShapeCount, _bodyTriggerCount;
     // What the lists were built from: shapes attached or dropped, a trigger flag flipped or a layer changed means a rebuild.
-    private int _shapeEpoch = 1, _sweepEpoch, _sweepTriggerFlips;
+    private int _shapeEpoch = 1, _sweepEpoch, _sweepTriggerFlips, _sweepLayerChanges;
     // Static bodies moved: the static triggers' boxes and order are read again.
     private int _staticMoves, _sweptStaticMoves;
     // Layers of the static solid colliders: a body trigger whose layer meets none of them needs no tree query.
     private uint _staticSolidLayers;
     private float _longestBodyShape, _longestStaticTrigger;
 
+    private bool SweepListsStale =>
+        _sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips || _sweepLayerChanges != SceneObject.LayerChanges;
+
     private static void Append(ref BoxedShape[] list, ref int count, Collider c, RigidBodyShape s)
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[count++] = new BoxedShape { Collider = c, Shape = s, Box = s.WorldBoundingBox };
+        list[count++] = new BoxedShape { Collider = c, Shape = s, Box = s.WorldBoundingBox, LayerBit = 1u << c.Layer };
     }
 
     /// <summary>
@@ -146,6 +151,7 @@ public sealed partial class PhysicsWorld
     {
         _sweepEpoch = _shapeEpoch;
         _sweepTriggerFlips = Collider.TriggerFlips;
+        _sweepLayerChanges = SceneObject.LayerChanges;
         Array.Clear(_staticTriggerShapes, 0, _staticTriggerCount);
         Array.Clear(_bodyShapes, 0, _bodyShapeCount);
         Array.Clear(_bodyTriggers, 0, _bodyTriggerCount);
@@ -183,7 +189,7 @@ public sealed partial class PhysicsWorld
     private void GatherTriggers()
     {
         _triggerNext.Clear();
-        if (_sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips) RebuildSweepLists();
+        if (SweepListsStale) RebuildSweepLists();
         RefreshSweepBoxes();
         for (int k = 0; k < _bodyTriggerCount; k++)
         {
