@@ -296,6 +296,26 @@ public class PhysicsSyncTests
     }
 
     [Fact]
+    public void A_new_world_holds_nothing_from_growing_its_lists_and_its_first_bodies_touch_and_join()
+    {
+        using var host = new HeadlessHost();
+        var world = Engine.Current.Physics.JitterWorld;
+        using var plain = new Jitter2.World();
+        Assert.Equal(
+            (plain.RigidBodies.Count, plain.Islands.Count, plain.RawData.Contacts.Length, plain.RawData.Constraints.Length, plain.RawData.SmallConstraints.Length),
+            (world.RigidBodies.Count, world.Islands.Count, world.RawData.Contacts.Length, world.RawData.Constraints.Length, world.RawData.SmallConstraints.Length));
+        Assert.False(Physics.Raycast(new Vector3(0, 1005, 0), -Vector3.UnitY, out _, 2000f));
+
+        Ground();
+        var box = Box(new Vector3(0, 1, 0));
+        var hung = Box(new Vector3(3, 2, 0));
+        hung.AddComponent<FixedJoint>();
+        host.StepSeconds(1f);
+        Assert.InRange(box.Position.Y, 0.45f, 0.56f);
+        Assert.InRange(hung.Position.Y, 1.95f, 2.05f);
+    }
+
+    [Fact]
     public void Kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
     {
         using var host = new HeadlessHost();
