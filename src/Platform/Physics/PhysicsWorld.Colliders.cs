@@ -34,9 +34,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A layer change may end a resting contact: wake whatever the collider touches so it notices.</summary>
-    private static void OnLayerChanged(Collider c)
+    private void OnLayerChanged(Collider c)
     {
         c.lastLayer = c.Layer;
+        _shapeEpoch++;   // the trigger pass keeps the static solids' layers
         if (c.attachedTo is not { } b) return;
         if (b.MotionType == MotionType.Static) b.Position = b.Position;   // moving a static body wakes its neighbours
         else b.SetActivationState(true);
@@ -135,6 +136,7 @@ public sealed partial class PhysicsWorld
             c.staticBody.Position = pos.ToJ();
             c.staticBody.Orientation = rot.ToJ();
             c.staticPos = pos; c.staticRot = rot;
+            _staticMoves++;
             // Static proxies are not tracked for movement; refresh their tree boxes by hand.
             foreach (var s in c.shapes) _world.DynamicTree.Update(s);
         }
@@ -180,6 +182,7 @@ public sealed partial class PhysicsWorld
         c.attachedTo = body;
         c.owner = owner;
         _shapeEpoch++;
+        if (owner is null && !c.IsTrigger) _staticSolidChanges++;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         if (owner is not null) owner.massDirty = true;
@@ -206,6 +209,7 @@ public sealed partial class PhysicsWorld
 
     private void ForgetShapes(Collider c)
     {
+        if (c.attachedTo is { MotionType: MotionType.Static } && !c.IsTrigger) _staticSolidChanges++;
         foreach (var s in c.shapes) _shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
         c.attachedTo = null;

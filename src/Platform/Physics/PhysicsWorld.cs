@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld
         if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), $"IgnoreLayerCollision: layers {a}, {b} must be 0..31.");
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+        _shapeEpoch++;   // the trigger pass decides by layers which triggers ask the tree
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
