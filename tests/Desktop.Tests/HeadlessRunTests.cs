@@ -19,7 +19,7 @@ public class HeadlessRunTests
             Assert.Equal(180, summary.GetProperty("frames").GetInt64());
             Assert.Equal(3.0, summary.GetProperty("simSeconds").GetDouble(), 2);
             Assert.Equal(150, summary.GetProperty("fixedSteps").GetInt64());
-            foreach (var key in new[] { "wallSeconds", "frameMsP50", "frameMsP99", "allocBytesPerFrame", "gen0Collections" })
+            foreach (var key in new[] { "wallSeconds", "frameMsP50", "frameMsP99", "allocBytesPerFrame", "gen0Collections", "rssMiB", "rssMiBEveryTenLevels" })
                 Assert.True(summary.TryGetProperty(key, out _), key);
         }
         finally { dir.Delete(recursive: true); }
@@ -34,7 +34,7 @@ public class HeadlessRunTests
             ["summary"] = true, ["level"] = 12, ["frames"] = 33272L, ["none"] = null, ["ok"] = false,
             ["simSeconds"] = 554.399, ["p50"] = 0.1, ["tiny"] = 1e-7, ["whole"] = 3.0, ["negative"] = -0.0, ["big"] = 1.2345678901234e15,
             ["result"] = "win", ["renderer"] = "llvmpipe (LLVM 19.1.7, 256 bits) \"quoted\" <&> é\u0001",
-            ["nested"] = new[] { 1, 2 },
+            ["nested"] = new[] { 1, 2 }, ["longs"] = new[] { 102L, -1L }, ["noLongs"] = Array.Empty<long>(),
         };
         Assert.Equal(JsonSerializer.Serialize(line), RunMonitor.ToJson(line));
     }

@@ -140,6 +140,34 @@ public sealed class ThemeTests
     }
 
     [Fact]
+    public void When_the_theme_moves_on_only_the_new_themes_scenery_stays_built()
+    {
+        // One win short of the theme's last step: the win moves the next level into the second theme.
+        using var race = new RaceFixture(s => { s.SetInt("bonusLevelIndex", 0); s.SetFloat(ThemeList.PercentageKey, 80f); s.SetInt("Level", 1); });
+        race.UntilStartable();
+        var store = race.Host.Engine.ResourceStore;
+        string[] Built() => store.PathsUnder(ThemeChanger.ThemeObjectsFolder).Where(store.IsCached).ToArray();
+        var pool = race.Levels.levelThemePool;
+        var first = ThemeChanger.ScenePath(pool[0].themeEnvironmentIndexAtResources);
+        var second = ThemeChanger.ScenePath(pool[1].themeEnvironmentIndexAtResources);
+        Assert.Equal([first], Built());
+        var firstTemplate = Resources.Load(first)!;
+
+        race.StartRace();
+        race.Win();
+        race.Host.Step();
+        race.ClaimNormal();
+        race.UntilStartable();
+
+        Assert.Same(pool[1], race.Levels.currentTheme);
+        Assert.Equal([second], Built());
+        Assert.True(firstTemplate.IsDestroyed);
+        var scenery = ThemeChanger.I!.themeObjectsParentT!.Children.Where(c => !c.SceneObject.IsDestroyScheduled).ToList();
+        Assert.StartsWith(pool[1].themeName, Assert.Single(scenery).SceneObject.Name);
+        Assert.NotEmpty(scenery[0].SceneObject.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Fact]
     public void The_theme_check_passes_the_authored_themes_and_names_each_kind_of_fault()
     {
         Assert.Empty(new ThemeContentCheck().Check());

@@ -253,6 +253,33 @@ public class AssetTests
         Assert.Contains("Resource not found: 'Levels/Level 9'", cap.Messages);
         Assert.Equal(new[] { "Levels/Level 1" }, host.Engine.ResourceStore.PathsUnder("Levels").ToArray());
     }
+
+    [Fact]
+    public void An_unloaded_resource_is_destroyed_and_built_again_on_the_next_load_while_its_copies_stay()
+    {
+        using var host = new HeadlessHost();
+        var store = host.Engine.ResourceStore;
+        int builds = 0;
+        store.Register("ThemeObjects/1", () => { builds++; return Piece("Scenery"); });
+        Assert.False(store.Unload("ThemeObjects/1"));
+        Assert.False(store.Unload("ThemeObjects/9"));
+
+        var first = Resources.Load("ThemeObjects/1")!;
+        var copy = Templates.Instantiate(first);
+        Assert.True(store.IsCached("ThemeObjects/1"));
+        Assert.True(store.Unload(" ThemeObjects\\1"));
+        Assert.False(store.IsCached("ThemeObjects/1"));
+        Assert.True(first.IsDestroyed);
+        host.Step();
+        Assert.True(copy.IsAlive());
+        Assert.Equal(["exit"], copy.Transform.Children.Select(c => c.SceneObject.Name));
+
+        var second = Resources.Load("ThemeObjects/1")!;
+        Assert.NotSame(first, second);
+        Assert.Equal(2, builds);
+        Assert.Same(second, Resources.Load("ThemeObjects/1"));
+        Assert.Equal(2, builds);
+    }
 }
 
 public class AwaitedWorkTests

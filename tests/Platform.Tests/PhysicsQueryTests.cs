@@ -146,3 +146,94 @@ public class PhysicsQueryTests
         Assert.Contains(cap.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("static only"));
     }
 }
+
+/// <summary>Straight-down and straight-up rays are answered from a grid of the static shapes: exactly as the tree's walk answers them.</summary>
+public class PhysicsColumnRayTests
+{
+    private static MeshCollider Mesh(string name, Vector3 at, Vector3[] verts, int[] indices, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = at;
+        var m = o.AddComponent<MeshCollider>();
+        m.SetMesh(verts, indices);
+        return m;
+    }
+
+    /// <summary>
+    /// A creased floor whose seam runs along x = 0, a second floor overlapping its end and a third lying on the second,
+    /// a raised block on another layer, a trigger, a body resting and a kinematic box: the places where a
+    /// nearest hit is shared, hidden or moving.
+    /// </summary>
+    private static (SceneObject block, Rigidbody kinematic) Scene()
+    {
+        Vector3[] creased = [new(-4, 0, 0), new(0, 0.2f, 0), new(4, 0, 0), new(-4, 0, 10), new(0, 0.2f, 10), new(4, 0, 10)];
+        Mesh("Floor", Vector3.Zero, creased, [0, 3, 4, 0, 4, 1, 1, 4, 5, 1, 5, 2]);
+        Vector3[] flat = [new(-4, 0.2f, 8), new(4, 0.2f, 8), new(4, 0.2f, 18), new(-4, 0.2f, 18)];
+        Mesh("Next", Vector3.Zero, flat, [0, 3, 2, 0, 2, 1]);
+        // Laid over the same ground, as two pieces overlap where they meet: every ray there hits both at one distance.
+        Mesh("Twin", Vector3.Zero, [new(-4, 0.2f, 12), new(4, 0.2f, 12), new(4, 0.2f, 18), new(-4, 0.2f, 18)], [0, 3, 2, 0, 2, 1]);
+        var block = new SceneObject("Block") { Layer = 11 };
+        block.Transform.Position = new Vector3(2, 1, 5);
+        block.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        TriggerZone(new Vector3(-2, 1, 5), new Vector3(1, 1, 1));
+        PhysicsTestKit.Ball(new Vector3(-2, 3, 12), "Resting", radius: 0.4f);
+        var kin = PhysicsTestKit.Box(new Vector3(0, 2, 3), "Lift", size: 0.8f, kinematic: true);
+        return (block, kin);
+    }
+
+    /// <summary>Casts a lattice of rays both ways with the grid on and off and asserts identical answers.</summary>
+    private static int AssertSameAnswers(PhysicsWorld w)
+    {
+        int hits = 0;
+        LayerMask?[] masks = [null, new LayerMask(1 << 11), new LayerMask(~(1 << 11))];
+        for (float x = -4.5f; x <= 4.5f; x += 0.25f)
+        for (float z = -0.5f; z <= 18.5f; z += 0.5f)
+        foreach (var (y, dir, len) in new[] { (3f, -Vector3.UnitY, 250f), (0.45f, -Vector3.UnitY, 0.52f), (-1f, Vector3.UnitY, 10f) })
+        foreach (var mask in masks)
+        foreach (var triggers in new[] { QueryTriggerInteraction.Ignore, QueryTriggerInteraction.Collide })
+        {
+            var at = new Vector3(x, y, z);
+            w.ColumnRays = true;
+            var a = Physics.Raycast(at, dir, out var ha, len, mask, triggers);
+            w.ColumnRays = false;
+            var b = Physics.Raycast(at, dir, out var hb, len, mask, triggers);
+            w.ColumnRays = true;
+            Assert.True(a == b, $"hit at {at} {dir}: grid {a}, walk {b}");
+            if (!a) continue;
+            hits++;
+            Assert.True(ReferenceEquals(ha.Collider, hb.Collider) && ha.Distance == hb.Distance && ha.Normal == hb.Normal && ha.Point == hb.Point,
+                $"at {at} {dir}: grid {ha.Collider.Name} {ha.Distance} {ha.Normal}, walk {hb.Collider.Name} {hb.Distance} {hb.Normal}");
+        }
+        return hits;
+    }
+
+    [Fact]
+    public void Vertical_rays_answer_as_the_tree_walk_through_seams_moves_and_arrivals()
+    {
+        using var host = new HeadlessHost();
+        var w = host.Engine.Physics;
+        var (block, kin) = Scene();
+        host.Step(2);
+        Assert.True(AssertSameAnswers(w) > 1000);
+
+        // A static block moved, a body lifted, and a floor arriving between steps: the next rays already see them.
+        block.Transform.Position = new Vector3(-1, 0.5f, 14);
+        kin.MovePosition(new Vector3(1, 1, 9));
+        host.Step(3);
+        AssertSameAnswers(w);
+        Assert.True(Physics.Raycast(new Vector3(-1, 3, 14), -Vector3.UnitY, out var moved, 10f));
+        Assert.Equal("Block", moved.Collider.Name);
+        Mesh("Late", new Vector3(0, 0.5f, 0), [new(-1, 0, 1), new(1, 0, 1), new(1, 0, 2), new(-1, 0, 2)], [0, 3, 2, 0, 2, 1]);
+        AssertSameAnswers(w);
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 3, 1.3f), -Vector3.UnitY, out var late, 10f));
+        Assert.Equal("Late", late.Collider.Name);
+
+        // Gone and switched off: the grid forgets them.
+        EngineObject.Destroy(late.Collider.SceneObject);
+        block.SetActive(false);
+        host.Step(1);
+        AssertSameAnswers(w);
+        Assert.True(Physics.Raycast(new Vector3(-1, 3, 14), -Vector3.UnitY, out var floor, 10f));
+        Assert.Contains(floor.Collider.Name, new[] { "Next", "Twin" });
+    }
+}

@@ -216,6 +216,105 @@ public class PhysicsSyncTests
         Assert.Equal(0.75f, hit.Point.Y, 3);
     }
 
+    [Theory]
+    [InlineData("collider", false)]
+    [InlineData("object", false)]
+    [InlineData("collider", true)]
+    [InlineData("object", true)]
+    public void A_static_box_switched_on_again_or_for_the_first_time_stands_where_and_as_large_as_it_is_now_on_its_kept_body(string how, bool startsOff)
+    {
+        using var host = new HeadlessHost();
+        var plank = new SceneObject("Plank");
+        var collider = plank.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4, 1, 4);
+        void Switch(bool on) { if (how == "collider") collider.Enabled = on; else plank.SetActive(on); }
+        if (startsOff) Switch(false);
+        host.Step(2);
+        if (!startsOff)
+        {
+            Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+            Switch(false);
+            host.Step(2);
+        }
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+        var world = Engine.Current.Physics.JitterWorld;
+        var (shape, body, bodies) = (collider.parked, collider.staticBody, world.RigidBodies.Count);
+        Assert.NotNull(shape);
+        Assert.NotNull(body);
+
+        // Moved and resized while off: it comes back at its new place and size, not the old one.
+        plank.Transform.Position = new Vector3(0, 1, 0);
+        plank.Transform.LocalScale = new Vector3(1, 2, 1);
+        Switch(true);
+        host.Step(2);
+        Assert.True(Physics.Raycast(new Vector3(1.5f, 5, 1.5f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(2f, hit.Point.Y, 3);
+        Assert.Same(shape, collider.shapes.Single());
+        Assert.Same(body, collider.staticBody);
+        Assert.Equal(bodies, world.RigidBodies.Count);
+
+        var box = Box(new Vector3(0, 3f, 0));
+        host.StepSeconds(1f);
+        Assert.InRange(box.Position.Y, 2.45f, 2.56f);
+
+        // Switched off for good: the kept body leaves the world with the collider.
+        Switch(false);
+        host.Step(2);
+        EngineObject.Destroy(plank);
+        host.Step(2);
+        Assert.Equal(bodies, world.RigidBodies.Count);   // the plank's body gone, the box's come
+        Assert.False(body!.IsValid);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_of_a_static_box_in_the_simulation_gets_a_body_of_its_own(bool switchedOff)
+    {
+        using var host = new HeadlessHost();
+        var plank = new SceneObject("Plank");
+        var collider = plank.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4, 1, 4);
+        host.Step(2);
+        if (switchedOff) { plank.SetActive(false); host.Step(2); }
+        var copy = Templates.Instantiate(plank);
+        copy.Transform.Position = new Vector3(10, 0, 0);
+        copy.SetActive(true);
+        plank.SetActive(true);
+        host.Step(2);
+
+        var twin = copy.GetComponent<BoxCollider>()!;
+        Assert.NotSame(collider.staticBody, twin.staticBody);
+        Assert.NotSame(collider.shapes.Single(), twin.shapes.Single());
+        bool Hits(float x, Collider c) => Physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider == c;
+        Assert.True(Hits(0, collider) && Hits(10, twin));
+        // Each leaves alone: the original stays where it was.
+        EngineObject.Destroy(copy);
+        host.Step(2);
+        Assert.True(Hits(0, collider));
+        Assert.False(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out _, 10f));
+    }
+
+    [Fact]
+    public void A_new_world_holds_nothing_from_growing_its_lists_and_its_first_bodies_touch_and_join()
+    {
+        using var host = new HeadlessHost();
+        var world = Engine.Current.Physics.JitterWorld;
+        using var plain = new Jitter2.World();
+        Assert.Equal(
+            (plain.RigidBodies.Count, plain.Islands.Count, plain.RawData.Contacts.Length, plain.RawData.Constraints.Length, plain.RawData.SmallConstraints.Length),
+            (world.RigidBodies.Count, world.Islands.Count, world.RawData.Contacts.Length, world.RawData.Constraints.Length, world.RawData.SmallConstraints.Length));
+        Assert.False(Physics.Raycast(new Vector3(0, 1005, 0), -Vector3.UnitY, out _, 2000f));
+
+        Ground();
+        var box = Box(new Vector3(0, 1, 0));
+        var hung = Box(new Vector3(3, 2, 0));
+        hung.AddComponent<FixedJoint>();
+        host.StepSeconds(1f);
+        Assert.InRange(box.Position.Y, 0.45f, 0.56f);
+        Assert.InRange(hung.Position.Y, 1.95f, 2.05f);
+    }
+
     [Fact]
     public void Kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
     {

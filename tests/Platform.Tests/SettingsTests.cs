@@ -84,6 +84,27 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, Reload().Count);
     }
 
+    [Fact]
+    public void Each_save_writes_the_store_as_it_is_now_after_larger_and_smaller_saves_before_it()
+    {
+        // Saves share one buffer; a store grown past what is kept (about 200 KB here) gets a fresh one after.
+        var s = SettingsStore.Load(FilePath);
+        var sizes = new[] { 40, 3, 0, 50, 1 };
+        foreach (var (n, textLength) in sizes.Zip(new[] { 10, 4_000, 0, 4_000, 2 }))
+        {
+            s.DeleteAll();
+            for (int i = 0; i < n; i++) s.SetString("k" + i, new string((char)('a' + i % 26), textLength));
+            s.SetInt("n", n);
+            Assert.True(s.Save());
+
+            var bytes = File.ReadAllBytes(FilePath);
+            using var doc = JsonDocument.Parse(bytes);   // no tail left from a longer file before
+            var r = Reload();
+            Assert.Equal((n + 1, n), (r.Count, r.GetInt("n", -1)));
+            for (int i = 0; i < n; i++) Assert.Equal(textLength, r.GetString("k" + i, "?").Length);
+        }
+    }
+
     private sealed class FailingStream(Stream inner, int failAfter) : Stream
     {
         private int _written;

@@ -25,6 +25,8 @@ internal sealed class RunMonitor : IDisposable
     private long _allocAtWarmup, _gen0AtWarmup;
     private readonly int _gen0AtStart = GC.CollectionCount(0);
     private readonly List<LevelOutcome> _levels = new();
+    // Resident memory after every tenth level line, to show whether a long run's memory stays flat.
+    private readonly List<long> _rssEveryTenLevels = new();
 
     public RunMonitor(string? reportPath, int warmupFrames = 60)
     {
@@ -77,6 +79,7 @@ internal sealed class RunMonitor : IDisposable
     private void OnLevel(LevelOutcome o)
     {
         _levels.Add(o);
+        if (_levels.Count % 10 == 0) _rssEveryTenLevels.Add(Environment.WorkingSet >> 20);
         Write(new Dictionary<string, object?>
         {
             ["level"] = o.Level, ["result"] = o.Result, ["place"] = o.Place, ["coins"] = o.Coins, ["collected"] = o.Collected, ["frames"] = o.Frames,
@@ -108,6 +111,8 @@ internal sealed class RunMonitor : IDisposable
             ["levels"] = _levels.Count,
             ["wins"] = _levels.Count(l => l.Result == "win"),
             ["seed"] = Rand.Seed,
+            ["rssMiB"] = Environment.WorkingSet >> 20,
+            ["rssMiBEveryTenLevels"] = _rssEveryTenLevels.ToArray(),
         };
         foreach (var (key, value) in Extra) summary[key] = value;
         return summary;
@@ -165,6 +170,11 @@ internal sealed class RunMonitor : IDisposable
                     case long l: w.WriteNumberValue(l); break;
                     case double d: w.WriteNumberValue(d); break;
                     case string text: w.WriteStringValue(text); break;
+                    case long[] values:
+                        w.WriteStartArray();
+                        foreach (var v in values) w.WriteNumberValue(v);
+                        w.WriteEndArray();
+                        break;
                     default: JsonSerializer.Serialize(w, value, value.GetType()); break;
                 }
             }

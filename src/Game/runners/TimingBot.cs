@@ -119,6 +119,8 @@ public sealed class TimingBot : CharControlTiming
         checkStartStopRoutine = StartCoroutine(CheckStartStop(newIsMoving));
     }
 
+    [ThreadStatic] private static List<Rigidbody>? t_bodies;
+
     public void ChangeBotCanPlay(bool newCanPlay)
     {
         if (!isReleased || isOut) return;
@@ -134,8 +136,12 @@ public sealed class TimingBot : CharControlTiming
             isBotPressing = false;
             if (checkStartStopRoutine is not null) StopCoroutine(checkStartStopRoutine);
             checkStartStopRoutine = null;
-            foreach (var rb in (Transform.Parent?.SceneObject ?? SceneObject).GetComponentsInChildren<Rigidbody>(includeInactive: true))
+            // Into a shared list: a bot stops at every finish and fall, and the figure has a dozen bodies.
+            var bodies = t_bodies ??= new List<Rigidbody>(32);
+            (Transform.Parent?.SceneObject ?? SceneObject).GetComponentsInChildren(bodies, includeInactive: true);
+            foreach (var rb in bodies)
                 if (!rb.IsKinematic) rb.Velocity = Vector3.Zero;
+            bodies.Clear();
         }
     }
 

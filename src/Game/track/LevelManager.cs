@@ -60,20 +60,20 @@ public sealed class LevelManager : Behaviour
     }
 
     /// <summary>
-    /// Set by the game's host (one engine per process): once an old level is torn down, a background
-    /// collection frees it (a pause of about 2 ms, under the level swap's cover). Without it a long run's
-    /// dead levels pile up in the oldest generation, which the collector rarely visits when little else
-    /// is allocated, and the process grows by about 0.4 MB a level.
+    /// Set by the game's host (one engine per process): the frame after a level swap (the old level torn
+    /// down, or the start-up's scenes built) a full compacting collection gives the freed memory back,
+    /// under the swap's cover (about 10 ms).
+    /// Without it a long run's dead levels pile up in the oldest generation, which the collector rarely
+    /// visits when little else is allocated. A background collection frees them but never compacts, so
+    /// the heap kept the start-up's garbage as free space for the whole run and grew with every level
+    /// that filled it unevenly (170 MB at level 10, 182 at 20, 190 at 60).
     /// </summary>
     public static bool CollectOldLevels;
 
     public LevelScript? SendNewLevel()
     {
-        if (_currentLevel.IsAlive())
-        {
-            EngineObject.Destroy(_currentLevel.SceneObject);
-            if (CollectOldLevels) StartCoroutine(CollectAfterTeardown());
-        }
+        if (_currentLevel.IsAlive()) EngineObject.Destroy(_currentLevel.SceneObject);
+        if (CollectOldLevels) StartCoroutine(CollectAfterTeardown());
         long n = LevelCount + 1L;
         _currentLevel = n % 5 == 0 ? GetBonusData(GetBonusName()) : GetLevelData(GetLevelName());
         return _currentLevel;
@@ -82,7 +82,7 @@ public sealed class LevelManager : Behaviour
     private static System.Collections.IEnumerator CollectAfterTeardown()
     {
         yield return null;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public LevelScript? GetLevel() => _currentLevel;

@@ -47,7 +47,13 @@ public sealed class ThemeChanger : Singleton<ThemeChanger>
         {
             foreach (var t in parent.SceneObject.GetComponentsInChildren<Transform>())
                 if (t != parent && t.SceneObject.ActiveInHierarchy && !t.SceneObject.IsDestroyScheduled) EngineObject.Destroy(t.SceneObject);
-            if (Resources.Load(ScenePath(newTheme.themeEnvironmentIndexAtResources)) is { } template)
+            var path = ScenePath(newTheme.themeEnvironmentIndexAtResources);
+            // Only the theme in play keeps its scenery built: the cycle comes back to another theme only
+            // after several others, and keeping each one grew the game by one or two megabytes a theme.
+            var store = Engine.Current.ResourceStore;
+            foreach (var other in store.PathsUnder(ThemeObjectsFolder))
+                if (other != path) store.Unload(other);
+            if (Resources.Load(path) is { } template)
             {
                 var scenery = Templates.Instantiate(template, parent);
                 scenery.Transform.Rotation = Quaternion.Identity;

@@ -2,7 +2,7 @@ namespace Trilane.Platform;
 
 /// <summary>
 /// Built-in resources loaded by path, synchronously ("Levels/Level 3", "ThemeObjects/Forest").
-/// Each path maps to an authored factory; the template it builds is cached for the run.
+/// Each path maps to an authored factory; the template it builds is cached until <see cref="Unload"/>.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -37,6 +37,20 @@ public sealed class ResourceStore
             return null;
         }
     }
+
+    /// <summary>
+    /// Frees the cached template of <paramref name="path"/>, if it was built; the next load builds it again.
+    /// Copies made from it are independent of it and stay.
+    /// </summary>
+    public bool Unload(string path)
+    {
+        if (!_cache.Remove(Normalize(path), out var t)) return false;
+        if (t.IsAlive()) EngineObject.DestroyImmediate(t);
+        return true;
+    }
+
+    /// <summary>Whether the template of <paramref name="path"/> is built and cached.</summary>
+    public bool IsCached(string path) => _cache.TryGetValue(Normalize(path), out var t) && t.IsAlive();
 
     /// <summary>All registered paths under a folder prefix such as "Levels/".</summary>
     public IEnumerable<string> PathsUnder(string folder)

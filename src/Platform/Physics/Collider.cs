@@ -18,21 +18,23 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private float _friction = 0.5f, _bounciness;
 
-    // Attachment, owned by PhysicsWorld's sync pass.
-    internal readonly List<RigidBodyShape> shapes = new(1);
-    internal JBody? attachedTo;          // the Jitter body the shapes are on
-    internal Rigidbody? owner;           // null: static
-    internal JBody? staticBody;          // our own body while static
-    internal bool shapeDirty = true;
-    internal Vector3 poseInBodyPos, poseScale;
-    internal Quaternion poseInBodyRot;
-    internal Vector3 staticPos;
-    internal Quaternion staticRot;
-    internal long poseStamp;              // the transform's pose stamp when the static sync last read it
+    // Attachment, owned by PhysicsWorld's sync pass. A copy starts unattached: it must get bodies and shapes of its own.
+    [NotCopied] internal readonly List<RigidBodyShape> shapes = new(1);
+    [NotCopied] internal JBody? attachedTo;          // the Jitter body the shapes are on
+    [NotCopied] internal Rigidbody? owner;           // null: static
+    [NotCopied] internal JBody? staticBody;          // our own body while static
+    [NotCopied] internal RigidBodyShape? parked;     // a switched-off static box's shape, kept off its kept body until it is back
+    [NotCopied] internal bool parkTried;             // a box that starts switched off has been offered its body and shape ahead
+    [NotCopied] internal bool shapeDirty = true;
+    [NotCopied] internal Vector3 poseInBodyPos, poseScale;
+    [NotCopied] internal Quaternion poseInBodyRot;
+    [NotCopied] internal Vector3 staticPos;
+    [NotCopied] internal Quaternion staticRot;
+    [NotCopied] internal long poseStamp;              // the transform's pose stamp when the static sync last read it
     internal int registryIndex = -1;
-    internal int lastLayer;
-    internal Rigidbody? cachedOwner;     // what the sync found, valid while ownerEpoch matches the world's
-    internal int ownerEpoch;
+    [NotCopied] internal int lastLayer;
+    [NotCopied] internal Rigidbody? cachedOwner;     // what the sync found, valid while ownerEpoch matches the world's
+    [NotCopied] internal int ownerEpoch;
 
     /// <summary>Disabled colliders leave the simulation and end their trigger pairs.</summary>
     public bool Enabled { get => _enabled; set => _enabled = value; }

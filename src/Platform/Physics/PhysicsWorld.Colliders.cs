@@ -13,7 +13,12 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in _colliders)
         {
-            if (!c.IsLive) { if (c.attachedTo is not null) { Detach(c); EndPairs(c); } continue; }
+            if (!c.IsLive)
+            {
+                if (c.attachedTo is not null) { if (!TryPark(c)) Detach(c); EndPairs(c); }
+                else if (!c.parkTried) ParkAhead(c);
+                continue;
+            }
             var owner = OwnerOf(c);
             if (owner is not null && c is MeshCollider)
             {
@@ -29,13 +34,51 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A layer change may end a resting contact: wake whatever the collider touches so it notices.</summary>
-    private static void OnLayerChanged(Collider c)
+    private void OnLayerChanged(Collider c)
     {
         c.lastLayer = c.Layer;
+        _shapeEpoch++;   // the trigger pass keeps the static solids' layers
         if (c.attachedTo is not { } b) return;
         if (b.MotionType == MotionType.Static) b.Position = b.Position;   // moving a static body wakes its neighbours
         else b.SetActivationState(true);
         b.ClearContactCache();
+    }
+
+    /// <summary>
+    /// Takes a switched-off static box out of the simulation but keeps its body and shape for when it is switched
+    /// on again (a bridge plank, a span's floor, the level end's platform come and go mid-race): a new body each
+    /// time is garbage. The body stays in the world without shapes, so it touches nothing meanwhile.
+    /// </summary>
+    private bool TryPark(Collider c)
+    {
+        if (c is not BoxCollider || c.owner is not null || c.staticBody is not { IsValid: true } sb
+            || !ReferenceEquals(c.attachedTo, sb) || c.shapes.Count != 1) return false;
+        var shape = c.shapes[0];
+        sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        ForgetShapes(c);
+        c.parked = shape;
+        return true;
+    }
+
+    /// <summary>
+    /// A static box that starts switched off (a plank not laid yet, a platform shown at the finish) gets its body
+    /// and shape now, parked, as if it had been switched off: switching it on mid-race then makes nothing.
+    /// </summary>
+    private void ParkAhead(Collider c)
+    {
+        c.parkTried = true;
+        if (c is not BoxCollider { Center: var centre } || centre != Vector3.Zero || c.staticBody is not null
+            || c.IsDestroyed || c.SceneObject.IsTemplate || OwnerOf(c) is not null) return;
+        _shapeScratch.Clear();
+        try { c.BuildShapes(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale, _shapeScratch); }
+        catch (Exception) { _shapeScratch.Clear(); }
+        if (_shapeScratch.Count != 1) { _shapeScratch.Clear(); return; }
+        var sb = _world.CreateRigidBody();
+        sb.MotionType = MotionType.Static;
+        sb.Tag = c;
+        c.staticBody = sb;
+        c.parked = _shapeScratch[0];
+        _shapeScratch.Clear();
     }
 
     private void SyncStatic(Collider c)
@@ -45,6 +88,19 @@ public sealed partial class PhysicsWorld
         if (!c.shapeDirty && c.owner is null && c.staticBody is not null && ReferenceEquals(c.attachedTo, c.staticBody) && t.PoseStamp == c.poseStamp) return;
         var pos = t.Position; var rot = t.Rotation; var scale = t.LossyScale;
         c.poseStamp = t.PoseStamp;
+        if (c.parked is { } parked && c.attachedTo is null && c.staticBody is { IsValid: true } kept)
+        {
+            // Switched on again: the kept shape, at its size now and under a fresh id as a new one would be.
+            c.parked = null;
+            if (c is BoxCollider box && box.TryRemake(parked, scale))
+            {
+                kept.Position = pos.ToJ();
+                kept.Orientation = rot.ToJ();
+                c.staticPos = pos; c.staticRot = rot;
+                Attach(c, kept, null, Vector3.Zero, Quaternion.Identity, scale, parked);
+                return;
+            }
+        }
         if (c.owner is null && c.staticBody is { IsValid: true } own && ReferenceEquals(c.attachedTo, own) && (c.shapeDirty || scale != c.poseScale))
         {
             // Resized (a bridge plank growing in, say): only the shapes are made again; the body stays.
@@ -80,6 +136,7 @@ public sealed partial class PhysicsWorld
             c.staticBody.Position = pos.ToJ();
             c.staticBody.Orientation = rot.ToJ();
             c.staticPos = pos; c.staticRot = rot;
+            _staticMoves++;
             // Static proxies are not tracked for movement; refresh their tree boxes by hand.
             foreach (var s in c.shapes) _world.DynamicTree.Update(s);
         }
@@ -125,6 +182,7 @@ public sealed partial class PhysicsWorld
         c.attachedTo = body;
         c.owner = owner;
         _shapeEpoch++;
+        if (owner is null && !c.IsTrigger) _staticSolidChanges++;
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         if (owner is not null) owner.massDirty = true;
@@ -139,6 +197,7 @@ public sealed partial class PhysicsWorld
             foreach (var s in c.shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
         ForgetShapes(c);
+        c.parked = null;
         if (c.staticBody is { } sb)
         {
             if (sb.IsValid) _world.Remove(sb);
@@ -150,6 +209,7 @@ public sealed partial class PhysicsWorld
 
     private void ForgetShapes(Collider c)
     {
+        if (c.attachedTo is { MotionType: MotionType.Static } && !c.IsTrigger) _staticSolidChanges++;
         foreach (var s in c.shapes) _shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
         c.attachedTo = null;

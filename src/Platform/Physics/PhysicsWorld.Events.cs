@@ -124,8 +124,13 @@ public sealed partial class PhysicsWorld
     private BoxedShape[] _staticTriggerShapes = new BoxedShape[16], _bodyShapes = new BoxedShape[32];
     private Collider[] _bodyTriggers = new Collider[8];
     private int _staticTriggerCount, _bodyShapeCount, _bodyTriggerCount;
-    // What the lists were built from: shapes attached or dropped, or a trigger flag flipped, means a rebuild.
+    // What the lists were built from: shapes attached or dropped, a trigger flag flipped or a layer changed means a rebuild.
     private int _shapeEpoch = 1, _sweepEpoch, _sweepTriggerFlips;
+    // Static bodies moved: the static triggers' boxes and order are read again.
+    private int _staticMoves, _sweptStaticMoves;
+    // Layers of the static solid colliders: a body trigger whose layer meets none of them needs no tree query.
+    private uint _staticSolidLayers;
+    private float _longestBodyShape, _longestStaticTrigger;
 
     private static void Append(ref BoxedShape[] list, ref int count, Collider c, RigidBodyShape s)
     {
@@ -145,12 +150,17 @@ public sealed partial class PhysicsWorld
         Array.Clear(_bodyShapes, 0, _bodyShapeCount);
         Array.Clear(_bodyTriggers, 0, _bodyTriggerCount);
         _staticTriggerCount = _bodyShapeCount = _bodyTriggerCount = 0;
+        _staticSolidLayers = 0;
         foreach (var t in _colliders)
         {
             if (t.attachedTo is null || !t.IsLive) continue;
             if (t.owner is not null)
                 foreach (var s in t.shapes) Append(ref _bodyShapes, ref _bodyShapeCount, t, s);
-            if (!t.IsTrigger) continue;
+            if (!t.IsTrigger)
+            {
+                if (t.owner is null) _staticSolidLayers |= 1u << t.Layer;
+                continue;
+            }
             if (t.owner is null)
             {
                 foreach (var s in t.shapes) Append(ref _staticTriggerShapes, ref _staticTriggerCount, t, s);
@@ -159,32 +169,41 @@ public sealed partial class PhysicsWorld
             if (_bodyTriggerCount == _bodyTriggers.Length) Array.Resize(ref _bodyTriggers, _bodyTriggers.Length * 2);
             _bodyTriggers[_bodyTriggerCount++] = t;
         }
+        _sweptStaticMoves = _staticMoves - 1;
     }
 
     /// <summary>
-    /// Trigger pairs after the step. A trigger on a body asks the tree for everything its box touches. A static
-    /// trigger can only meet shapes on bodies, a few dozen against the thousands of track triangles, so those are
-    /// swept against the static triggers along Z instead of one tree query per trigger. Either way a pair counts
-    /// when the shapes overlap.
+    /// Trigger pairs after the step, counted when the shapes overlap. Shapes on bodies and static triggers are kept
+    /// in lists sorted along Z, so a trigger looks only at those whose Z range meets its own: a static trigger can
+    /// only meet shapes on bodies, and a trigger on a body meets those and the static triggers. Only a trigger on a
+    /// body whose layer meets a static solid (the thousands of track triangles) asks the tree as well.
     /// </summary>
     private void GatherTriggers()
     {
         _triggerNext.Clear();
         if (_sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips) RebuildSweepLists();
+        RefreshSweepBoxes();
         for (int k = 0; k < _bodyTriggerCount; k++)
         {
             var t = _bodyTriggers[k];
+            var meetsStaticSolid = (~_ignoreMatrix[t.Layer] & _staticSolidLayers) != 0;
             _triggerSink.Own = t.attachedTo;
             foreach (var ts in t.shapes)
             {
-                _candidates.Clear();
                 var box = ts.WorldBoundingBox;
-                _world.DynamicTree.Query(ref _triggerSink, in box);
-                foreach (var proxy in _candidates)
+                if (meetsStaticSolid)
                 {
-                    if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os.ShapeId, out var other)) continue;
-                    TryTriggerPair(t, ts, other, os);
+                    _candidates.Clear();
+                    _world.DynamicTree.Query(ref _triggerSink, in box);
+                    foreach (var proxy in _candidates)
+                    {
+                        if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os.ShapeId, out var other)) continue;
+                        TryTriggerPair(t, ts, other, os);
+                    }
+                    continue;
                 }
+                SweepBox(t, ts, in box, _bodyShapes.AsSpan(0, _bodyShapeCount), _longestBodyShape);
+                SweepBox(t, ts, in box, _staticTriggerShapes.AsSpan(0, _staticTriggerCount), _longestStaticTrigger);
             }
         }
         _candidates.Clear();
@@ -194,6 +213,40 @@ public sealed partial class PhysicsWorld
         foreach (var p in _triggerNext)
             if (!_triggerPairs.Contains(p)) _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, Pair = p });
         (_triggerPairs, _triggerNext) = (_triggerNext, _triggerPairs);
+    }
+
+    /// <summary>Bodies' boxes every step; static triggers' only when a static body moved. Both lists end sorted by min Z.</summary>
+    private void RefreshSweepBoxes()
+    {
+        var bodies = _bodyShapes.AsSpan(0, _bodyShapeCount);
+        for (int i = 0; i < bodies.Length; i++) bodies[i].Box = bodies[i].Shape.WorldBoundingBox;
+        SortByMinZ(bodies);
+        _longestBodyShape = Longest(bodies);
+        if (_sweptStaticMoves == _staticMoves) return;
+        _sweptStaticMoves = _staticMoves;
+        var statics = _staticTriggerShapes.AsSpan(0, _staticTriggerCount);
+        for (int i = 0; i < statics.Length; i++) statics[i].Box = statics[i].Shape.WorldBoundingBox;
+        SortByMinZ(statics);
+        _longestStaticTrigger = Longest(statics);
+    }
+
+    /// <summary>The longest Z extent in the list, a little over so rounding never drops a candidate.</summary>
+    private static float Longest(ReadOnlySpan<BoxedShape> items)
+    {
+        float longest = 0f;
+        for (int i = 0; i < items.Length; i++) longest = MathF.Max(longest, items[i].Box.Max.Z - items[i].Box.Min.Z);
+        return longest * 1.0001f + 1e-4f;
+    }
+
+    /// <summary>A trigger shape on a body against one sorted list.</summary>
+    private void SweepBox(Collider t, RigidBodyShape ts, in JBoundingBox box, ReadOnlySpan<BoxedShape> sorted, float longest)
+    {
+        // Nothing starting further back than the longest item can reach the box.
+        for (int i = FirstAtOrAfter(sorted, box.Min.Z - longest); i < sorted.Length && sorted[i].Box.Min.Z <= box.Max.Z; i++)
+        {
+            ref readonly var o = ref sorted[i];
+            if (BoxesTouch(in box, in o.Box)) TryTriggerPair(t, ts, o.Collider, o.Shape);
+        }
     }
 
     private void TryTriggerPair(Collider t, RigidBodyShape ts, Collider other, RigidBodyShape os)
@@ -207,25 +260,22 @@ public sealed partial class PhysicsWorld
         if (Overlaps(ts, os)) _triggerNext.Add(pair);
     }
 
+    /// <summary>Both lists sorted by min Z: one pass over the bodies with a start in the static list that only moves on.</summary>
     private void SweepStaticTriggers()
     {
         if (_staticTriggerCount == 0 || _bodyShapeCount == 0) return;
         var bodies = _bodyShapes.AsSpan(0, _bodyShapeCount);
-        for (int i = 0; i < bodies.Length; i++) bodies[i].Box = bodies[i].Shape.WorldBoundingBox;
-        SortByMinZ(bodies);
-        float longest = 0f;
-        for (int i = 0; i < bodies.Length; i++) longest = MathF.Max(longest, bodies[i].Box.Max.Z - bodies[i].Box.Min.Z);
-        for (int k = 0; k < _staticTriggerCount; k++)
+        var statics = _staticTriggerShapes.AsSpan(0, _staticTriggerCount);
+        int first = 0;
+        for (int i = 0; i < bodies.Length; i++)
         {
-            ref var t = ref _staticTriggerShapes[k];
-            t.Box = t.Shape.WorldBoundingBox;
-            // No body shape starting further back than the longest one can reach this trigger.
-            int i = FirstAtOrAfter(t.Box.Min.Z - longest);
-            for (; i < bodies.Length && bodies[i].Box.Min.Z <= t.Box.Max.Z; i++)
+            ref readonly var b = ref bodies[i];
+            var from = b.Box.Min.Z - _longestStaticTrigger;
+            while (first < statics.Length && statics[first].Box.Min.Z < from) first++;
+            for (int k = first; k < statics.Length && statics[k].Box.Min.Z <= b.Box.Max.Z; k++)
             {
-                ref readonly var b = ref bodies[i];
-                if (!BoxesTouch(in t.Box, in b.Box)) continue;
-                TryTriggerPair(t.Collider, t.Shape, b.Collider, b.Shape);
+                ref readonly var t = ref statics[k];
+                if (BoxesTouch(in t.Box, in b.Box)) TryTriggerPair(t.Collider, t.Shape, b.Collider, b.Shape);
             }
         }
     }
@@ -247,13 +297,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private int FirstAtOrAfter(float z)
+    private static int FirstAtOrAfter(ReadOnlySpan<BoxedShape> sorted, float z)
     {
-        int lo = 0, hi = _bodyShapeCount;
+        int lo = 0, hi = sorted.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_bodyShapes[mid].Box.Min.Z < z) lo = mid + 1; else hi = mid;
+            if (sorted[mid].Box.Min.Z < z) lo = mid + 1; else hi = mid;
         }
         return lo;
     }

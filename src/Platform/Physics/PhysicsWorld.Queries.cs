@@ -42,7 +42,16 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, direction, maxDistance, out var o, out var d, out var max)) return false;
         _queryMask = layerMask; _queryTriggers = triggers == QueryTriggerInteraction.Collide;
-        if (!_world.DynamicTree.RayCast(o, d, max, _rayPre, null, out var proxy, out var normal, out var lambda)) return false;
+        IDynamicTreeProxy? proxy = null; JVector normal = default; float lambda = 0f;
+        bool answered = false, found = false;
+        if (ColumnAnswers(in d))
+        {
+            found = ColumnRayCast(in o, in d, max, out var shape, out normal, out lambda, out var tie);
+            answered = !tie;
+            proxy = shape;
+        }
+        if (!answered) found = _world.DynamicTree.RayCast(o, d, max, _rayPre, null, out proxy, out normal, out lambda);
+        if (!found) return false;
         var c = proxy is null ? null : ColliderOf(proxy);
         if (c is null) return false;
         hit = new RaycastHit { Point = (o + d * lambda).ToV(), Normal = normal.ToV(), Distance = lambda, Collider = c };

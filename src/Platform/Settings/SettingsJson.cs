@@ -16,12 +16,12 @@ internal static class SettingsJson
     public const int Version = 1;
     private const string IntTag = "int", FloatTag = "float", StringTag = "string";
 
-    private static readonly JsonWriterOptions s_writerOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonDocumentOptions s_readerOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static void Write(Stream stream, IEnumerable<KeyValuePair<string, SettingValue>> entries)
+    /// <summary>Writes the whole file through <paramref name="w"/> (made with <see cref="WriterOptions"/>); the caller flushes it.</summary>
+    public static void Write(Utf8JsonWriter w, Dictionary<string, SettingValue> entries)
     {
-        using var w = new Utf8JsonWriter(stream, s_writerOptions);
         w.WriteStartObject();
         w.WriteNumber("version", Version);
         w.WriteStartObject("entries");

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Trilane.Platform;
@@ -29,8 +30,16 @@ public sealed class SettingsStore
     // Beyond this many, skipped entries are counted rather than named one by one.
     private const int NamedSkipsPerLoad = 20;
 
-    private readonly Dictionary<string, SettingValue> _entries = new(StringComparer.Ordinal);
+    // Room for every key the game stores, so a first-time key (a hint seen mid-race) does not grow the table.
+    private readonly Dictionary<string, SettingValue> _entries = new(64, StringComparer.Ordinal);
     private string? _unmovedBadFile;
+
+    // Kept from save to save: the game saves mid-race (a hint seen, a trail level won), and a save there
+    // should not make garbage. A buffer grown past KeptSaveBytes by a huge store is let go after its save.
+    private const int KeptSaveBytes = 64 << 10;
+    private ArrayBufferWriter<byte>? _saveBuffer;
+    private Utf8JsonWriter? _saveWriter;
+    private string? _tempPath, _folder;
 
     /// <summary>A store kept in memory only (<see cref="Save"/> does nothing) until bound to a file.</summary>
     public SettingsStore() { }
@@ -183,20 +192,23 @@ public sealed class SettingsStore
         }
         _unmovedBadFile = null;
 
-        var temp = FilePath + ".tmp";
+        var temp = _tempPath ??= FilePath + ".tmp";
+        var folder = _folder ??= System.IO.Path.GetDirectoryName(FilePath)!;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            var json = Serialize();
+            // Written in one piece from the serialized bytes, so the file stream needs no buffer of its own.
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 var stream = WrapWriteStream?.Invoke(file) ?? file;
-                SettingsJson.Write(stream, _entries);
+                stream.Write(json);
                 stream.Flush();
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
             // The rename is in the folder's entries: flushed too, a power cut keeps the new file.
-            DurableFiles.SyncDirectoryOf(FilePath);
+            DurableFiles.SyncDirectory(folder);
             IsDirty = false;
             return true;
         }
@@ -206,6 +218,22 @@ public sealed class SettingsStore
             Log.Error($"Settings could not be saved to '{FilePath}': {e.Message}");
             return false;
         }
+        finally
+        {
+            if (_saveBuffer is { Capacity: > KeptSaveBytes }) { _saveBuffer = null; _saveWriter = null; }
+        }
+    }
+
+    /// <summary>The whole file's bytes, in the kept buffer (valid until the next save).</summary>
+    private ReadOnlySpan<byte> Serialize()
+    {
+        var buffer = _saveBuffer ??= new ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var w = _saveWriter ??= new Utf8JsonWriter(buffer, SettingsJson.WriterOptions);
+        w.Reset(buffer);
+        SettingsJson.Write(w, _entries);
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace Trilane;
 
 /// <summary>
 /// A hint on the HUD the first time the player wears a drill: which way the finger steers it. Shown once
-/// per player (remembered in the stored settings) for a few seconds, then hidden.
+/// per player (remembered in the stored settings) for a few seconds, then hidden. It is built hidden with
+/// the HUD, so showing it mid-race builds nothing.
 /// </summary>
 public sealed class DrillHint : Behaviour
 {
@@ -40,7 +41,7 @@ public sealed class DrillHint : Behaviour
         SceneObject.SetActive(false);
     }
 
-    private static DrillHint Build(Transform hud)
+    internal static DrillHint Build(Transform hud)
     {
         var panel = At("Drill Hint", hud, Bottom, new Vector2(0, 560), new Vector2(820, 230));
         Pill(panel, Ink.WithAlpha(0.8f));

@@ -279,6 +279,7 @@ internal static class GameScreens
         slider.FillRect = sfill; slider.HandleRect = handle; slider.TargetGraphic = hi;
         slider.Value = 0.6f;
         ui.pressingSlider = slider;
+        DrillHint.Build(t);
         return screen;
     }
 
