@@ -26,8 +26,8 @@ public class LevelBuildBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // The game's host also starts a background collection after each swap (a pause of about
-        // 2 ms); with builds back to back here those would overlap, so it is left out.
+        // The game's host also runs a full compacting collection after each swap (about 10 ms); it is
+        // the collector's time, not the build's, so it is left out.
         LevelManager.CollectOldLevels = false;
         _host = RunnersRaceBenchmark.BootAtEntry(Entry);
         LevelBuilds.UntilReady(_host, LevelManager.currentLevel!);

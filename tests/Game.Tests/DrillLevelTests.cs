@@ -106,6 +106,24 @@ public sealed class DrillLevelTests
     }
 
     [Fact]
+    public void A_player_who_steers_late_digs_within_the_room_the_tanks_woke_with()
+    {
+        using var race = DrillRace(6, TwoDrills);
+        ((Autopilot)race.Host.Engine.Input.FingerOverride!).reactionTime = 0.9f;
+        var rooms = new Dictionary<Mesh, int>();
+        int dug = 0;
+        Assert.True(race.Host.StepUntil(() =>
+        {
+            NoteRooms(rooms, 6);
+            return race.Outcomes.Count > 0;
+        }, 60 * 90), "the level never ended");
+        foreach (var layer in SceneObject.FindObjectsOfType<DigLayer>())
+            if (layer.SolidCells < layer.cellsX * layer.cellsY * layer.cellsZ) dug++;
+        Assert.True(dug >= 3, $"only {dug} tanks were dug");
+        AssertRoomsKept(rooms);
+    }
+
+    [Fact]
     public void The_rider_is_carried_whole_with_its_head_on_the_drill()
     {
         using var race = DrillRace(2, TwoDrills);

@@ -164,9 +164,10 @@ public sealed class DigLayer : Behaviour
         for (int c = 0; c < _chunks.Length; c++)
         {
             var chunk = new Chunk { z0 = c * sliceChunk, z1 = Math.Min(cellsZ, (c + 1) * sliceChunk) };
-            // Room for the outside and a face more for every other cell of the chunk: a drill's tunnel opens
-            // about one for every four (a wilder pattern grows the chunk once).
-            int room = CountFaces(chunk) + (cellsX * cellsY * (chunk.z1 - chunk.z0) + 1) / 2;
+            // Room for the outside and a face more for every third cell of the chunk: a drill's tunnel opens
+            // at most about one for every four, steered sharp, late or held (a wilder pattern grows the chunk
+            // once). Each face is 160 bytes of vertex data, and the drill level builds a dozen chunks.
+            int room = CountFaces(chunk) + (cellsX * cellsY * (chunk.z1 - chunk.z0) + 2) / 3;
             Allocate(chunk, room);
             chunk.mesh = new Mesh($"{Name} dirt {c}");
             Fill(chunk);
