@@ -48,7 +48,11 @@ internal sealed unsafe class LitShader : FoggedShader
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             vWorld = world.xyz;
-            vNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // The inverse transpose up to a positive factor (the fragment shader normalises): the
+            // cofactors, three cross products instead of a matrix inverse per vertex.
+            vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+            vec3 bc = cross(b, c);
+            vNormal = (bc * vertexNormal.x + cross(c, a) * vertexNormal.y + cross(a, b) * vertexNormal.z) * sign(dot(a, bc));
             vColor = vertexColor;
             gl_Position = mvp * world;
         }

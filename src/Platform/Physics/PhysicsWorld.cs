@@ -47,12 +47,47 @@ public sealed partial class PhysicsWorld
         _engine = engine;
         // Repeatable order: one seed gives one run, in tests and autopilot balancing alike.
         _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        WarmFreeLists();
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _triggerSink = new TriggerSink(_candidates);
         _rayPre = RayPre;
         _sweepPre = SweepPre;
         _raySink = new ProxySink(_rayCandidates);
+    }
+
+    /// <summary>
+    /// The physics engine keeps free lists for removed bodies and joints and tables for touching pairs, and
+    /// grows them the first time a race removes or touches more than ever before: a fresh world would do that
+    /// mid-race. Making and removing a few hundred of each once, before anything else exists, grows them here.
+    /// </summary>
+    private void WarmFreeLists()
+    {
+        const int Bodies = 256, Constraints = 128, Pairs = 128;
+        var made = new JBody[Bodies];
+        for (int i = 0; i < Bodies; i++)
+        {
+            var b = made[i] = _world.CreateRigidBody();
+            // Two by two, each pair overlapping and far from the others: one step makes their contacts.
+            if (i < 2 * Pairs)
+            {
+                b.AddShape(new BoxShape(1f, 1f, 1f), MassInertiaUpdateMode.Update);
+                b.AffectedByGravity = false;
+                b.Position = new JVector(i / 2 * 10f, 1000f + (i & 1) * 0.5f, 0f);
+            }
+        }
+        _world.Step(1f / 50f, multiThread: false);
+        for (int i = 0; i < Constraints; i++)
+        {
+            var a = made[2 * i]; var b = made[2 * i + 1];
+            _world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a, b);
+            _world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(a, b);
+            _world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(a, b);
+            _world.CreateConstraint<Jitter2.Dynamics.Constraints.AngularServo>(a, b);
+            _world.CreateConstraint<Jitter2.Dynamics.Constraints.HingeAngle>(a, b);
+            _world.CreateConstraint<Jitter2.Dynamics.Constraints.AngularMotor>(a, b);
+        }
+        foreach (var b in made) _world.Remove(b);
     }
 
     /// <summary>The step length in use (for conversions that need dt outside a step).</summary>

@@ -109,6 +109,38 @@ public sealed class Mesh : ISharedAsset
     /// <summary>The built-in shape, one shared instance per shape. Do not edit it; copy it with <see cref="Copy"/>.</summary>
     public static Mesh Primitive(PrimitiveShape shape) => PrimitiveMeshes.Get(shape);
 
+    /// <summary>
+    /// A coarser stand-in the renderer draws instead while the difference would cover less than half a
+    /// pixel on screen (see <see cref="SetCoarse"/>); null when there is none. Any change of this mesh's
+    /// data drops it, since it no longer stands for the mesh; copies do not carry it.
+    /// </summary>
+    public Mesh? Coarse { get; private set; }
+    /// <summary>How far, in this mesh's units, the stand-in's surface strays from this mesh's at most.</summary>
+    public float CoarseError { get; private set; }
+
+    /// <summary>
+    /// Gives the mesh a coarser stand-in for far away. <paramref name="error"/> bounds how far its surface
+    /// strays from this one's, in this mesh's units. A stand-in may have its own. Refused with a logged
+    /// error when it would loop back to this mesh or the error is not a positive number.
+    /// </summary>
+    public void SetCoarse(Mesh? coarse, float error)
+    {
+        if (coarse is null) { Coarse = null; CoarseError = 0f; return; }
+        if (!(error > 0f && float.IsFinite(error)))
+        {
+            Log.Error($"Mesh '{Name}': a coarse stand-in needs a positive error, not {error}; none set");
+            return;
+        }
+        for (var m = coarse; m is not null; m = m.Coarse)
+            if (ReferenceEquals(m, this))
+            {
+                Log.Error($"Mesh '{Name}': '{coarse.Name}' cannot stand in for it, its own stand-ins lead back to it; none set");
+                return;
+            }
+        Coarse = coarse;
+        CoarseError = error;
+    }
+
     public Mesh Copy(string? name = null)
     {
         var m = new Mesh(name ?? Name);
@@ -117,7 +149,11 @@ public sealed class Mesh : ISharedAsset
         return m;
     }
 
-    private void Touch() => Version++;
+    private void Touch()
+    {
+        Version++;
+        Coarse = null;
+    }
 
     private static bool IndicesInRange(int[] indices, int count)
     {

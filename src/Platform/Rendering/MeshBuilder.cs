@@ -87,6 +87,18 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// How far a round part of <paramref name="radius"/> built with <paramref name="segments"/> around (and
+    /// <paramref name="rings"/> pole to pole, for spheres) lies inside the true surface at most. Two builds
+    /// of one shape are within the coarser one's figure of each other: the bound for <see cref="Mesh.SetCoarse"/>.
+    /// </summary>
+    public static float FacetError(float radius, int segments, int rings = 0)
+    {
+        var around = MathF.Cos(MathF.PI / Math.Clamp(segments, 3, 128));
+        var along = rings > 0 ? MathF.Cos(MathF.PI / (2 * Math.Clamp(rings + (rings & 1), 2, 128))) : 1f;
+        return MathF.Abs(radius) * (1f - around * along);
+    }
+
     /// <summary>A UV sphere of <paramref name="radius"/>: <paramref name="segments"/> around, <paramref name="rings"/> from pole to pole.</summary>
     public MeshBuilder AddSphere(float radius, int segments = 16, int rings = 12, Matrix4x4? pose = null, Color? color = null) =>
         AddCapsuleCore(radius, 0f, segments, rings, pose, color);

@@ -130,6 +130,29 @@ public sealed class RenderList
         return m;
     }
 
+    /// <summary>Difference on screen, in pixels, below which a mesh's coarse stand-in is drawn instead.</summary>
+    public const float CoarsePixels = 0.5f;
+
+    /// <summary>
+    /// The coarsest of a mesh's stand-ins whose error, added up along the way, stays under
+    /// <see cref="CoarsePixels"/> at the nearest point of its box.
+    /// </summary>
+    internal static Mesh Coarsest(Mesh mesh, in Matrix4x4 world, in Bounds bounds, float depth, in CameraFrame frame)
+    {
+        var nearest = MathF.Max(depth - bounds.Extents.Length(), frame.Near);
+        // The world matrix's rows are the scaled axes: the largest stretches an error the most.
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        var pixelsPerUnit = scale * frame.View.Height / (2f * frame.TanY * nearest);
+        float error = 0f;
+        while (mesh.Coarse is { } coarse && (error + mesh.CoarseError) * pixelsPerUnit < CoarsePixels)
+        {
+            error += mesh.CoarseError;
+            mesh = coarse;
+        }
+        return mesh;
+    }
+
     private void AddRenderer(MeshRenderer r, in CameraFrame frame)
     {
         var mesh = r.Mesh;
@@ -137,6 +160,7 @@ public sealed class RenderList
         var world = WorldMatrix(r.Transform);
         var bounds = mesh.Bounds.Transformed(world);
         if (!frame.IsVisible(in bounds, out var depth)) { Culled++; return; }
+        if (mesh.Coarse is not null) mesh = Coarsest(mesh, in world, in bounds, depth, in frame);
         var block = r.PropertyBlock;
         var materials = r.SharedMaterials;
         for (int m = 0; m < materials.Length; m++)

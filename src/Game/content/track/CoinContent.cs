@@ -39,18 +39,26 @@ public static class CoinContent
             var spin = new SceneObject("Spin", coin.Transform);
             spin.AddComponent<Spinner>().DegreesPerSecond = 160f;
             var face = Mathx.Euler(90f, 0f, 0f);
-            spin.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder()
-                .AddCylinder(CoinRadius, 0.09f, 24, MeshBuilder.Pose(Vector3.Zero, face))
-                .Build("CoinDisc");
+            spin.AddComponent<MeshFilter>().SharedMesh = Round("CoinDisc", CoinRadius, 0.09f, 24, 12, face);
             var disc = spin.AddComponent<MeshRenderer>();
             disc.SharedMaterial = Gold;
             disc.CastShadows = false;
-            var mark = Primitives.Create(new MeshBuilder()
-                .AddCylinder(CoinRadius * 0.62f, 0.11f, 20, MeshBuilder.Pose(Vector3.Zero, face))
-                .Build("CoinMark"), "Mark", spin.Transform, Shine);
+            var mark = Primitives.Create(Round("CoinMark", CoinRadius * 0.62f, 0.11f, 20, 10, face), "Mark", spin.Transform, Shine);
             mark.GetComponent<MeshRenderer>()!.CastShadows = false;
             return s_coin.Value = coin;
         }
+    }
+
+    /// <summary>
+    /// A flat round part with a coarser stand-in for far away: a row of coins is mostly small on
+    /// screen, and the full one costs a software renderer more than the track under it.
+    /// </summary>
+    private static Mesh Round(string name, float radius, float height, int sides, int farSides, Quaternion face)
+    {
+        var mesh = new MeshBuilder().AddCylinder(radius, height, sides, MeshBuilder.Pose(Vector3.Zero, face)).Build(name);
+        mesh.SetCoarse(new MeshBuilder().AddCylinder(radius, height, farSides, MeshBuilder.Pose(Vector3.Zero, face)).Build(name + " far"),
+            MeshBuilder.FacetError(radius, farSides));
+        return mesh;
     }
 
     private static readonly Material Gold = Bright("Coin", "#FFC21A");

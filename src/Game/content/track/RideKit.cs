@@ -116,9 +116,17 @@ public static class RideKit
         if (upright) joint.AddComponent<UprightJoint>();
         var push = new SceneObject("PushDirection", o.Transform);
         snap.onLoseControlForceT = push.Transform;
-        var ball = new MeshBuilder().AddSphere(0.2f, 14, 10).AddCylinder(0.26f, 0.08f, 16, MeshBuilder.Pose(new Vector3(0f, 0.2f, 0f)));
-        Primitives.Create(ball.Build("Socket"), "Socket", o.Transform, socket);
+        Primitives.Create(SocketMesh(), "Socket", o.Transform, socket);
         return snap;
+    }
+
+    /// <summary>A snap's ball on its collar, with a coarser stand-in for far away (a ride has up to a dozen).</summary>
+    private static Mesh SocketMesh()
+    {
+        var socket = new MeshBuilder().AddSphere(0.2f, 14, 10).AddCylinder(0.26f, 0.08f, 16, MeshBuilder.Pose(new Vector3(0f, 0.2f, 0f))).Build("Socket");
+        var far = new MeshBuilder().AddSphere(0.2f, 8, 6).AddCylinder(0.26f, 0.08f, 8, MeshBuilder.Pose(new Vector3(0f, 0.2f, 0f))).Build("Socket far");
+        socket.SetCoarse(far, MathF.Max(MeshBuilder.FacetError(0.2f, 8, 6), MeshBuilder.FacetError(0.26f, 8)));
+        return socket;
     }
 
     /// <summary>Sparkles shown while a ride carries.</summary>

@@ -127,16 +127,9 @@ public static class RidePieces
         body.UseGravity = false;
 
         const float r = WheelRadius;
-        var spin = new MeshBuilder();
-        var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        spin.AddCylinder(0.45f, 0.7f, 20, MeshBuilder.Pose(Vector3.Zero, axle));
-        for (int i = 0; i < 28; i++)
-        {
-            float a = i * MathF.Tau / 28f;
-            var p = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (r - 0.35f);
-            spin.AddRoundedBox(new Vector3(0.22f, 0.72f, 0.22f), 0.08f, 2, MeshBuilder.Pose(p, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a)));
-        }
-        RideKit.Mesh(bodyObj.Transform, "Rim", spin, RideKit.Rim);
+        var rim = RideKit.Mesh(bodyObj.Transform, "Rim", WheelRim(0.08f, 20), RideKit.Rim).GetComponent<MeshFilter>()!.SharedMesh!;
+        // Far off the rounded blocks are square and the axle has half the sides (3,104 triangles against 376).
+        rim.SetCoarse(WheelRim(0f, 10).Build("Rim far"), MathF.Max(0.08f * (MathF.Sqrt(3f) - 1f), MeshBuilder.FacetError(0.45f, 10)));
         var spokes = new MeshBuilder();
         for (int k = 0; k < snapCount; k++)
         {
@@ -194,6 +187,21 @@ public static class RidePieces
         wheel.cameraLerpTransform = RideKit.Point(rideObj.Transform, "CameraPoint", RideCameraPoint);
         wheel.shouldChangeTheCamera = lane == 1;
         return wheel;
+    }
+
+    /// <summary>The wheel's axle and the ring of blocks round its rim, the blocks' edges rounded by <paramref name="round"/>.</summary>
+    private static MeshBuilder WheelRim(float round, int axleSides)
+    {
+        var spin = new MeshBuilder();
+        var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        spin.AddCylinder(0.45f, 0.7f, axleSides, MeshBuilder.Pose(Vector3.Zero, axle));
+        for (int i = 0; i < 28; i++)
+        {
+            float a = i * MathF.Tau / 28f;
+            var p = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (WheelRadius - 0.35f);
+            spin.AddRoundedBox(new Vector3(0.22f, 0.72f, 0.22f), round, 2, MeshBuilder.Pose(p, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a)));
+        }
+        return spin;
     }
 
     /// <summary>An arch with a glowing panel that paints each runner passing through.</summary>
