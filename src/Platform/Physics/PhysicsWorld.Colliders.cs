@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
         c.parked = null;
         if (c.staticBody is { } sb)
         {
-            if (sb.IsValid) _world.Remove(sb);
+            if (sb.IsValid) { _world.Remove(sb); BodyRemovals++; }
             c.staticBody = null;
         }
         if (c.owner is { } o) o.massDirty = true;
