@@ -206,6 +206,32 @@ public sealed class SmashRideTests
     }
 
     [Fact]
+    public void The_first_shots_are_the_ones_made_with_the_ride_and_fly_and_break_as_new_ones()
+    {
+        using var f = new RideFixture();
+        var (cannon, _) = WornCannon(f);
+        var blocks = Enumerable.Range(0, HeadCannonVehicle.ShotsMadeAhead)
+            .Select(i => SmashRidePieces.Block(f.World.Transform, 1, SmashRidePieces.CatchZ + 5f + i * SmashRidePieces.CannonRowStep, cannon)).ToList();
+        f.Host.Step();
+        var ahead = SceneObject.FindObjectsOfType<HeadCannonProjectile>(includeInactive: true);
+        Assert.Equal(HeadCannonVehicle.ShotsMadeAhead, ahead.Length);
+        Assert.All(ahead, s => Assert.False(s.SceneObject.ActiveSelf));
+
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            cannon.Launch();
+            var shot = Assert.Single(Shots(f));
+            Assert.Contains(shot, ahead);
+            Assert.Equal(cannon.spawnPoint!.Position, shot.Transform.Position);
+            Assert.Equal(cannon.spawnPoint.Forward * cannon.projectileSpeed, shot.GetComponent<Rigidbody>()!.Velocity);
+            Assert.True(f.Until(() => blocks[i].destructing, 1f), $"shot {i} never broke its block");
+            f.Seconds(0.5f);
+        }
+        Assert.Equal(4 - blocks.Count, cannon.targetCount);
+        Assert.Equal(HeadCannonVehicle.ShotsMadeAhead, SceneObject.FindObjectsOfType<HeadCannonProjectile>(includeInactive: true).Length);
+    }
+
+    [Fact]
     public void A_block_hit_twice_shrinks_once_and_counts_once()
     {
         using var f = new RideFixture();

@@ -163,6 +163,26 @@ public class AnimatorTests
         Assert.Equal(1, warnings.Count(w => w == "Animator 'Runner': parameter 'f' is a Float, not a Bool"));
     }
 
+    /// <summary>Many names, each asked for through string objects made afresh as well as through one kept: every read finds its own value.</summary>
+    [Fact]
+    public void Parameters_answer_by_name_whatever_string_object_carries_it()
+    {
+        using var host = new HeadlessHost();
+        var p = NewAnimator().Parameters;
+        var names = Enumerable.Range(0, 40).Select(i => "p" + i).ToArray();
+        for (int i = 0; i < names.Length; i++) p.Add(names[i], AnimatorParameterType.Float, i);
+        for (int round = 0; round < 3; round++)
+            for (int i = 0; i < names.Length; i++)
+            {
+                Assert.Equal(i + round * 100f, p.GetFloat(names[i]));
+                Assert.Equal(i + round * 100f, p.GetFloat(new string(names[i].AsSpan())));
+                p.SetFloat(new string(names[i].AsSpan()), i + (round + 1) * 100f);
+            }
+        p.Add("late", AnimatorParameterType.Int, 7);
+        Assert.Equal(7, p.GetInteger("late"));
+        Assert.Equal(339f, p.GetFloat(names[39]));
+    }
+
     [Fact]
     public void A_trigger_fires_its_transition_once_and_is_consumed()
     {

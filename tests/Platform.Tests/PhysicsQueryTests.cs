@@ -216,6 +216,12 @@ public class PhysicsColumnRayTests
         host.Step(2);
         Assert.True(AssertSameAnswers(w) > 1000);
 
+        // A body moved to another layer is found on it by the very next ray, before any step.
+        kin.SceneObject.Layer = 11;
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 3), -Vector3.UnitY, out var lifted, 10f, new LayerMask(1 << 11)));
+        Assert.Equal("Lift", lifted.Collider.Name);
+        AssertSameAnswers(w);
+
         // A static block moved, a body lifted, and a floor arriving between steps: the next rays already see them.
         block.Transform.Position = new Vector3(-1, 0.5f, 14);
         kin.MovePosition(new Vector3(1, 1, 9));

@@ -315,6 +315,42 @@ public class PhysicsSyncTests
         Assert.InRange(hung.Position.Y, 1.95f, 2.05f);
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    public void A_collider_moving_within_its_body_keeps_its_shape_under_a_fresh_id_and_is_found_where_it_is_now(string kind)
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var body = Box(new Vector3(0, 0, 0), kinematic: true);
+        var child = new SceneObject("Child", body.Transform);
+        Collider collider = kind == "sphere" ? child.AddComponent<SphereCollider>() : child.AddComponent<BoxCollider>();
+        child.Transform.LocalPosition = new Vector3(3, 0, 0);
+        host.Step(2);
+        var first = collider.shapes.Single();
+        var lastId = first.ShapeId;
+        for (int i = 1; i <= 5; i++)
+        {
+            // Along X and turning about Z: the child's top stays 0.5 above its centre either way.
+            child.Transform.LocalPosition = new Vector3(3 + i, 0, 0);
+            child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2);
+            host.Step(2);
+            Assert.Same(first, collider.shapes.Single());
+            Assert.True(first.ShapeId > lastId);
+            lastId = first.ShapeId;
+            Assert.True(Physics.Raycast(new Vector3(3 + i, 5, 0), -Vector3.UnitY, out var hit, 10f), $"step {i}");
+            Assert.Same(collider, hit.Collider);
+            Assert.Equal(0.5f, hit.Point.Y, 3);
+            Assert.False(Physics.Raycast(new Vector3(3 + i - 1, 5, 0), -Vector3.UnitY, out _, 10f));
+        }
+
+        // Back on the body's own centre and axes it needs no wrapper: a bare shape, as a new collider there gets.
+        child.Transform.LocalPosition = Vector3.Zero;
+        child.Transform.LocalRotation = Quaternion.Identity;
+        host.Step(2);
+        Assert.IsNotType<Jitter2.Collision.Shapes.TransformedShape>(collider.shapes.Single());
+    }
+
     [Fact]
     public void Kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
     {

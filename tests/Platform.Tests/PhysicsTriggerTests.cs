@@ -227,4 +227,54 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "Enter:Late" }, back.Log);
         Assert.Equal(new[] { "Enter:Slow", "Enter:Fast", "Exit:Fast" }, front.Log);
     }
+
+    /// <summary>
+    /// A trigger on a kinematic body standing still, as a ride waits on the track, with static boxes around it: it
+    /// hears a box moved into it, switched off and on, made a trigger, on a layer it ignores, and a body passing.
+    /// </summary>
+    [Fact]
+    public void A_resting_trigger_on_a_body_keeps_up_with_the_static_boxes_and_bodies_around_it()
+    {
+        using var host = new HeadlessHost();
+        Physics.Gravity = Vector3.Zero;
+        var ride = Box(new Vector3(0, 0, 0), "Ride", size: 0.5f, kinematic: true);
+        var snap = new SceneObject("Snap");
+        snap.Transform.SetParent(ride.Transform, worldPositionStays: false);
+        var sphere = snap.AddComponent<SphereCollider>();
+        sphere.Radius = 1f;
+        sphere.IsTrigger = true;
+        var heard = snap.AddComponent<Recorder>();
+        var post = new SceneObject("Post");
+        post.Transform.Position = new Vector3(5, 0, 0);
+        post.AddComponent<BoxCollider>();
+        var far = new SceneObject("Far");
+        far.Transform.Position = new Vector3(0, 0, 5);
+        far.AddComponent<BoxCollider>();
+        host.StepSeconds(0.2f);
+        Assert.Empty(heard.Log);
+
+        post.Transform.Position = new Vector3(1.2f, 0, 0);     // moved into reach
+        host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "Enter:Post" }, heard.Log);
+        post.SetActive(false);
+        host.StepSeconds(0.1f);
+        post.SetActive(true);
+        host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "Enter:Post", "Exit:Post", "Enter:Post" }, heard.Log);
+
+        far.GetComponent<BoxCollider>()!.IsTrigger = true;   // trigger against trigger still counts
+        far.Transform.Position = new Vector3(-1.2f, 0, 0);
+        host.StepSeconds(0.1f);
+        Assert.Equal("Enter:Far", heard.Log[^1]);
+
+        Physics.IgnoreLayerCollision(0, 13);
+        post.Layer = 13;
+        host.StepSeconds(0.1f);
+        Assert.Equal("Exit:Post", heard.Log[^1]);
+
+        var passer = Ball(new Vector3(0, 0, -3), "Passer", radius: 0.3f, kinematic: true);
+        passer.AddComponent<Slider>().Step = new Vector3(0, 0, 0.1f);
+        host.StepSeconds(1.2f);
+        Assert.Equal(new[] { "Enter:Passer", "Exit:Passer" }, heard.Log.Where(e => e.EndsWith("Passer")));
+    }
 }

@@ -23,7 +23,7 @@ public sealed class HeadCannonVehicle : TimingVehicle
         base.OnGainControl();
         SettleOnHead();
         StopLauncher();
-        projectileLauncher = UtilityRoutines.Instance.DelayedCall(launchPeriod, RepeatedLaunch);
+        projectileLauncher = UtilityRoutines.Instance.DelayedCall(launchPeriod, Relaunch);
     }
 
     public void RepeatedLaunch()
@@ -31,7 +31,23 @@ public sealed class HeadCannonVehicle : TimingVehicle
         if (IsDestroyed) return;
         Launch();
         StopLauncher();
-        projectileLauncher = UtilityRoutines.Instance.DelayedCall(launchPeriod, RepeatedLaunch);
+        projectileLauncher = UtilityRoutines.Instance.DelayedCall(launchPeriod, Relaunch);
+    }
+
+    // Made once: a new callback with every shot is garbage.
+    private CustomDelegate Relaunch => _relaunch ??= RepeatedLaunch;
+    [NonSerialized] private CustomDelegate? _relaunch;
+
+    /// <summary>Shots copied with the level, switched off: the first launches of a race take these.</summary>
+    public const int ShotsMadeAhead = 2;
+
+    public override void CustomStart()
+    {
+        base.CustomStart();
+        if (throwObject is null) return;
+        var parent = currentLevel?._levelRoadParent;
+        for (int i = 0; i < ShotsMadeAhead; i++)
+            if (Templates.InstantiateInactive(throwObject, parent).GetComponent<HeadCannonProjectile>() is { } shot) _spareShots.Push(shot);
     }
 
     // Shots that have shrunk away, switched off where they went out, for the next launches: a shot every two

@@ -46,6 +46,21 @@ public sealed class AnimatorParameters
 
     public bool Has(string name) => _index.ContainsKey(name);
 
+    // Callers name their parameters with the same string objects step after step (literals, fields): a few
+    // remembered by reference answer before the string is hashed. A name's index never changes once added.
+    private const int RememberedNames = 8;
+    private readonly string?[] _seenNames = new string?[RememberedNames];
+    private readonly int[] _seenIndex = new int[RememberedNames];
+
+    private bool Lookup(string name, out int i)
+    {
+        int slot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(name) & (RememberedNames - 1);
+        if (ReferenceEquals(_seenNames[slot], name)) { i = _seenIndex[slot]; return true; }
+        if (!_index.TryGetValue(name, out i)) return false;
+        _seenNames[slot] = name; _seenIndex[slot] = i;
+        return true;
+    }
+
     public float GetFloat(string name) => Find(name, AnimatorParameterType.Float, out int i) ? _entries[i].Value : 0f;
     public int GetInteger(string name) => Find(name, AnimatorParameterType.Int, out int i) ? _entries[i].Int : 0;
     public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool, out int i) && _entries[i].Value != 0f;
@@ -80,7 +95,7 @@ public sealed class AnimatorParameters
     /// <summary>Reads any parameter as a number (bools and triggers as 0/1). Unknown names warn once and read 0.</summary>
     internal bool TryRead(string name, out AnimatorParameterType type, out float value)
     {
-        if (_index.TryGetValue(name, out int i))
+        if (Lookup(name, out int i))
         {
             type = _entries[i].Type;
             value = type == AnimatorParameterType.Int ? _entries[i].Int : _entries[i].Value;
@@ -95,12 +110,12 @@ public sealed class AnimatorParameters
     /// <summary>Clears a trigger without a warning if the name is not a trigger (used when a transition fires).</summary>
     internal void Consume(string name)
     {
-        if (_index.TryGetValue(name, out int i) && _entries[i].Type == AnimatorParameterType.Trigger) _entries[i].Value = 0f;
+        if (Lookup(name, out int i) && _entries[i].Type == AnimatorParameterType.Trigger) _entries[i].Value = 0f;
     }
 
     private bool Find(string name, AnimatorParameterType wanted, out int i)
     {
-        if (!_index.TryGetValue(name, out i))
+        if (!Lookup(name, out i))
         {
             WarnOnce(name, $"Animator '{OwnerName}': parameter '{name}' does not exist");
             return false;

@@ -57,7 +57,11 @@ public sealed class SceneObject : EngineObject
             if (awakened) Engine.Current.Scenes.Retag(this, old, value);
         }
     }
-    public int Layer { get; set; }
+    public int Layer { get => _layer; set { if (_layer != value) { _layer = value; Interlocked.Increment(ref s_layerChanges); } } }
+    private int _layer;
+    private static int s_layerChanges;
+    /// <summary>Counts layer changes anywhere, so lists sorted by layer know to look again.</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
     public Transform Transform { get; private set; }
     public RectTransform? RectTransform => Transform as RectTransform;
     public bool ActiveSelf => activeSelf;

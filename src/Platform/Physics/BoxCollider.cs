@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 
@@ -28,10 +27,10 @@ public sealed class BoxCollider : Collider
         if (old is not BoxShape box || (_center * scale).LengthSquared() >= 1e-12f) return false;
         var s = Vector3.Max(Abs(_size * scale), new Vector3(1e-3f));
         box.Size = s.ToJ();
-        ShapeIdOf(box) = World.RequestId();
+        TakeFreshId(box);
         return true;
     }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
-    private static extern ref ulong ShapeIdOf(Shape shape);
+    internal override bool TryRepose(RigidBodyShape old, Vector3 position, Quaternion rotation, Vector3 scale) =>
+        old is TransformedShape { OriginalShape: BoxShape } && TryMove(old, position + Vector3.Transform(_center * scale, rotation), rotation);
 }

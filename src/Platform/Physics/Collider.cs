@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -118,12 +120,37 @@ public abstract class Collider : Component
     /// <summary>Wraps a convex shape built around its own origin so it sits at <paramref name="offset"/> in the body frame.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
-        var identity = Quaternion.Dot(rotation, Quaternion.Identity) is > 0.999999f or < -0.999999f;
-        if (identity && offset.LengthSquared() < 1e-12f) return shape;
+        if (IsBare(offset, rotation)) return shape;
         var m = JMatrix.CreateFromQuaternion(rotation.ToJ());
         var t = offset.ToJ();
         return new TransformedShape(shape, t, m);
     }
+
+    private static bool IsBare(Vector3 offset, Quaternion rotation) =>
+        Quaternion.Dot(rotation, Quaternion.Identity) is > 0.999999f or < -0.999999f && offset.LengthSquared() < 1e-12f;
+
+    /// <summary>
+    /// Moves <paramref name="old"/>, the one shape this collider built, to where <see cref="BuildShapes"/> would put a
+    /// new one for this pose in its body at an unchanged size, instead of making one: a child that moves within its
+    /// body every step (a snap on a swing) made a new shape each step. False when the pose needs another kind of shape.
+    /// </summary>
+    internal virtual bool TryRepose(RigidBodyShape old, Vector3 position, Quaternion rotation, Vector3 scale) => false;
+
+    /// <summary>The placing part of <see cref="TryRepose"/>: sets the wrapper's pose, as <see cref="Place"/> would make it, under a fresh id.</summary>
+    private protected static bool TryMove(RigidBodyShape old, Vector3 offset, Quaternion rotation)
+    {
+        if (old is not TransformedShape moved || IsBare(offset, rotation)) return false;
+        moved.Translation = offset.ToJ();
+        moved.Transformation = JMatrix.CreateFromQuaternion(rotation.ToJ());
+        TakeFreshId(moved);
+        return true;
+    }
+
+    /// <summary>A kept shape gets the id a new one would, so the solver sees the same pairs in the same order.</summary>
+    internal static void TakeFreshId(Shape shape) => ShapeIdOf(shape) = World.RequestId();
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 

@@ -72,7 +72,7 @@ public abstract class Joint : Component
             else if (!_connected.IsDestroyed) connected = _connected.body;
         }
         if (own is null || connected is null || ReferenceEquals(own, connected)) { RemoveConstraints(); return; }
-        if (!_dirty && ReferenceEquals(own, _builtOwn) && ReferenceEquals(connected, _builtConnected) && AllValid())
+        if (!_dirty && ReferenceEquals(own, _builtOwn) && ReferenceEquals(connected, _builtConnected) && AllValid(physics))
         {
             Refresh();
             return;
@@ -104,10 +104,15 @@ public abstract class Joint : Component
         return _cachedBody;
     }
 
-    private bool AllValid()
+    // Built constraints only go when a body leaves the world (or this joint removes them): checked again only then.
+    [NotCopied] private int _validAtRemovals = -1;
+
+    private bool AllValid(PhysicsWorld physics)
     {
         if (constraints.Count == 0) return false;
+        if (_validAtRemovals == physics.BodyRemovals) return true;
         foreach (var c in constraints) if (!c.IsValid) return false;
+        _validAtRemovals = physics.BodyRemovals;
         return true;
     }
 
@@ -116,6 +121,7 @@ public abstract class Joint : Component
         foreach (var c in constraints)
             if (c.IsValid && !c.Body1.World.IsDisposed) c.Body1.World.Remove(c);
         constraints.Clear();
+        _validAtRemovals = -1;
         _builtOwn = _builtConnected = null;
     }
 

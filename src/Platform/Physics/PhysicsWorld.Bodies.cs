@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _colliders)
             if (ReferenceEquals(c.attachedTo, b)) { ForgetShapes(c); EndPairs(c); }
         rb.body = null;
-        if (b.IsValid) _world.Remove(b);
+        if (b.IsValid) { _world.Remove(b); BodyRemovals++; }
     }
 
     private void DriveBodies(float dt)

@@ -157,8 +157,10 @@ public sealed partial class PhysicsWorld
         var scale = ct.LossyScale;
         var sameBody = ReferenceEquals(c.attachedTo, owner.body) && ReferenceEquals(c.owner, owner);
         if (sameBody && !c.shapeDirty && scale == c.poseScale && Near(relPos, c.poseInBodyPos) && Near(relRot, c.poseInBodyRot)) return;
+        // Only moved within its body: the shape is kept and moved.
+        var kept = sameBody && !c.shapeDirty && scale == c.poseScale && c.shapes.Count == 1 ? c.shapes[0] : null;
         Detach(c);
-        Attach(c, owner.body!, owner, relPos, relRot, scale);
+        Attach(c, owner.body!, owner, relPos, relRot, scale, kept is not null && c.TryRepose(kept, relPos, relRot, scale) ? kept : null);
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
@@ -200,7 +202,7 @@ public sealed partial class PhysicsWorld
         c.parked = null;
         if (c.staticBody is { } sb)
         {
-            if (sb.IsValid) _world.Remove(sb);
+            if (sb.IsValid) { _world.Remove(sb); BodyRemovals++; }
             c.staticBody = null;
         }
         if (c.owner is { } o) o.massDirty = true;

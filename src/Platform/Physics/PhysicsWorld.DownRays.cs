@@ -49,14 +49,15 @@ public sealed partial class PhysicsWorld
                 TryColumnHit(_columnShapes[i], in o, in d, ref hitShape, ref hitNormal, ref hitLambda, ref tie);
             }
         }
-        if (_sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips) RebuildSweepLists();
+        if (SweepListsStale) RebuildSweepLists();
         var bodies = _bodyShapes.AsSpan(0, _bodyShapeCount);
+        var mask = (uint)_queryMask;
         for (int i = 0; i < bodies.Length; i++)
         {
             ref readonly var b = ref bodies[i];
-            // The box first: most bodies are elsewhere, and the layer is a look through the object.
+            // The layer first: most shapes on bodies are the runners' own, on layers the probes leave out.
+            if ((mask & b.LayerBit) == 0) continue;
             if (!InColumn(b.Shape.WorldBoundingBox, in o, lo - ColumnMargin, hi + ColumnMargin, ColumnMargin)) continue;
-            if ((_queryMask & (1 << b.Collider.Layer)) == 0) continue;
             TryColumnHit(b.Shape, in o, in d, ref hitShape, ref hitNormal, ref hitLambda, ref tie);
         }
         return hitShape is not null;

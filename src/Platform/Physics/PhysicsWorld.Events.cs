@@ -119,23 +119,28 @@ public sealed partial class PhysicsWorld
         public Collider Collider;
         public RigidBodyShape Shape;
         public JBoundingBox Box;
+        /// <summary>The collider's layer as a mask bit, as of the last rebuild (any layer change rebuilds).</summary>
+        public uint LayerBit;
     }
 
     private BoxedShape[] _staticTriggerShapes = new BoxedShape[16], _bodyShapes = new BoxedShape[32];
     private Collider[] _bodyTriggers = new Collider[8];
     private int _staticTriggerCount, _bodyShapeCount, _bodyTriggerCount;
     // What the lists were built from: shapes attached or dropped, a trigger flag flipped or a layer changed means a rebuild.
-    private int _shapeEpoch = 1, _sweepEpoch, _sweepTriggerFlips;
+    private int _shapeEpoch = 1, _sweepEpoch, _sweepTriggerFlips, _sweepLayerChanges;
     // Static bodies moved: the static triggers' boxes and order are read again.
     private int _staticMoves, _sweptStaticMoves;
     // Layers of the static solid colliders: a body trigger whose layer meets none of them needs no tree query.
     private uint _staticSolidLayers;
     private float _longestBodyShape, _longestStaticTrigger;
 
+    private bool SweepListsStale =>
+        _sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips || _sweepLayerChanges != SceneObject.LayerChanges;
+
     private static void Append(ref BoxedShape[] list, ref int count, Collider c, RigidBodyShape s)
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[count++] = new BoxedShape { Collider = c, Shape = s, Box = s.WorldBoundingBox };
+        list[count++] = new BoxedShape { Collider = c, Shape = s, Box = s.WorldBoundingBox, LayerBit = 1u << c.Layer };
     }
 
     /// <summary>
@@ -146,6 +151,7 @@ public sealed partial class PhysicsWorld
     {
         _sweepEpoch = _shapeEpoch;
         _sweepTriggerFlips = Collider.TriggerFlips;
+        _sweepLayerChanges = SceneObject.LayerChanges;
         Array.Clear(_staticTriggerShapes, 0, _staticTriggerCount);
         Array.Clear(_bodyShapes, 0, _bodyShapeCount);
         Array.Clear(_bodyTriggers, 0, _bodyTriggerCount);
@@ -170,6 +176,8 @@ public sealed partial class PhysicsWorld
             _bodyTriggers[_bodyTriggerCount++] = t;
         }
         _sweptStaticMoves = _staticMoves - 1;
+        // The triggers may sit in other places of the list now.
+        for (int i = 0; i < _solidsFound.Length; i++) _solidsFound[i].Valid = false;
     }
 
     /// <summary>
@@ -181,7 +189,7 @@ public sealed partial class PhysicsWorld
     private void GatherTriggers()
     {
         _triggerNext.Clear();
-        if (_sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips) RebuildSweepLists();
+        if (SweepListsStale) RebuildSweepLists();
         RefreshSweepBoxes();
         for (int k = 0; k < _bodyTriggerCount; k++)
         {
@@ -193,14 +201,18 @@ public sealed partial class PhysicsWorld
                 var box = ts.WorldBoundingBox;
                 if (meetsStaticSolid)
                 {
-                    _candidates.Clear();
-                    _world.DynamicTree.Query(ref _triggerSink, in box);
-                    foreach (var proxy in _candidates)
+                    if (t.shapes.Count != 1)
                     {
-                        if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os.ShapeId, out var other)) continue;
-                        TryTriggerPair(t, ts, other, os);
+                        _candidates.Clear();
+                        _world.DynamicTree.Query(ref _triggerSink, in box);
+                        foreach (var proxy in _candidates)
+                        {
+                            if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os.ShapeId, out var other)) continue;
+                            TryTriggerPair(t, ts, other, os);
+                        }
+                        continue;
                     }
-                    continue;
+                    foreach (var solid in StaticSolidsNear(k, in box)) TryTriggerPair(t, ts, solid.Collider, solid.Shape);
                 }
                 SweepBox(t, ts, in box, _bodyShapes.AsSpan(0, _bodyShapeCount), _longestBodyShape);
                 SweepBox(t, ts, in box, _staticTriggerShapes.AsSpan(0, _staticTriggerCount), _longestStaticTrigger);
@@ -214,6 +226,45 @@ public sealed partial class PhysicsWorld
             if (!_triggerPairs.Contains(p)) _events.Add(new PhysicsEvent { Kind = PhysicsEventKind.TriggerEnter, Pair = p });
         (_triggerPairs, _triggerNext) = (_triggerNext, _triggerPairs);
     }
+
+    /// <summary>What a one-shape trigger on a body found among the static solids, kept while its box and the static solids stand.</summary>
+    private struct SolidsFound
+    {
+        public List<BoxedShape>? Found;
+        public JBoundingBox Box;
+        public int Changes, Moves, Flips;
+        public bool Valid;
+    }
+
+    private SolidsFound[] _solidsFound = new SolidsFound[8];
+
+    /// <summary>
+    /// The static solids whose tree boxes meet <paramref name="box"/>, from the tree only when the box or a static
+    /// solid changed since the last ask: a ride waiting on the track asks the same question every step.
+    /// </summary>
+    private List<BoxedShape> StaticSolidsNear(int trigger, in JBoundingBox box)
+    {
+        if (_solidsFound.Length < _bodyTriggers.Length) Array.Resize(ref _solidsFound, _bodyTriggers.Length);
+        ref var kept = ref _solidsFound[trigger];
+        var found = kept.Found ??= new List<BoxedShape>(4);
+        if (kept.Valid && SameBox(in kept.Box, in box) && kept.Changes == _staticSolidChanges && kept.Moves == _staticMoves && kept.Flips == Collider.TriggerFlips)
+            return found;
+        found.Clear();
+        _candidates.Clear();
+        _world.DynamicTree.Query(ref _triggerSink, in box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape os || !_shapeOwners.TryGetValue(os.ShapeId, out var other)) continue;
+            // Shapes on bodies and static triggers come from the sorted lists.
+            if (other.owner is null && !other.IsTrigger) found.Add(new BoxedShape { Collider = other, Shape = os });
+        }
+        _candidates.Clear();
+        kept.Box = box; kept.Changes = _staticSolidChanges; kept.Moves = _staticMoves; kept.Flips = Collider.TriggerFlips; kept.Valid = true;
+        return found;
+    }
+
+    private static bool SameBox(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
 
     /// <summary>Bodies' boxes every step; static triggers' only when a static body moved. Both lists end sorted by min Z.</summary>
     private void RefreshSweepBoxes()

@@ -5,6 +5,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Joint> _jointScratch = new();
 
+    /// <summary>Bodies taken out of the package's world, which takes their constraints with them.</summary>
+    internal int BodyRemovals { get; private set; }
+
     private void SyncJoints()
     {
         // The clock sits behind a flow-local lookup: read it once a step, not per joint.

@@ -173,6 +173,16 @@ public sealed class Rigidbody : Component
         body?.SetActivationState(true);
     }
 
+    /// <summary>
+    /// <see cref="AddTorque"/> with <see cref="ForceMode.VelocityChange"/> for a caller that has just read the
+    /// angular velocity (<paramref name="current"/>) and woken the body: the same sum, without reading it again.
+    /// </summary>
+    internal void AddSpinChange(Vector3 change, Vector3 current)
+    {
+        if (!IsValidVector(change, nameof(AddTorque)) || _isKinematic) return;
+        AngularVelocity = current + change;
+    }
+
     /// <summary>A force at a world point: the push plus the torque about the body's origin.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {

@@ -17,4 +17,7 @@ public sealed class SphereCollider : Collider
         var r = MathF.Max(1e-3f, _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
         into.Add(Place(new SphereShape(r), position + Vector3.Transform(_center * scale, rotation), rotation));
     }
+
+    internal override bool TryRepose(RigidBodyShape old, Vector3 position, Quaternion rotation, Vector3 scale) =>
+        old is TransformedShape { OriginalShape: SphereShape } && TryMove(old, position + Vector3.Transform(_center * scale, rotation), rotation);
 }

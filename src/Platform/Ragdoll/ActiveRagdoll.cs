@@ -405,9 +405,10 @@ public sealed class ActiveRagdoll : Behaviour
         if (body.UseGravity) acc -= w * step.Gravity;
         body.AddForce(acc, ForceMode.Acceleration);
         var err = Mathx.RotationVector(body.Rotation, tr);
-        var alpha = w * (PinAngularSpring * err + PinAngularDamper * (tw - body.AngularVelocity));
+        var spin = body.AngularVelocity;
+        var alpha = w * (PinAngularSpring * err + PinAngularDamper * (tw - spin));
         // An angular acceleration over one fixed step, applied as the speed change it makes.
-        body.AddTorque(alpha * step.FixedDeltaTime, ForceMode.VelocityChange);
+        body.AddSpinChange(alpha * step.FixedDeltaTime, spin);
     }
 
     private void DriveJoint(Muscle m)
