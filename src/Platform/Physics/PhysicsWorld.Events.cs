@@ -133,6 +133,12 @@ public sealed partial class PhysicsWorld
     // Layers of the static solid colliders: a body trigger whose layer meets none of them needs no tree query.
     private uint _staticSolidLayers;
     private float _longestBodyShape, _longestStaticTrigger;
+    // The bodies' order along Z is kept as indices with their keys, so sorting moves eight bytes an item rather
+    // than the whole entry (runners side by side swap their limbs' places every step); the entries are then
+    // copied out in that order once.
+    private int[] _bodyOrder = new int[32];
+    private float[] _bodyKeys = new float[32], _staticKeys = new float[16];
+    private BoxedShape[] _bodySorted = new BoxedShape[32];
 
     private bool SweepListsStale =>
         _sweepEpoch != _shapeEpoch || _sweepTriggerFlips != Collider.TriggerFlips || _sweepLayerChanges != SceneObject.LayerChanges;
@@ -154,6 +160,7 @@ public sealed partial class PhysicsWorld
         _sweepLayerChanges = SceneObject.LayerChanges;
         Array.Clear(_staticTriggerShapes, 0, _staticTriggerCount);
         Array.Clear(_bodyShapes, 0, _bodyShapeCount);
+        Array.Clear(_bodySorted, 0, _bodyShapeCount);
         Array.Clear(_bodyTriggers, 0, _bodyTriggerCount);
         _staticTriggerCount = _bodyShapeCount = _bodyTriggerCount = 0;
         _staticSolidLayers = 0;
@@ -175,6 +182,13 @@ public sealed partial class PhysicsWorld
             if (_bodyTriggerCount == _bodyTriggers.Length) Array.Resize(ref _bodyTriggers, _bodyTriggers.Length * 2);
             _bodyTriggers[_bodyTriggerCount++] = t;
         }
+        if (_bodyOrder.Length < _bodyShapeCount)
+        {
+            _bodyOrder = new int[_bodyShapes.Length];
+            _bodyKeys = new float[_bodyShapes.Length];
+            _bodySorted = new BoxedShape[_bodyShapes.Length];
+        }
+        for (int i = 0; i < _bodyShapeCount; i++) _bodyOrder[i] = i;
         _sweptStaticMoves = _staticMoves - 1;
         // The triggers may sit in other places of the list now.
         for (int i = 0; i < _solidsFound.Length; i++) _solidsFound[i].Valid = false;
@@ -214,7 +228,7 @@ public sealed partial class PhysicsWorld
                     }
                     foreach (var solid in StaticSolidsNear(k, in box)) TryTriggerPair(t, ts, solid.Collider, solid.Shape);
                 }
-                SweepBox(t, ts, in box, _bodyShapes.AsSpan(0, _bodyShapeCount), _longestBodyShape);
+                SweepBox(t, ts, in box, _bodySorted.AsSpan(0, _bodyShapeCount), _longestBodyShape);
                 SweepBox(t, ts, in box, _staticTriggerShapes.AsSpan(0, _staticTriggerCount), _longestStaticTrigger);
             }
         }
@@ -271,13 +285,21 @@ public sealed partial class PhysicsWorld
     {
         var bodies = _bodyShapes.AsSpan(0, _bodyShapeCount);
         for (int i = 0; i < bodies.Length; i++) bodies[i].Box = bodies[i].Shape.WorldBoundingBox;
-        SortByMinZ(bodies);
-        _longestBodyShape = Longest(bodies);
+        var order = _bodyOrder.AsSpan(0, bodies.Length);
+        var keys = _bodyKeys.AsSpan(0, bodies.Length);
+        for (int k = 0; k < order.Length; k++) keys[k] = bodies[order[k]].Box.Min.Z;
+        SortByKey(keys, order);
+        var sorted = _bodySorted.AsSpan(0, bodies.Length);
+        for (int k = 0; k < order.Length; k++) sorted[k] = bodies[order[k]];
+        _longestBodyShape = Longest(sorted);
         if (_sweptStaticMoves == _staticMoves) return;
         _sweptStaticMoves = _staticMoves;
         var statics = _staticTriggerShapes.AsSpan(0, _staticTriggerCount);
-        for (int i = 0; i < statics.Length; i++) statics[i].Box = statics[i].Shape.WorldBoundingBox;
-        SortByMinZ(statics);
+        if (_staticKeys.Length < statics.Length) _staticKeys = new float[_staticTriggerShapes.Length];
+        var staticKeys = _staticKeys.AsSpan(0, statics.Length);
+        for (int i = 0; i < statics.Length; i++) { statics[i].Box = statics[i].Shape.WorldBoundingBox; staticKeys[i] = statics[i].Box.Min.Z; }
+        // After a rebuild the list is in registration order, far from sorted: a full sort, not an insertion pass.
+        staticKeys.Sort(statics);
         _longestStaticTrigger = Longest(statics);
     }
 
@@ -315,7 +337,7 @@ public sealed partial class PhysicsWorld
     private void SweepStaticTriggers()
     {
         if (_staticTriggerCount == 0 || _bodyShapeCount == 0) return;
-        var bodies = _bodyShapes.AsSpan(0, _bodyShapeCount);
+        var bodies = _bodySorted.AsSpan(0, _bodyShapeCount);
         var statics = _staticTriggerShapes.AsSpan(0, _staticTriggerCount);
         int first = 0;
         for (int i = 0; i < bodies.Length; i++)
@@ -331,20 +353,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Insertion sort: the bodies keep last step's order and move a little each step, so this is one pass
-    /// with the odd swap. Which of two equal keys comes first does not matter to the sweep.
-    /// </summary>
-    internal static void SortByMinZ(Span<BoxedShape> items)
+    /// <summary>Insertion sort of keys carrying their indices along: nearly sorted from last step, so about one pass.</summary>
+    internal static void SortByKey(Span<float> keys, Span<int> order)
     {
-        for (int i = 1; i < items.Length; i++)
+        for (int i = 1; i < keys.Length; i++)
         {
-            var key = items[i].Box.Min.Z;
-            if (items[i - 1].Box.Min.Z <= key) continue;
-            var item = items[i];
+            var key = keys[i];
+            if (keys[i - 1] <= key) continue;
+            var index = order[i];
             int j = i - 1;
-            while (j >= 0 && items[j].Box.Min.Z > key) { items[j + 1] = items[j]; j--; }
-            items[j + 1] = item;
+            while (j >= 0 && keys[j] > key) { keys[j + 1] = keys[j]; order[j + 1] = order[j]; j--; }
+            keys[j + 1] = key; order[j + 1] = index;
         }
     }
 
