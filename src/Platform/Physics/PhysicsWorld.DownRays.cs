@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
 
     private RigidBodyShape[] _columnShapes = new RigidBodyShape[64];
     private JBoundingBox[] _columnBoxes = new JBoundingBox[64];
-    private int[] _columnStart = new int[2], _columnItems = new int[64], _columnFill = new int[64];
+    private int[] _columnStart = new int[2], _columnItems = new int[64], _columnFill = new int[1];
     private int _columnShapeCount, _columnsX, _columnsZ;
     private float _columnX0, _columnZ0, _columnInv;
     // What the grid was built from: static solids attached, dropped or moved, or a trigger flag flipped.
