@@ -25,9 +25,9 @@ internal sealed class BehaviourList
         }
     }
 
-    // The default order holds nearly everything: room for a level's worth plus the pooled effects that wake
-    // mid-race, so a race never grows it. Other orders hold a few each.
-    private static int BucketCapacity(int order) => order == 0 ? 256 : 16;
+    // The default order holds nearly everything: room for the largest level's worth (remixes wake over 256)
+    // plus the pooled effects that wake mid-race, so a race never grows it. Other orders hold a few each.
+    private static int BucketCapacity(int order) => order == 0 ? 1024 : 16;
 
     private List<Behaviour?> Bucket(int order)
     {
