@@ -130,7 +130,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _view = new ViewVolume(in frame);
         switch (cam.ClearMode)
         {
-            case CameraClearMode.Sky: DrawSky(view, in frame); break;
+            // The sky goes in behind the opaque meshes (below), so the rasteriser shades only the sky that shows.
+            case CameraClearMode.Sky: break;
             case CameraClearMode.SolidColor: FillView(view, cam.BackgroundColor, cam.BackgroundColor); break;
             default: if (first) FillView(view, RenderSettings.SkyTopColor, RenderSettings.SkyHorizonColor); break;
         }
@@ -146,6 +147,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _draw.BeginFrame(in frame);
 
         DrawOpaque(_list.Opaque.Items);
+        if (cam.ClearMode == CameraClearMode.Sky) SkyBehind(view, in frame, offscreen);
         DrawShadows(_list.Shadows.Items, frame.Position);
         DrawCustom(_list.OpaqueCustom.Items, frame.Position);
 
@@ -297,7 +299,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The sky gradient runs from the top of the view down to the horizon; below it, horizon colour.</summary>
+    /// <summary>
+    /// Draws the sky where no opaque mesh is: in 2D as before, at the far plane, depth-tested against the
+    /// meshes already drawn (the 2D projection puts z = -1 at depth 1, the cleared depth, which passes).
+    /// </summary>
+    private static void SkyBehind(PixelRect view, in CameraFrame frame, bool offscreen)
+    {
+        End3D();
+        // End3D leaves the window's viewport; a texture's pass keeps its own.
+        if (offscreen) Rlgl.Viewport(0, 0, (int)view.Width, (int)view.Height);
+        Rlgl.EnableDepthTest();
+        DrawSky(view, in frame);
+        Rlgl.DrawRenderBatchActive();
+        Begin3D(view, in frame, offscreen);
+    }
+
+    /// <summary>The sky gradient runs from the top of the view down to the horizon; below it, horizon colour. At the far plane.</summary>
     private static void DrawSky(PixelRect v, in CameraFrame frame)
     {
         var flat = frame.Forward with { Y = 0f };
@@ -312,8 +329,26 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int top = (int)v.Y, h = (int)MathF.Round(horizon) - top;
         var topColor = GlSpace.ToRl(RenderSettings.SkyTopColor);
         var horizonColor = GlSpace.ToRl(RenderSettings.SkyHorizonColor);
-        if (h > 0) Raylib.DrawRectangleGradientV((int)v.X, top, (int)v.Width, h, topColor, horizonColor);
-        Raylib.DrawRectangle((int)v.X, top + Math.Max(h, 0), (int)v.Width, (int)v.Height - Math.Max(h, 0), horizonColor);
+        if (h > 0) FarQuad((int)v.X, top, (int)v.Width, h, topColor, horizonColor);
+        FarQuad((int)v.X, top + Math.Max(h, 0), (int)v.Width, (int)v.Height - Math.Max(h, 0), horizonColor, horizonColor);
+    }
+
+    /// <summary>A vertical gradient rectangle as raylib's own (same corners, colours and texture), at the far plane.</summary>
+    private static void FarQuad(int x, int y, int w, int h, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        if (w <= 0 || h <= 0) return;
+        var tex = Raylib.GetShapesTexture();
+        var src = Raylib.GetShapesTextureRectangle();
+        float u0 = src.X / tex.Width, v0 = src.Y / tex.Height, u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x, y, -1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x, y + h, -1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x + w, y + h, -1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x + w, y, -1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Clears depth only: a clear with colour writes masked leaves the earlier cameras' picture.</summary>
