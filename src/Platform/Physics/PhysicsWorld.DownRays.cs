@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
 
     private RigidBodyShape[] _columnShapes = new RigidBodyShape[64];
     private JBoundingBox[] _columnBoxes = new JBoundingBox[64];
-    private int[] _columnStart = new int[2], _columnItems = new int[64];
+    private int[] _columnStart = new int[2], _columnItems = new int[64], _columnFill = new int[1];
     private int _columnShapeCount, _columnsX, _columnsZ;
     private float _columnX0, _columnZ0, _columnInv;
     // What the grid was built from: static solids attached, dropped or moved, or a trigger flag flipped.
@@ -120,7 +120,9 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < cells; i++) _columnStart[i + 1] += _columnStart[i];
         if (_columnItems.Length < _columnStart[cells]) _columnItems = new int[_columnStart[cells]];
-        Span<int> fill = cells <= 1024 ? stackalloc int[cells] : new int[cells];
+        // Kept between builds: a plank laid mid-race rebuilds the grid, and a race frame should not allocate.
+        if (_columnFill.Length < cells) _columnFill = new int[cells];
+        var fill = _columnFill.AsSpan(0, cells);
         _columnStart.AsSpan(0, cells).CopyTo(fill);
         for (int i = 0; i < _columnShapeCount; i++)
         {
