@@ -7,8 +7,9 @@ namespace Trilane.Benchmarks;
 /// <summary>
 /// Replacing the level in the game scene with the one of a level-table entry, from SendNewLevel until
 /// the level is ready: the old level torn down, loads, instancing, placing, lane paths, runners, theme
-/// and skins. One case per entry of the first thirty; each build follows a build of the same entry, so
-/// the pieces it uses were given back once already (as any piece shared with the level before is in play).
+/// and skins. One case per entry of the first thirty, and per later entry with a drill (its dirt tanks make
+/// those the largest builds); each build follows a build of the same entry, so the pieces it uses were given
+/// back once already (as any piece shared with the level before is in play).
 /// Goals: median of the entries' medians at most 10 ms, no entry's worst over 30 ms, at most 2 MB allocated.
 /// </summary>
 [MemoryDiagnoser]
@@ -16,7 +17,8 @@ namespace Trilane.Benchmarks;
 [ShippedTieringJob(warmupCount: 4, iterationCount: 12, RunStrategy.Throughput, invocationCount: 4)]
 public class LevelBuildBenchmarks
 {
-    public static IEnumerable<int> Entries => Enumerable.Range(0, 30);
+    public static IEnumerable<int> Entries =>
+        Enumerable.Range(0, LevelTable.Entries.Count).Where(i => i < 30 || LevelTable.Entries[i].Contains(DrillRidePieces.Drill));
 
     [ParamsSource(nameof(Entries))]
     public int Entry;

@@ -11,6 +11,8 @@ namespace Trilane.Benchmarks;
 /// run prints how the frames spread over powers of two and the largest ones, which is where a
 /// spike shows. As the frame the race starts in belongs to the countdown, the frame it ends in (the
 /// result, the screen that follows) belongs to the level end: it is printed on its own, not counted.
+/// On trail levels (3, 8, 13) the flag stays up while the trail offer shows, so the frame the player finishes in
+/// (the level's analytics event, and on level 3 the one-time review prompt) and the offer's frames are counted.
 /// BenchmarkDotNet's Allocated column is the whole race.
 /// </summary>
 [MemoryDiagnoser]

@@ -19,6 +19,34 @@ public sealed class DrillTests
 
     private static void Input(TimingCharacterScript runner, float input) => runner.charControlTiming!.inputBetweenMinusOneAndOne = input;
 
+    /// <summary>
+    /// Every drawn face of the dirt lights the side it shows: its normal is the one its corners wind to,
+    /// and the face sits on its cell's boundary on that side; unused room collapses to a point.
+    /// </summary>
+    private static void AssertFacesShowTheirNormals(DigLayer dig)
+    {
+        int drawn = 0;
+        foreach (var filter in dig.SceneObject.GetComponentsInChildren<MeshFilter>())
+        {
+            var mesh = filter.SharedMesh!;
+            if (!mesh.Name.Contains(" dirt ")) continue;
+            var (v, n, t) = (mesh.Vertices, mesh.Normals, mesh.Triangles);
+            Assert.Equal(v.Length, n.Length);
+            for (int i = 0; i < t.Length; i += 6)
+            {
+                var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+                var wound = Vector3.Cross(b - a, c - a);
+                if (wound.LengthSquared() < 1e-12f) continue;
+                drawn++;
+                Assert.True(Vector3.Distance(Vector3.Normalize(wound), n[t[i]]) < 1e-4f, $"{mesh.Name}: a face winds to {Vector3.Normalize(wound)} but lights {n[t[i]]}");
+                // The face's plane is a cell boundary across its normal.
+                float across = Vector3.Dot((a + c) / 2f, n[t[i]]) / dig.cellSize;
+                Assert.True(MathF.Abs(across - MathF.Round(across)) < 1e-3f, $"{mesh.Name}: a face lies off the cell grid");
+            }
+        }
+        Assert.Equal(dig.VisibleFaces, drawn);
+    }
+
     [Theory]
     [InlineData(1f, 22f)]
     [InlineData(-1f, -22f)]
@@ -101,6 +129,7 @@ public sealed class DrillTests
         // A tunnel the length of the tank, about as wide as the brush and as tall as a hanging rider.
         Assert.InRange(carved, dig.cellsZ * 10, dig.cellsZ * 20);
         Assert.True(dig.VisibleFaces > faces, "the tunnel's walls show");
+        AssertFacesShowTheirNormals(dig);
         Assert.All(Enumerable.Range(0, dig.SlabCount), s => Assert.False(dig.SlabCollider(s)!.Enabled, $"slab {s} still blocks"));
         // Along the drill's line the dirt is gone; the far side of the tank is still there.
         Assert.True(dig.CellAt(new Vector3(drill.parentOfRigidbodies!.Position.X, RideKit.HeadHeight, dig.Transform.Position.Z + 5f), out var x, out var y, out var z));
@@ -136,6 +165,7 @@ public sealed class DrillTests
         Assert.Equal(6 * 32, dig.VisibleFaces);
         var mesh = o.Transform.GetChild(0).SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
         Assert.True(mesh.TriangleCount >= 2 * 6 * 32 && mesh.Triangles.Max() < mesh.VertexCount);
+        AssertFacesShowTheirNormals(dig);
     }
 
     [Fact]

@@ -24,6 +24,22 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_body_in_the_simulation_gets_a_body_of_its_own_and_falls_on_its_own()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        host.StepSeconds(0.5f);
+        var copy = Templates.Instantiate(box.SceneObject, new Vector3(4, 3, 0), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        host.StepSeconds(1.5f);
+        Assert.NotSame(box.body, copy.body);
+        Assert.InRange(copy.Position.Y, 0.45f, 0.56f);
+        Assert.InRange(copy.Position.X, 3.9f, 4.1f);
+        Assert.InRange(box.Position.X, -0.1f, 0.1f);
+        Assert.InRange(box.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
     public void Drag_set_while_moving_slows_the_body_each_step_and_lifted_lets_it_coast()
     {
         using var host = new HeadlessHost();

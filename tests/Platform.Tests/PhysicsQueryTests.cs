@@ -242,4 +242,35 @@ public class PhysicsColumnRayTests
         Assert.True(Physics.Raycast(new Vector3(-1, 3, 14), -Vector3.UnitY, out var floor, 10f));
         Assert.Contains(floor.Collider.Name, new[] { "Next", "Twin" });
     }
+
+    [Fact]
+    public void Vertical_rays_answer_as_the_tree_walk_while_planks_switched_off_at_the_start_are_laid_and_taken_up()
+    {
+        using var host = new HeadlessHost();
+        var w = host.Engine.Physics;
+        Scene();
+        // More planks than the grid held at first, laid from x = -4.5 (outside the floors) so the grid widens too.
+        var planks = new List<SceneObject>();
+        for (int i = 0; i < 120; i++)
+        {
+            var plank = new SceneObject("Plank " + i);
+            plank.Transform.Position = new Vector3(-4.5f + (i % 10) * 0.9f, 0.6f + (i % 3) * 0.1f, (i / 10) * 1.5f);
+            plank.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.1f, 1f);
+            plank.SetActive(false);
+            planks.Add(plank);
+        }
+        host.Step(2);
+        AssertSameAnswers(w);
+        for (int batch = 0; batch < 4; batch++)
+        {
+            for (int i = batch * 30; i < (batch + 1) * 30; i++) planks[i].SetActive(true);
+            host.Step(1);
+            AssertSameAnswers(w);
+        }
+        Assert.True(Physics.Raycast(new Vector3(-4.5f, 3, 0), -Vector3.UnitY, out var first, 10f));
+        Assert.Equal("Plank 0", first.Collider.Name);
+        foreach (var plank in planks.Where((_, i) => i % 2 == 0)) plank.SetActive(false);
+        host.Step(1);
+        AssertSameAnswers(w);
+    }
 }

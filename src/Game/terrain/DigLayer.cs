@@ -46,9 +46,15 @@ public sealed class DigLayer : Behaviour
         public int z0, z1, faces;
         public bool dirty;
         public Mesh mesh = null!;
-        public Vector3[] vertices = [], normals = [];
+        public Vector3[] vertices = [];
         public Color[] colours = [];
+        // Each side's faces have a run of their own in the buffers: a face's normal follows from its
+        // slot, so the normals never change and chunks of one layout share them.
+        public readonly int[] start = new int[6], room = new int[6], count = new int[6];
+        public int Room => start[5] + room[5];
     }
+
+    private readonly int[] _sideCounts = new int[6];
 
     /// <summary>Starts carving with <paramref name="carver"/>'s position each frame.</summary>
     public void StartLayer(Transform carver)
@@ -164,14 +170,12 @@ public sealed class DigLayer : Behaviour
         for (int c = 0; c < _chunks.Length; c++)
         {
             var chunk = new Chunk { z0 = c * sliceChunk, z1 = Math.Min(cellsZ, (c + 1) * sliceChunk) };
-            // Room for the outside and a face more for every third cell of the chunk: a drill's tunnel opens
-            // at most about one for every four, steered sharp, late or held (a wilder pattern grows the chunk
-            // once). Each face is 160 bytes of vertex data, and the drill level builds a dozen chunks.
-            int room = CountFaces(chunk) + (cellsX * cellsY * (chunk.z1 - chunk.z0) + 2) / 3;
-            Allocate(chunk, room);
+            CountSides(chunk, chunk.room);
+            for (int k = 0; k < 6; k++) chunk.room[k] += SideRoom(k, chunk.z1 - chunk.z0);
+            Allocate(chunk);
             chunk.mesh = new Mesh($"{Name} dirt {c}");
             Fill(chunk);
-            chunk.mesh.Set(chunk.vertices, SharedQuads(room), chunk.normals, chunk.colours);
+            chunk.mesh.Set(chunk.vertices, SharedQuads(chunk.Room), SharedNormals(chunk.room), chunk.colours);
             var o = Primitives.Create(chunk.mesh, $"Dirt {c}", Transform, dirtMaterial);
             o.Layer = Layer;
             _chunks[c] = chunk;
@@ -189,6 +193,44 @@ public sealed class DigLayer : Behaviour
             box.Size = new Vector3(cellsX, cellsY, z1 - z0) * cellSize;
             _slabs[s] = box;
         }
+    }
+
+    /// <summary>
+    /// Room for the faces a tunnel along the block opens on side <paramref name="side"/> of a chunk of
+    /// <paramref name="slices"/> slices, besides the outside. Its walls (x) and its floor and ceiling (y) grow
+    /// with its length, its ends and steps (z) with the block's cross-section. About half as much again as
+    /// drills steered sharp, late or held ever opened (13, 24 and 22 faces in eight slices); a wilder pattern
+    /// grows the chunk once. A face is 112 bytes, and the drill level builds a dozen chunks.
+    /// </summary>
+    private int SideRoom(int side, int slices) => side switch
+    {
+        0 or 1 => (slices * cellsY + 3) / 4,
+        2 or 3 => (slices * cellsX * 9 + 7) / 8,
+        4 => cellsX * cellsY / 2,
+        _ => cellsX * cellsY * 3 / 4,
+    };
+
+    // The normals of a layout of side runs depend on the runs only and nothing writes to them: every chunk
+    // built with the same runs shares one array.
+    private static readonly Dictionary<(int, int, int, int, int, int), Vector3[]> s_normals = new();
+
+    private static Vector3[] SharedNormals(int[] room)
+    {
+        var key = (room[0], room[1], room[2], room[3], room[4], room[5]);
+        lock (s_normals)
+        {
+            if (!s_normals.TryGetValue(key, out var normals)) s_normals[key] = normals = Normals(room);
+            return normals;
+        }
+    }
+
+    private static Vector3[] Normals(int[] room)
+    {
+        int total = 0;
+        foreach (var r in room) total += r;
+        var normals = new Vector3[total * 4];
+        for (int k = 0, at = 0; k < 6; at += room[k] * 4, k++) Array.Fill(normals, Sides[k].n, at, room[k] * 4);
+        return normals;
     }
 
     /// <summary>Two triangles for each of <paramref name="quads"/> quads of four vertices in a row.</summary>
@@ -217,46 +259,49 @@ public sealed class DigLayer : Behaviour
         }
     }
 
-    private static void Allocate(Chunk chunk, int faces)
+    /// <summary>Lays the side runs out one after the other and makes buffers that hold them.</summary>
+    private static void Allocate(Chunk chunk)
     {
-        chunk.vertices = new Vector3[faces * 4];
-        chunk.normals = new Vector3[faces * 4];
-        chunk.colours = new Color[faces * 4];
+        for (int k = 1; k < 6; k++) chunk.start[k] = chunk.start[k - 1] + chunk.room[k - 1];
+        chunk.vertices = new Vector3[chunk.Room * 4];
+        chunk.colours = new Color[chunk.Room * 4];
     }
 
-    private int CountFaces(Chunk chunk)
+    /// <summary>The showing faces of the chunk, side by side.</summary>
+    private void CountSides(Chunk chunk, int[] into)
     {
-        int n = 0;
+        Array.Clear(into);
         for (int z = chunk.z0; z < chunk.z1; z++)
             for (int y = 0; y < cellsY; y++)
                 for (int x = 0; x < cellsX; x++)
                 {
                     if (!IsSolid(x, y, z)) continue;
-                    foreach (var d in Sides) if (!IsSolid(x + d.dx, y + d.dy, z + d.dz)) n++;
+                    for (int k = 0; k < 6; k++)
+                    {
+                        var d = Sides[k];
+                        if (!IsSolid(x + d.dx, y + d.dy, z + d.dz)) into[k]++;
+                    }
                 }
-        return n;
     }
 
     private void Rebuild(Chunk chunk)
     {
         chunk.dirty = false;
-        int needed = CountFaces(chunk);
-        int room = chunk.vertices.Length / 4;
-        if (needed > room)
-        {
-            // More faces than foreseen: grow once, with indices for the new room.
-            int grown = Math.Max(needed, room * 3 / 2);
-            Allocate(chunk, grown);
-            VisibleFaces -= chunk.faces;
-            Fill(chunk);
-            VisibleFaces += chunk.faces;
-            chunk.mesh.Set(chunk.vertices, Quads(grown), chunk.normals, chunk.colours);
-            return;
-        }
+        CountSides(chunk, _sideCounts);
+        bool grow = false;
+        for (int k = 0; k < 6; k++)
+            if (_sideCounts[k] > chunk.room[k])
+            {
+                // More faces than foreseen: grow the side once, with its own normals and indices for the new room.
+                chunk.room[k] = Math.Max(_sideCounts[k], chunk.room[k] * 3 / 2);
+                grow = true;
+            }
         VisibleFaces -= chunk.faces;
+        if (grow) Allocate(chunk);
         Fill(chunk);
         VisibleFaces += chunk.faces;
-        chunk.mesh.MarkChanged();
+        if (grow) chunk.mesh.Set(chunk.vertices, Quads(chunk.Room), Normals(chunk.room), chunk.colours);
+        else chunk.mesh.MarkChanged();
     }
 
     private readonly record struct Side(int dx, int dy, int dz, Vector3 n, Vector3 u, Vector3 v);
@@ -272,10 +317,10 @@ public sealed class DigLayer : Behaviour
         new(0, 0, -1, -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
     ];
 
-    /// <summary>Writes the chunk's showing faces into its buffers; the rest of the room collapses to nothing.</summary>
+    /// <summary>Writes the chunk's showing faces into their sides' runs; the rest of each run collapses to nothing.</summary>
     private void Fill(Chunk chunk)
     {
-        int q = 0, room = chunk.vertices.Length / 4;
+        Array.Clear(chunk.count);
         float h = cellSize * 0.5f;
         for (int z = chunk.z0; z < chunk.z1; z++)
             for (int y = 0; y < cellsY; y++)
@@ -284,27 +329,31 @@ public sealed class DigLayer : Behaviour
                     if (!IsSolid(x, y, z)) continue;
                     var centre = new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) * cellSize;
                     float shade = 0.9f + 0.1f * Hash(x, y, z);
-                    foreach (var d in Sides)
+                    for (int k = 0; k < 6; k++)
                     {
+                        var d = Sides[k];
                         int nx = x + d.dx, ny = y + d.dy, nz = z + d.dz;
-                        if (IsSolid(nx, ny, nz) || q >= room) continue;
+                        if (IsSolid(nx, ny, nz) || chunk.count[k] >= chunk.room[k]) continue;
                         bool inside = (uint)nx < (uint)cellsX && (uint)ny < (uint)cellsY && (uint)nz < (uint)cellsZ;
                         var colour = inside ? dugColour : d.dy > 0 ? topColour : outsideColour;
                         colour = new Color(colour.R * shade, colour.G * shade, colour.B * shade, colour.A);
                         var c = centre + d.n * h;
                         var u = d.u * h; var v = d.v * h;
-                        int i = q * 4;
+                        int i = (chunk.start[k] + chunk.count[k]++) * 4;
                         chunk.vertices[i] = c - u - v;
                         chunk.vertices[i + 1] = c + u - v;
                         chunk.vertices[i + 2] = c + u + v;
                         chunk.vertices[i + 3] = c - u + v;
-                        for (int k = 0; k < 4; k++) { chunk.normals[i + k] = d.n; chunk.colours[i + k] = colour; }
-                        q++;
+                        for (int j = 0; j < 4; j++) chunk.colours[i + j] = colour;
                     }
                 }
-        chunk.faces = q;
-        // Unused room: four vertices on one point draw nothing.
-        Array.Clear(chunk.vertices, q * 4, chunk.vertices.Length - q * 4);
+        chunk.faces = 0;
+        for (int k = 0; k < 6; k++)
+        {
+            chunk.faces += chunk.count[k];
+            // Unused room: four vertices on one point draw nothing.
+            Array.Clear(chunk.vertices, (chunk.start[k] + chunk.count[k]) * 4, (chunk.room[k] - chunk.count[k]) * 4);
+        }
     }
 
     // A fixed speckle per cell, the same in every run.

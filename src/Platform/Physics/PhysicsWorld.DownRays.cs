@@ -84,6 +84,14 @@ public sealed partial class PhysicsWorld
         Array.Clear(_columnShapes, 0, _columnShapeCount);
         _columnShapeCount = 0;
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        // Room for the static solids switched off too (planks not laid yet), so laying them mid-race grows nothing.
+        int room = 0;
+        foreach (var c in _colliders) if (c.owner is null && !c.IsTrigger) room += Math.Max(1, c.shapes.Count);
+        if (_columnShapes.Length < room)
+        {
+            _columnShapes = new RigidBodyShape[Roomy(room)];
+            _columnBoxes = new JBoundingBox[Roomy(room)];
+        }
         foreach (var c in _colliders)
         {
             if (c.owner is not null || c.attachedTo is null || c.IsTrigger || !c.IsLive) continue;
@@ -109,7 +117,9 @@ public sealed partial class PhysicsWorld
         // Counted with the very sum a query uses, so a point on the far edge never falls outside.
         _columnsX = CellsAcross(x0, x1, _columnInv); _columnsZ = CellsAcross(z0, z1, _columnInv);
         int cells = _columnsX * _columnsZ;
-        if (_columnStart.Length < cells + 1) _columnStart = new int[cells + 1];
+        // A plank laid mid-race rebuilds the columns, and may widen them: the per-cell tables take the most cells
+        // there can be the first time, and the items room to spare, so a rebuild makes no garbage.
+        if (_columnStart.Length < cells + 1) _columnStart = new int[MaxColumns + 1];
         Array.Clear(_columnStart, 0, cells + 1);
         // Count per cell (shifted by one), make the counts running starts, then fill.
         for (int i = 0; i < _columnShapeCount; i++)
@@ -119,9 +129,8 @@ public sealed partial class PhysicsWorld
                 for (int x = ax; x <= bx; x++) _columnStart[z * _columnsX + x + 1]++;
         }
         for (int i = 0; i < cells; i++) _columnStart[i + 1] += _columnStart[i];
-        if (_columnItems.Length < _columnStart[cells]) _columnItems = new int[_columnStart[cells]];
-        // Kept between builds: a plank laid mid-race rebuilds the grid, and a race frame should not allocate.
-        if (_columnFill.Length < cells) _columnFill = new int[cells];
+        if (_columnItems.Length < _columnStart[cells]) _columnItems = new int[Roomy(_columnStart[cells])];
+        if (_columnFill.Length < cells) _columnFill = new int[MaxColumns];
         var fill = _columnFill.AsSpan(0, cells);
         _columnStart.AsSpan(0, cells).CopyTo(fill);
         for (int i = 0; i < _columnShapeCount; i++)
@@ -131,6 +140,8 @@ public sealed partial class PhysicsWorld
                 for (int x = ax; x <= bx; x++) _columnItems[fill[z * _columnsX + x]++] = i;
         }
     }
+
+    private static int Roomy(int n) => n + n / 2;
 
     private static int CellsAcross(float from, float to, float inv) => (int)Math.Min(1 << 20, MathF.Floor((to - from) * inv) + 1f);
 

@@ -25,9 +25,10 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _dispatching = new(64);
     // A comparison, not the comparer: sorting through an IComparer makes a delegate every call.
     private static readonly Comparison<PhysicsEvent> s_eventOrder = PhysicsEvent.Order.Instance.Compare;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<ColliderPair> _pairScratch = new();
-    private readonly List<Behaviour> _receivers = new();
+    // Scratch lists sized for a busy race, so the first crowded step does not grow them.
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
+    private readonly List<ColliderPair> _pairScratch = new(64);
+    private readonly List<Behaviour> _receivers = new(16);
     private TriggerSink _triggerSink;
 
     /// <summary>Collects tree query hits into a reusable list.</summary>

@@ -10,7 +10,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    private readonly List<IDynamicTreeProxy> _rayCandidates = new();
+    // Sized for a wide overlap query (the autopilot looks well ahead): growing it mid-race is garbage.
+    private readonly List<IDynamicTreeProxy> _rayCandidates = new(256);
     private ProxySink _raySink;
     private int _queryMask;
     private bool _queryTriggers;

@@ -17,18 +17,19 @@ public sealed class Rigidbody : Component
     private CollisionDetectionMode _detection;
     private Vector3 _velocity, _angularVelocity;
 
-    internal JBody? body;
-    internal bool massDirty = true;
-    internal Vector3 writtenPosition;
-    internal Quaternion writtenRotation = Quaternion.Identity;
-    internal bool hasMoveTarget;
-    internal Vector3 movePosition;
-    internal Quaternion moveRotation = Quaternion.Identity;
-    internal Vector3 pendingForce, pendingTorque;   // world, applied over the next step
+    // The simulation's side, owned by PhysicsWorld. A copy starts without it and gets a body of its own.
+    [NotCopied] internal JBody? body;
+    [NotCopied] internal bool massDirty = true;
+    [NotCopied] internal Vector3 writtenPosition;
+    [NotCopied] internal Quaternion writtenRotation = Quaternion.Identity;
+    [NotCopied] internal bool hasMoveTarget;
+    [NotCopied] internal Vector3 movePosition;
+    [NotCopied] internal Quaternion moveRotation = Quaternion.Identity;
+    [NotCopied] internal Vector3 pendingForce, pendingTorque;   // world, applied over the next step
     internal int registryIndex = -1;
-    internal JBody? dampedBody;          // the body and settings its damping was last worked out for
-    internal float dampedDrag, dampedAngularDrag, dampedStep;
-    internal int depth;          // parents above it, as of the last write order
+    [NotCopied] internal JBody? dampedBody;          // the body and settings its damping was last worked out for
+    [NotCopied] internal float dampedDrag, dampedAngularDrag, dampedStep;
+    [NotCopied] internal int depth;          // parents above it, as of the last write order
 
     public float Mass
     {

@@ -79,8 +79,9 @@ public sealed class Autopilot : Behaviour, IFingerOverride
     // How late each reaction comes: its own stream, so the autopilot's hand never shifts the race's draws.
     private System.Random? _hand;
     private readonly Collider[] _near = new Collider[64];
-    // Where each moving body was this frame and the last; swapped, not copied.
-    private Dictionary<Rigidbody, Vector3> _lastSeen = new(), _seen = new();
+    // Where each moving body was this frame and the last; swapped, not copied. Room for every body the look
+    // ahead can return, so a crowded stretch does not grow them mid-race.
+    private Dictionary<Rigidbody, Vector3> _lastSeen = new(64), _seen = new(64);
     private readonly RideTiming _rides = new();
     private readonly FlapPilot _flaps = new();
     private readonly WheelPilot _wheel = new();
